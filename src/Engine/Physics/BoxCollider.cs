@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace TileArena.Engine;
+
+/// <summary>A box of <see cref="Size"/> (full lengths, local space, times the object's scale) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+}

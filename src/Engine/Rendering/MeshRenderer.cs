@@ -1,0 +1,42 @@
+namespace TileArena.Engine;
+
+/// <summary>Draws a primitive shape with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? sharedMaterial;
+    private Material? ownMaterial;
+
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+
+    /// <summary>Objects that do not move (arena tiles); the host may batch them.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>The material shared with other renderers; setting it drops this renderer's own instance.</summary>
+    public Material? SharedMaterial
+    {
+        get => ownMaterial ?? sharedMaterial;
+        set { sharedMaterial = value; ownMaterial = null; MarkChanged(); }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (ownMaterial == null)
+            {
+                ownMaterial = sharedMaterial?.Clone() ?? new Material("Default", ColorRgba.White);
+                MarkChanged();
+            }
+            return ownMaterial;
+        }
+        set { ownMaterial = value; MarkChanged(); }
+    }
+
+    public bool HasOwnMaterial => ownMaterial != null;
+
+    private void MarkChanged()
+    {
+        if (IsStatic && SceneObject != null) Engine.Render.MarkStaticChanged();
+    }
+}

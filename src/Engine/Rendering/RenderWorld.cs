@@ -1,0 +1,66 @@
+namespace TileArena.Engine;
+
+/// <summary>
+/// What the host draws: the switched-on renderers, the main camera and light, the canvases, and the
+/// display settings the game asks for. Data only; nothing here draws.
+/// </summary>
+public sealed class RenderWorld
+{
+    public readonly List<MeshRenderer> Renderers = new(4096);
+    public readonly List<Canvas> Canvases = new(8);
+    public readonly List<Text3D> Texts3D = new(256);
+    private readonly List<Camera> cameras = new(2);
+    private readonly List<DirectionalLight> lights = new(2);
+
+    public Camera? MainCamera => cameras.Count > 0 ? cameras[^1] : null;
+    public DirectionalLight? Sun => lights.Count > 0 ? lights[^1] : null;
+
+    /// <summary>Bumped whenever a static renderer appears, goes or changes.</summary>
+    public int StaticVersion { get; private set; }
+
+    public int TargetFrameRate { get; set; } = -1;
+    public bool VSync { get; set; } = true;
+    /// <summary>Fraction of the window resolution the 3D scene is drawn at (dynamic resolution).</summary>
+    public float RenderScale { get; set; } = 1f;
+    public int QualityLevel { get; set; } = 2;
+    /// <summary>A full-screen filter drawn over the 3D scene, or null.</summary>
+    public Material? ScreenFilter { get; set; }
+    /// <summary>Window size in pixels, written by the host.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    public void MarkStaticChanged() => StaticVersion++;
+
+    internal void OnComponentEnabled(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer r: Renderers.Add(r); if (r.IsStatic) StaticVersion++; break;
+            case Canvas cv: Canvases.Add(cv); break;
+            case Text3D t: Texts3D.Add(t); break;
+            case Camera cam: cameras.Add(cam); break;
+            case DirectionalLight l: lights.Add(l); break;
+        }
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer r: RemoveSwap(Renderers, r); if (r.IsStatic) StaticVersion++; break;
+            case Canvas cv: Canvases.Remove(cv); break;
+            case Text3D t: RemoveSwap(Texts3D, t); break;
+            case Camera cam: cameras.Remove(cam); break;
+            case DirectionalLight l: lights.Remove(l); break;
+        }
+    }
+
+    private static void RemoveSwap<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list.RemoveAt(last);
+    }
+}
