@@ -1,0 +1,30 @@
+using TileArena.Engine;
+
+namespace TileArena.Game.Tests;
+
+/// <summary>A headless engine with a memory log, stepped at a fixed frame time.</summary>
+public sealed class TestEngine
+{
+    public readonly MemoryLogSink LogSink = new();
+    public readonly GameEngine Engine;
+    public float FrameTime = 1f / 60f;
+
+    public TestEngine(float fixedStep = 0.02f)
+    {
+        var log = new Log();
+        log.AddSink(LogSink);
+        Engine = new GameEngine(log);
+        Engine.Time.FixedDeltaTime = fixedStep;
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Engine.Step(FrameTime); }
+
+    /// <summary>Steps until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void Seconds(float seconds)
+    {
+        int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Frames(n);
+    }
+
+    public bool NoExceptionsLogged => !LogSink.Contains(Log.ExceptionMarker);
+}
