@@ -227,14 +227,28 @@ public sealed partial class GameEngine
         objectsDirty = true;
     }
 
+    // Every object of the tree is switched off first, then each receives its destroy callbacks.
     private void DestroyTree(SceneObject obj)
+    {
+        if (obj.DestroyedFlag) return;
+        DisableTree(obj);
+        DestroyTreeCallbacks(obj);
+    }
+
+    private void DisableTree(SceneObject obj)
     {
         if (obj.DestroyedFlag) return;
         for (int i = 0; i < obj.ComponentCount; i++)
         {
             var c = obj.GetComponentAt(i);
-            if (c.Enabled && c.EnableDelivered) DeliverDisable(c);
+            if (c.EnableDelivered) DeliverDisable(c);
         }
+        for (int i = 0; i < obj.Transform.ChildCount; i++) DisableTree(obj.Transform.GetChild(i).SceneObject);
+    }
+
+    private void DestroyTreeCallbacks(SceneObject obj)
+    {
+        if (obj.DestroyedFlag) return;
         obj.DestroyedFlag = true;
         Tasks.StopAllOf(obj);
         Delayed.CancelAllOf(obj);
@@ -249,7 +263,7 @@ public sealed partial class GameEngine
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
             }
         }
-        for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTree(obj.Transform.GetChild(i).SceneObject);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTreeCallbacks(obj.Transform.GetChild(i).SceneObject);
     }
 
     private void DestroyComponentNow(Component c)
