@@ -1,6 +1,17 @@
 namespace TileArena.Bench;
 
+/// <summary>
+/// Frame-cost and allocation benchmarks. Run in Release:
+///   dotnet run -c Release --project bench -- [all|engine]
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "all";
+        Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
+        bool all = which == "all";
+        if (all || which == "engine") EngineBench.Run();
+        return 0;
+    }
 }
