@@ -1,23 +1,310 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
 namespace TileArena.Engine;
 
 /// <summary>
-/// Tamper-resistant key-value store of ints and floats (coins, records, progress).
-/// (In-memory placeholder; the encrypted file store replaces this.)
+/// Tamper-resistant key-value store of ints and floats (coins, records, progress). Writes land in memory and are
+/// visible at once; <see cref="Save"/> makes them durable. Reading a key with the other type gives the default.
+/// Nothing here throws: file trouble is logged once and the store goes on in memory.
 /// </summary>
+/// <remarks>
+/// The values are sealed with AES-256-GCM under a random key made on the first run and kept in its own file
+/// (<see cref="KeyFileName"/>, owner-only). Anyone who can read that file can read the values; the point is that
+/// the values cannot be read or edited by looking at or changing the data file, and that any change to it is noticed.
+/// Data file: "TAPS", format byte 1, 12-byte nonce (fresh on every save), 16-byte tag, ciphertext. The associated
+/// data is a purpose text followed by those five header bytes, so a file sealed for anything else never opens here.
+/// Plain text inside: entry count (int32), then per entry a type byte (0 int, 1 float), the key (length-prefixed
+/// UTF-8) and the 32-bit value (floats by their bit pattern, so NaN and infinities round-trip).
+/// </remarks>
 public sealed class ProtectedStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    public const string FileName = "protected.dat";
+    public const string KeyFileName = "protected.key";
+    private const string What = "Protected store file";
+    private const string KeyWhat = "Protected store key file";
+
+    private const int KeyBytes = 32;
+    private const int NonceBytes = 12;
+    private const int TagBytes = 16;
+    private static readonly byte[] Header = { (byte)'T', (byte)'A', (byte)'P', (byte)'S', 1 };
+    private static readonly byte[] AssociatedData = BuildAssociatedData();
+    private const int Overhead = 5 + NonceBytes + TagBytes;
+
+    private struct Entry
+    {
+        public bool IsFloat;
+        public int Bits;
+    }
+
+    private readonly Dictionary<string, Entry> values = new(64, StringComparer.Ordinal);
     private readonly Log log;
+    /// <summary>The data file, or null when the store lives in memory only.</summary>
+    private readonly string? path;
+    private readonly string? keyPath;
+    private byte[]? key;
+    private bool keyOnDisk;
+    private bool dirty;
+    private bool saveFailing;
 
-    private ProtectedStore(Log log) { this.log = log; }
+    /// <summary>Runs between writing the temp data file and renaming it into place; tests simulate a kill there.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
 
-    public static ProtectedStore InMemory(Log log) => new(log);
+    private ProtectedStore(Log log, string? path, string? keyPath)
+    {
+        this.log = log;
+        this.path = path;
+        this.keyPath = keyPath;
+    }
+
+    /// <summary>A store that never touches the disk (tests, and the engine when no folder is given).</summary>
+    public static ProtectedStore InMemory(Log log) => new(log, null, null);
+
+    /// <summary>
+    /// Opens the store kept in <paramref name="dataDir"/>. A damaged or edited data file, or one whose key file is
+    /// lost or damaged, is set aside with one log line and the store starts from defaults; on the first run a new
+    /// key is made and written.
+    /// </summary>
+    public static ProtectedStore Open(string dataDir, Log log)
+    {
+        try { return OpenCore(dataDir, log); }
+        catch (Exception e)
+        {
+            log.Warning($"Protected store in '{dataDir}' could not be opened ({StoreFile.Describe(e)}); values are kept in memory only.");
+            return InMemory(log);
+        }
+    }
+
+    private static ProtectedStore OpenCore(string dataDir, Log log)
+    {
+        if (!AesGcm.IsSupported)
+        {
+            log.Warning("Protected store: AES-GCM is not available on this system; values are kept in memory only.");
+            return InMemory(log);
+        }
+        string file, keyFile;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            file = Path.Combine(dataDir, FileName);
+            keyFile = Path.Combine(dataDir, KeyFileName);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Protected store folder '{dataDir}' is unusable ({StoreFile.Describe(e)}); values are kept in memory only.");
+            return InMemory(log);
+        }
+        StoreFile.TryDelete(file + StoreFile.TempSuffix);
+        StoreFile.TryDelete(keyFile + StoreFile.TempSuffix);
+        var store = new ProtectedStore(log, file, keyFile);
+
+        // The key. A file we cannot read at all (permissions, device) is left alone, and so is the data file.
+        byte[] keyData;
+        StoreFile.ReadResult keyRead;
+        try { keyRead = StoreFile.Read(keyFile, out keyData); }
+        catch (Exception e)
+        {
+            log.Warning($"{KeyWhat} '{keyFile}' cannot be read ({StoreFile.Describe(e)}); values are kept in memory only this run.");
+            return InMemory(log);
+        }
+        if (keyRead == StoreFile.ReadResult.Read && keyData.Length == KeyBytes)
+        {
+            store.key = keyData;
+            store.keyOnDisk = true;
+            try
+            {
+                if (!StoreFile.RestrictToOwner(keyFile)) log.Warning($"{KeyWhat} '{keyFile}' was readable by others; now owner-only.");
+            }
+            catch (Exception e) { log.Warning($"{KeyWhat} '{keyFile}': could not make it owner-only ({StoreFile.Describe(e)})."); }
+        }
+        else if (keyRead != StoreFile.ReadResult.Missing)
+        {
+            StoreFile.SetAside(keyFile, log, KeyWhat, "not a key of " + KeyBytes + " bytes");
+        }
+
+        // The data.
+        byte[] data;
+        StoreFile.ReadResult dataRead;
+        try { dataRead = StoreFile.Read(file, out data); }
+        catch (Exception e)
+        {
+            log.Warning($"{What} '{file}' cannot be read ({StoreFile.Describe(e)}); values are kept in memory only this run.");
+            return InMemory(log);
+        }
+        if (dataRead != StoreFile.ReadResult.Missing)
+        {
+            string? reason = null;
+            if (store.key == null) reason = "its key file is missing or damaged, so it cannot be read";
+            else if (dataRead == StoreFile.ReadResult.TooLarge) reason = "larger than a store file can be";
+            else if (!store.TryLoad(data, out reason)) store.values.Clear();
+            if (reason != null)
+            {
+                StoreFile.SetAside(file, log, What, reason);
+                store.dirty = true;
+            }
+        }
+
+        if (store.key == null)
+        {
+            store.key = RandomNumberGenerator.GetBytes(KeyBytes);
+            store.TryWriteKey();
+        }
+        return store;
+    }
+
+    private static byte[] BuildAssociatedData()
+    {
+        var purpose = Encoding.UTF8.GetBytes("TileArena protected values v1\n");
+        var ad = new byte[purpose.Length + Header.Length];
+        purpose.CopyTo(ad, 0);
+        Header.CopyTo(ad, purpose.Length);
+        return ad;
+    }
+
+    // ------------------------------------------------------------------ reads
 
     public int GetInt(string key) => GetInt(key, 0);
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key) => values.TryGetValue(key, out var v) && v is float f ? f : 0f;
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetFloat(string key, float value) => values[key] = value;
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void Save() { }
+
+    public int GetInt(string key, int defaultValue) =>
+        key != null && values.TryGetValue(key, out var e) && !e.IsFloat ? e.Bits : defaultValue;
+
+    public float GetFloat(string key) =>
+        key != null && values.TryGetValue(key, out var e) && e.IsFloat ? BitConverter.Int32BitsToSingle(e.Bits) : 0f;
+
+    /// <summary>Whether the key has ever been written (with either type).</summary>
+    public bool HasKey(string key) => key != null && values.ContainsKey(key);
+
+    // ------------------------------------------------------------------ writes (memory only)
+
+    public void SetInt(string key, int value) => Set(key, false, value);
+
+    public void SetFloat(string key, float value) => Set(key, true, BitConverter.SingleToInt32Bits(value));
+
+    private void Set(string key, bool isFloat, int bits)
+    {
+        if (key == null) { log.Warning("Protected store: a value was written without a key; ignored."); return; }
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
+        if (existed && e.IsFloat == isFloat && e.Bits == bits) return;
+        e.IsFloat = isFloat;
+        e.Bits = bits;
+        dirty = true;
+    }
+
+    // ------------------------------------------------------------------ durability
+
+    /// <summary>Makes every value written so far durable. Does nothing when nothing changed since the last save.</summary>
+    public void Save()
+    {
+        if (!dirty) return;
+        if (path == null || key == null) { dirty = false; return; }
+        try
+        {
+            // Data sealed under a key that is not on disk could never be read again: the key goes first.
+            if (!keyOnDisk || !File.Exists(keyPath)) WriteKey();
+            StoreFile.Replace(path, Seal(), ownerOnly: true, BeforeReplace);
+            dirty = false;
+            if (saveFailing) log.Info($"{What} '{path}' saved again.");
+            saveFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (!saveFailing) log.Warning($"{What} '{path}' could not be saved ({StoreFile.Describe(e)}); values stay in memory and the next save tries again.");
+            saveFailing = true;
+        }
+    }
+
+    private void WriteKey()
+    {
+        keyOnDisk = false;
+        StoreFile.Replace(keyPath!, key, ownerOnly: true, beforeReplace: null);
+        keyOnDisk = true;
+    }
+
+    private void TryWriteKey()
+    {
+        try { WriteKey(); }
+        catch (Exception e)
+        {
+            log.Warning($"{KeyWhat} '{keyPath}' could not be written ({StoreFile.Describe(e)}); the next save tries again.");
+        }
+    }
+
+    private byte[] Seal()
+    {
+        byte[] plain = Serialize();
+        var file = new byte[Overhead + plain.Length];
+        Header.CopyTo(file, 0);
+        var nonce = file.AsSpan(Header.Length, NonceBytes);
+        var tag = file.AsSpan(Header.Length + NonceBytes, TagBytes);
+        var cipher = file.AsSpan(Overhead);
+        RandomNumberGenerator.Fill(nonce);
+        using (var aes = new AesGcm(key!, TagBytes))
+            aes.Encrypt(nonce, plain, cipher, tag, AssociatedData);
+        CryptographicOperations.ZeroMemory(plain);
+        return file;
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var memory = new MemoryStream(256);
+        using (var w = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(keys.Count);
+            foreach (var k in keys)
+            {
+                var e = values[k];
+                w.Write((byte)(e.IsFloat ? 1 : 0));
+                w.Write(k);
+                w.Write(e.Bits);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    private bool TryLoad(byte[] file, out string? reason)
+    {
+        if (file.Length < Overhead || !file.AsSpan(0, Header.Length).SequenceEqual(Header))
+        {
+            reason = "not a protected store file, or cut short";
+            return false;
+        }
+        var plain = new byte[file.Length - Overhead];
+        try
+        {
+            using var aes = new AesGcm(key!, TagBytes);
+            aes.Decrypt(file.AsSpan(Header.Length, NonceBytes), file.AsSpan(Overhead),
+                file.AsSpan(Header.Length + NonceBytes, TagBytes), plain, AssociatedData);
+        }
+        catch (CryptographicException)
+        {
+            reason = "it fails its authenticity check: edited, damaged, or sealed under another key";
+            return false;
+        }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(plain), Encoding.UTF8);
+            int count = r.ReadInt32();
+            if (count < 0) throw new InvalidDataException();
+            for (int i = 0; i < count; i++)
+            {
+                byte kind = r.ReadByte();
+                string k = r.ReadString();
+                int bits = r.ReadInt32();
+                if (kind > 1 || !values.TryAdd(k, new Entry { IsFloat = kind == 1, Bits = bits }))
+                    throw new InvalidDataException();
+            }
+            if (r.BaseStream.Position != plain.Length) throw new InvalidDataException();
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException)
+        {
+            reason = "its contents are malformed";
+            return false;
+        }
+        finally { CryptographicOperations.ZeroMemory(plain); }
+        reason = null;
+        return true;
+    }
 }

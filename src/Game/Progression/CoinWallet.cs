@@ -1,0 +1,41 @@
+using TileArena.Engine;
+
+namespace TileArena.Game.Progression;
+
+/// <summary>
+/// The coin-balance rule: every change is made against the balance currently in the store and written back at once,
+/// so several components changing it on one screen all count, whatever each of them read at start.
+/// </summary>
+public static class CoinWallet
+{
+    /// <summary>The stored balance (0 on a fresh install).</summary>
+    public static int Balance(ProtectedStore store) => store.GetInt(StoreKeys.GoAwayCheater);
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to take coins away) to the stored balance, writes it back and returns
+    /// the new balance. The sum stops at the ends of the int range instead of wrapping round.
+    /// </summary>
+    public static int Add(ProtectedStore store, int amount)
+    {
+        long sum = (long)Balance(store) + amount;
+        int balance = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        store.SetInt(StoreKeys.GoAwayCheater, balance);
+        return balance;
+    }
+
+    /// <summary>
+    /// Pays <paramref name="price"/> from the stored balance when it is at least the price; otherwise changes nothing.
+    /// <paramref name="balance"/> is the balance after the attempt. A negative price is refused.
+    /// </summary>
+    public static bool TrySpend(ProtectedStore store, int price, out int balance)
+    {
+        balance = Balance(store);
+        if (!CanAfford(store, price)) return false;
+        balance -= price;
+        store.SetInt(StoreKeys.GoAwayCheater, balance);
+        return true;
+    }
+
+    /// <summary>Whether the stored balance covers <paramref name="price"/> (what <see cref="TrySpend"/> would do).</summary>
+    public static bool CanAfford(ProtectedStore store, int price) => price >= 0 && Balance(store) >= price;
+}
