@@ -38,7 +38,6 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
     private List<RaycastHit>? allResults;
     private Vector3 allOrigin;
     private Vector3 allDirection;
-    private static readonly HitDistanceComparer ByDistance = new();
 
     // Events gathered during a step and delivered after it.
     private HashSet<long> inside = new(256);
@@ -46,7 +45,7 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
     private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(64);
     private readonly List<ContactRecord> contacts = new(64);
 
-    public PhysicsWorld(GameEngine engine)
+    internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
         world = new World
@@ -78,7 +77,19 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
     }
 
     /// <summary>Friction of static colliders; a contact takes the smaller friction of its two sides.</summary>
-    public float StaticFriction { get; set; } = 0.5f;
+    public float StaticFriction
+    {
+        get => staticFriction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) { engine.Log.Warning($"StaticFriction {value} must be 0 or more; kept {staticFriction}."); return; }
+            staticFriction = value;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].StaticBody is { } body) body.Friction = value;
+        }
+    }
+
+    private float staticFriction = 0.5f;
 
     /// <summary>Whether queries with <see cref="QueryTriggers.UseGlobal"/> see trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -689,7 +700,7 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         else
             tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPostAll, out _, out _, out _);
         allResults = null;
-        if (results.Count > 1) results.Sort(ByDistance);
+        SortByDistance(results);
         return results.Count;
     }
 
@@ -776,6 +787,25 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         return false; // keep going: every hit is wanted
     }
 
+    /// <summary>Insertion sort: hit lists are short, and List.Sort with a comparer allocates a delegate per call.</summary>
+    private static void SortByDistance(List<RaycastHit> hits)
+    {
+        for (int i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && Before(h, hits[j]))
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
+    }
+
+    private static bool Before(in RaycastHit a, in RaycastHit b) =>
+        a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Id < b.Collider.Id);
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ------------------------------------------------------------------ teardown
@@ -803,15 +833,6 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
     }
 
     private readonly record struct ContactRecord(ulong Key1, ulong Key2, RigidBody Body1, Vector3 Point, Vector3 Normal);
-
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
 
     /// <summary>Keeps triggers out of contact solving and applies the layer collision matrix.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter

@@ -11,6 +11,7 @@ public class RigidbodyTests
     [InlineData("capsule", 0.9f)]
     [InlineData("small sphere", 0.1f)]
     [InlineData("scaled box", 0.25f)]
+    [InlineData("capsule with its pivot at the feet", 0f)]
     public void A_dropped_body_settles_on_the_floor_at_its_resting_height(string kind, float restY)
     {
         using var s = new PhysicsScene();
@@ -22,6 +23,7 @@ public class RigidbodyTests
             "box" => PhysicsScene.Body(s.Box("B", start, Vector3.One)),
             "capsule" => s.Character("B", start, 0.4f, 1.8f),
             "small sphere" => PhysicsScene.Body(s.Sphere("B", start, 0.5f), mass: 0.2f),
+            "capsule with its pivot at the feet" => FeetCapsule(s, start),
             _ => PhysicsScene.Body(s.Box("B", start, Vector3.One)),
         };
         if (kind == "small sphere") rb.Transform.LocalScale = new Vector3(0.2f);
@@ -33,6 +35,13 @@ public class RigidbodyTests
         Assert.Equal(1f, p.X, 0.05f); // a small ball may roll a little
         Assert.Equal(-2f, p.Z, 0.05f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+    }
+
+    private static Rigidbody FeetCapsule(PhysicsScene s, Vector3 start)
+    {
+        var rb = s.Character("B", start, 0.4f, 1.8f);
+        rb.SceneObject.GetComponent<CapsuleCollider>()!.Center = new Vector3(0, 0.9f, 0);
+        return rb;
     }
 
     [Fact]
@@ -219,6 +228,25 @@ public class RigidbodyTests
         Assert.Equal(expected, rb.Velocity.X, 1e-5f);
         s.Steps(1);
         Assert.Equal(expected * PhysicsScene.Step, rb.Transform.Position.X, 1e-4f);
+    }
+
+    [Fact]
+    public void An_off_centre_push_turns_the_body_and_MoveRotation_turns_it_at_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var rb = PhysicsScene.Body(s.Box("B", Vector3.Zero, Vector3.One));
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        Assert.True(rb.Velocity.Z > 0f);
+        Assert.True(rb.AngularVelocity.Y < 0f, $"turns {rb.AngularVelocity}"); // +Z pushed at +X turns towards -Y
+        rb.AngularVelocity = Vector3.Zero;
+        rb.Velocity = Vector3.Zero;
+
+        var target = MathX.Yaw(30f);
+        rb.MoveRotation(target);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, rb.Rotation)) > 0.99999f); // a read sees the request
+        s.Steps(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(target, rb.Transform.Rotation)) > 0.9999f);
     }
 
     [Fact]
