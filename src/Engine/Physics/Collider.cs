@@ -61,6 +61,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal Matrix4x4 SyncedMatrix;
     internal Vector3 SyncedScale;
+    internal bool BadTransformReported;
 
     internal RigidBody? Body => Attached != null ? Attached.Body : StaticBody;
 

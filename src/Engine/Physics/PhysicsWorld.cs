@@ -229,15 +229,19 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         var shape = c.CreateShape(scale);
         var body = world.CreateRigidBody();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Position = t.TransformPoint(c.Center).ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        var m = t.LocalToWorld;
+        if (IsFinite(m))
+        {
+            body.Position = t.TransformPoint(c.Center).ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
         body.MotionType = MotionType.Static;
         body.Friction = StaticFriction;
         body.Tag = c;
         c.Shape = shape;
         c.StaticBody = body;
         c.Attached = null;
-        c.SyncedMatrix = t.LocalToWorld;
+        c.SyncedMatrix = m;
         c.SyncedScale = scale;
         byShapeId[shape.ShapeId] = c;
     }
@@ -347,8 +351,11 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         var body = world.CreateRigidBody();
         body.Tag = rb;
         body.Damping = (0f, 0f);
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
@@ -421,6 +428,14 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         var t = rb.Transform;
         var p = t.Position;
         var r = t.Rotation;
+        if (!IsFinite(p) || !IsFinite(r))
+        {
+            engine.Log.Warning($"Rigidbody on '{rb.SceneObject.Name}': its transform was set to {p} {r}, not finite; kept the body where it was.");
+            t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            rb.SyncedPosition = t.Position;
+            rb.SyncedRotation = t.Rotation;
+            return;
+        }
         if (p != rb.SyncedPosition)
         {
             body.Position = p.ToJ();
@@ -475,6 +490,14 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
     {
         var t = c.Transform;
         var body = c.StaticBody!;
+        if (!IsFinite(m))
+        {
+            if (!c.BadTransformReported)
+                engine.Log.Warning($"{c.GetType().Name} on '{c.SceneObject.Name}': its transform is not finite; the collider stays where it was.");
+            c.BadTransformReported = true;
+            return;
+        }
+        c.BadTransformReported = false;
         var scale = Collider.AbsScale(t.LossyScale);
         if (scale != c.SyncedScale)
         {
@@ -807,6 +830,11 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
         a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Id < b.Collider.Id);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
 
     // ------------------------------------------------------------------ teardown
 

@@ -178,6 +178,7 @@ public sealed class Rigidbody : Component
         }
         set
         {
+            if (!Finite(value, nameof(Rotation))) return;
             HasMoveRotation = false;
             Transform.Rotation = value;
             World?.PullTransform(this);
@@ -202,6 +203,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> at the next fixed step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!Finite(rotation, nameof(MoveRotation))) return;
         if (Body == null) { Transform.Rotation = rotation; return; }
         World!.PullTransform(this);
         HasMoveRotation = true;
@@ -320,6 +322,13 @@ public sealed class Rigidbody : Component
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
         if (SceneObject != null) Log.Warning($"Rigidbody on '{SceneObject.Name}': {what} got {v}, not a finite vector; ignored.");
+        return false;
+    }
+
+    private bool Finite(Quaternion q, string what)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f) return true;
+        if (SceneObject != null) Log.Warning($"Rigidbody on '{SceneObject.Name}': {what} got {q}, not a usable rotation; ignored.");
         return false;
     }
 

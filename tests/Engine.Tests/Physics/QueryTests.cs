@@ -61,6 +61,34 @@ public class QueryTests
         return box;
     }
 
+    [Fact]
+    public void Rays_hit_shapes_placed_off_their_body_origin_where_they_are()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var enemy = s.Character("Enemy", new Vector3(3, 0, 0));
+        var capsule = enemy.SceneObject.GetComponent<CapsuleCollider>()!;
+        capsule.Center = new Vector3(0, 0.9f, 0); // pivot at the feet
+        var hand = s.Engine.CreateObject("Hand", enemy.Transform);
+        hand.Transform.LocalPosition = new Vector3(0, 1.2f, 1f);
+        hand.Transform.LocalRotation = MathX.Yaw(45f);
+        var handBox = hand.AddComponent<BoxCollider>();
+        handBox.Size = new Vector3(0.2f, 0.2f, 0.2f);
+        enemy.Transform.Rotation = MathX.Yaw(90f); // the hand now sticks out along +X
+        s.Steps(1);
+
+        Assert.True(s.World.Raycast(new Vector3(0, 1f, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.Equal(2.6f, hit.Distance, 0.01f);
+        AssertNear(-Vector3.UnitX, hit.Normal, 0.01f);
+
+        Assert.True(s.World.Raycast(new Vector3(4f, 5f, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(handBox, hit.Collider);
+        Assert.Equal(5f - 1.2f - 0.1f, hit.Distance, 0.01f);
+        AssertNear(Vector3.UnitY, hit.Normal, 0.01f);
+        Assert.Same(enemy, hit.Rigidbody);
+    }
+
     /// <summary>A trigger on layer 3 in front of a solid box on layer 4.</summary>
     public static TheoryData<int, QueryTriggers, bool, string?> FilterCases => new()
     {

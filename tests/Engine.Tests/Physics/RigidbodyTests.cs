@@ -343,6 +343,16 @@ public class RigidbodyTests
         Assert.Equal(0f, rb.Velocity.X);
         Assert.Equal(3, s.Test.LogSink.Lines.Count(l => l.Level == LogLevel.Warning));
         s.Steps(3);
+
+        var where = rb.Transform.Position;
+        rb.Transform.Position = new Vector3(float.NaN, 0, 0);
+        var wall = s.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.Transform.Position = new Vector3(0, float.PositiveInfinity, 0);
+        s.Steps(5);
+        Assert.Equal(where.X, rb.Transform.Position.X);
+        Assert.Equal(5, s.Test.LogSink.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.True(s.World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(box, hit.Collider);
         Assert.True(s.Test.NoExceptionsLogged);
     }
 }
