@@ -652,7 +652,8 @@ public sealed class PhysicsWorld : IFixedStepModule, IDisposable
                 if (o == t) continue;
                 var os = o.Shape;
                 var ob = o.Body;
-                if (os == null || ob == null || ob == tb) continue;
+                // Parts of one body, or two colliders of one object, never report each other.
+                if (os == null || ob == null || ob == tb || o.SceneObject == t.SceneObject) continue;
                 if (!LayersCollide(t, o)) continue;
                 long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
                 if (insideNow.Contains(key)) continue;

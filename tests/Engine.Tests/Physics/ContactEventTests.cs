@@ -64,6 +64,8 @@ public class ContactEventTests
         var bullet = s.Sphere("Bullet", new Vector3(0, 0, -3), 0.05f);
         var heart = s.Sphere("Heart", new Vector3(5, 0, 0), 0.3f, trigger: true);
         var heartLog = PhysicsScene.Record(heart);
+        var heartBody = heart.SceneObject.AddComponent<SphereCollider>(); // a solid part of the same object
+        heartBody.Radius = 0.2f;
 
         s.Steps(2);
         Assert.Empty(barrelLog.Triggers);
@@ -74,9 +76,11 @@ public class ContactEventTests
         s.Steps(1);
         Assert.Equal(1, barrelLog.TriggersWith(bullet));
         Assert.Equal(1, barrelLog.TriggersWith(heart));
-        Assert.Equal(1, heartLog.TriggersWith(barrel));
+        Assert.Equal(1, barrelLog.TriggersWith(heartBody));
+        Assert.Equal(2, heartLog.TriggersWith(barrel)); // once for each of its colliders
         s.Steps(5);
-        Assert.Equal(2, barrelLog.Triggers.Count);
+        Assert.Equal(3, barrelLog.Triggers.Count); // the bullet, the heart's trigger and its solid part
+        Assert.Equal(0, heartLog.TriggersWith(heartBody));
     }
 
     [Fact]
