@@ -72,7 +72,7 @@ internal sealed class DesktopHost
                 FramesRun++;
                 bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
                 long start = clock.ElapsedTicks;
-                long stepped = Frame(input, scene, ui, text, lastFrame, clock);
+                long stepped = Frame(input, scene, ui, text, ref lastFrame, clock);
                 long drawn = clock.ElapsedTicks;
                 if (FramesRun > 1)
                 {
@@ -82,7 +82,7 @@ internal sealed class DesktopHost
                 // Start counting after the warm-up frames that fill caches and pools.
                 if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
                 last = drawn;
-                if (lastFrame || engine.IsQuitting) break;
+                if (lastFrame) break;
             }
         }
         finally
@@ -99,8 +99,11 @@ internal sealed class DesktopHost
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 
-    /// <summary>One frame; returns the clock reading between the engine step and drawing.</summary>
-    private long Frame(InputSampler input, SceneRenderer scene, UiRenderer ui, TextDrawer text, bool lastFrame, Stopwatch clock)
+    /// <summary>
+    /// One frame; returns the clock reading between the engine step and drawing. A frame in which the game asks
+    /// to quit becomes the last one (and gets the screenshot).
+    /// </summary>
+    private long Frame(InputSampler input, SceneRenderer scene, UiRenderer ui, TextDrawer text, ref bool lastFrame, Stopwatch clock)
     {
         var render = engine.Render;
         try
@@ -118,6 +121,7 @@ internal sealed class DesktopHost
         catch (Exception e) { FrameError(e, "the frame"); }
 
         long stepped = clock.ElapsedTicks;
+        lastFrame |= engine.IsQuitting;
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         try
@@ -129,7 +133,6 @@ internal sealed class DesktopHost
         }
         catch (Exception e) { FrameError(e, "drawing"); }
         finally { EndDrawing(); }
-        if (!lastFrame && engine.IsQuitting && options.Screenshot != null) log.Info("The game quit before the screenshot frame.");
         return stepped;
     }
 
