@@ -107,9 +107,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
         EnsureTarget(tw, th);
         BeginTextureMode(sceneTarget);
-        ClearBackground(background);
-        Draw3D(world, math);
-        EndTextureMode();
+        try
+        {
+            ClearBackground(background);
+            Draw3D(world, math);
+        }
+        finally { EndTextureMode(); }
         filterPass.Draw(sceneTarget, width, height, world.ScreenFilter);
     }
 

@@ -70,7 +70,8 @@ internal sealed unsafe class FontSet : IDisposable
     private static FontSet BuiltIn()
     {
         var set = new FontSet(1f, ownsFonts: false);
-        set.faces.Add(new FontFace(GetFontDefault()));
+        // The built-in font has no advances; raylib spaces its glyphs one atlas pixel apart.
+        set.faces.Add(new FontFace(GetFontDefault(), letterSpacing: 1f));
         return set;
     }
 
@@ -152,7 +153,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     /// <summary>Draw size over atlas size; set before measuring or drawing.</summary>
     public float Scale { get; set; } = 1f;
 
-    public FontFace(Font font)
+    public FontFace(Font font, float letterSpacing = 0f)
     {
         Font = font;
         index = new Dictionary<int, int>(font.GlyphCount);
@@ -164,6 +165,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics
             bool overlay = GlyphSet.IsOverlayMark(g.Value);
             // Zero-advance marks stay where they are; other glyphs without an advance take their image width.
             advances[i] = g.AdvanceX != 0 ? g.AdvanceX : overlay ? 0 : font.Recs[i].Width;
+            if (advances[i] > 0) advances[i] += letterSpacing;
         }
         fallback = index.TryGetValue('?', out int q) ? q : 0;
     }

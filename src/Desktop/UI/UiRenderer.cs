@@ -53,6 +53,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
+        var nested = obj.GetComponent<Canvas>();
+        if (nested != null && nested.IsActiveAndEnabled) return; // drawn on its own, in its sort order
         var rt = obj.GetComponent<RectTransform>();
         // As in RectTransform.GetCanvasRect: a rectangle under an object without one is laid out in the whole canvas.
         var rect = rt != null ? rt.Resolve(parentRect) : parentRect;
