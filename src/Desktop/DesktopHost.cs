@@ -61,7 +61,7 @@ internal sealed class DesktopHost
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler();
-        // Audio output is created here by its own class (src/Desktop/Audio) and honours options.Mute.
+        // Audio: the output class (src/Desktop/Audio) is created here, muted by options.Mute, disposed below.
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
