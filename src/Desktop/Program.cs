@@ -1,6 +1,75 @@
+using TileArena.Engine;
+using TileArena.Game.Scenes;
+
 namespace TileArena.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string LogFileName = "TileArena.log";
+
+    public static int Main(string[] args) => Run(args, GameScenes.RegisterAll, GameScenes.Default);
+
+    /// <summary>Starts the game with the given scene registry (tools pass their own to try scenes of their own).</summary>
+    public static int Run(string[] args, Action<GameEngine> registerScenes, string defaultScene)
+    {
+        var options = HostOptions.Parse(args);
+        var log = new Log();
+        log.AddSink(new TextLogSink(Console.Error));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            log.Write(LogLevel.Error, $"{Log.ExceptionMarker} (fatal): {e.ExceptionObject}");
+
+        string dataDir = HostDataFolder.Resolve(options.DataDir);
+        StreamWriter? logFile = OpenLogFile(dataDir, log);
+        try
+        {
+            foreach (var message in options.Messages) log.Warning(message);
+            int seed = options.Seed ?? Environment.TickCount;
+            // Stores: in memory for now; SettingsStore.Open / ProtectedStore.Open in dataDir replace these.
+            var engine = new GameEngine(log, seed: seed);
+            registerScenes(engine);
+            string scene = options.Scene ?? defaultScene;
+            if (!engine.Scenes.Has(scene))
+            {
+                log.Warning($"Unknown scene '{scene}'; opening '{defaultScene}'.");
+                scene = defaultScene;
+            }
+            log.Info($"Starting scene '{scene}', seed {seed}, data folder {dataDir}.");
+
+            var host = new DesktopHost(options, engine);
+            int code;
+            try
+            {
+                engine.Scenes.LoadNow(scene);
+                code = host.Run();
+            }
+            catch (Exception e)
+            {
+                log.Exception(e, "the main loop");
+                code = 1;
+            }
+            Console.Out.WriteLine(host.Stats.Report(host.FramesRun));
+            return code;
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    private static StreamWriter? OpenLogFile(string dataDir, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var stream = new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false));
+            log.AddSink(new TextLogSink(writer));
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"No log file in {dataDir}: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -44,17 +44,80 @@ public static class ShowcaseScene
 
         engine.CreateObject("Driver").AddComponent<Core.VeskCacheEntry>();
 
+        var label3D = engine.CreateObject("Spinner Label", spinner.Transform);
+        label3D.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        var worldText = label3D.AddComponent<Text3D>();
+        worldText.Text = "100";
+        worldText.Size = 0.6f;
+        worldText.Color = new ColorRgba(1f, 0.9f, 0.4f);
+
         var canvasObj = engine.CreateObject("Canvas");
         canvasObj.AddComponent<Canvas>();
-        var label = engine.CreateObject("Title", canvasObj.Transform);
-        var rect = label.AddComponent<RectTransform>();
-        rect.Anchor(0.5f, 1f);
+        AddText(engine, canvasObj.Transform, "Title", "TileArena — Арена плиток ✓", 64, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1600, 90));
+        AddText(engine, canvasObj.Transform, "Glyphs", "✟ ☭ ☥ ✠ ⁐ ☮ • ♪ ☠ \u0F36 \u0F13 \u0F1D \u0F0D \u0A3E +\u0336 o\u0336",
+            44, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1600, 64)).Color = new ColorRgba(0.75f, 0.85f, 1f);
+
+        var panel = engine.CreateObject("Panel", canvasObj.Transform);
+        var panelRect = panel.AddComponent<RectTransform>();
+        panelRect.Anchor(0f, 0f);
+        panelRect.Pivot = Vector2.Zero;
+        panelRect.AnchoredPosition = new Vector2(32, 32);
+        panelRect.SizeDelta = new Vector2(560, 170);
+        var panelImage = panel.AddComponent<UIImage>();
+        panelImage.Color = new ColorRgba(0.05f, 0.06f, 0.09f, 0.75f);
+        panelImage.Roundness = 0.12f;
+
+        var health = AddText(engine, panel.Transform, "Health Label", "Здоровье / Health", 34, new Vector2(0f, 1f), new Vector2(24, -16), new Vector2(380, 48));
+        health.Alignment = TextAlign.UpperLeft;
+        health.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 1f);
+        AddBar(engine, panel.Transform, new ColorRgba(0.15f, 0.17f, 0.22f), 1f);
+        AddBar(engine, panel.Transform, new ColorRgba(0.35f, 0.85f, 0.45f), 0.72f);
+
+        var reload = engine.CreateObject("Reload", panel.Transform);
+        var reloadRect = reload.AddComponent<RectTransform>();
+        reloadRect.Anchor(1f, 0.5f);
+        reloadRect.AnchoredPosition = new Vector2(-80, 0);
+        reloadRect.SizeDelta = new Vector2(110, 110);
+        var ring = reload.AddComponent<UIImage>();
+        ring.Color = new ColorRgba(1f, 0.7f, 0.25f);
+        ring.Fill = ImageFill.Radial;
+        ring.FillAmount = 0.65f;
+        ring.Roundness = 0.5f;
+        var reloadText = engine.CreateObject("Reload Text", reload.Transform);
+        reloadText.AddComponent<RectTransform>().Stretch();
+        var ammo = reloadText.AddComponent<UIText>();
+        ammo.Text = "12";
+        ammo.FontSize = 40;
+    }
+
+    private static UIText AddText(GameEngine engine, Transform parent, string name, string content, float size,
+        Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var obj = engine.CreateObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Anchor(anchor.X, anchor.Y);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0, -40);
-        rect.SizeDelta = new Vector2(1600, 90);
-        var text = label.AddComponent<UIText>();
-        text.Text = "TileArena — Арена плиток ✓";
-        text.FontSize = 64;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = box;
+        var text = obj.AddComponent<UIText>();
+        text.Text = content;
+        text.FontSize = size;
+        return text;
+    }
+
+    private static void AddBar(GameEngine engine, Transform parent, ColorRgba color, float fill)
+    {
+        var bar = engine.CreateObject("Bar", parent);
+        var rect = bar.AddComponent<RectTransform>();
+        rect.Anchor(0f, 0f);
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(24, 28);
+        rect.SizeDelta = new Vector2(340, 36);
+        var image = bar.AddComponent<UIImage>();
+        image.Color = color;
+        image.Fill = ImageFill.Horizontal;
+        image.FillAmount = fill;
+        image.Roundness = 0.3f;
     }
 
     private static SceneObject AddBlock(GameEngine engine, Vector3 position, ColorRgba color, PrimitiveShape shape)

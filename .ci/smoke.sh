@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# Window smoke test: builds the desktop host once, then runs the real executable under Xvfb for 300 frames in
+# each scene named on the command line (no names: the game's default scene) and checks the exit status, the log
+# and the last frame's screenshot. Needs xvfb (xvfb-run, xauth), libgl1-mesa-dri and imagemagick.
+#   .ci/smoke.sh [SCENE...]        SMOKE_OUT=dir keeps screenshots and logs there (default: artifacts/smoke)
+set -uo pipefail
+
+root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+out=${SMOKE_OUT:-$root/artifacts/smoke}
+frames=${SMOKE_FRAMES:-300}
+min_colours=8
+mkdir -p "$out"
+
+for tool in xvfb-run convert dotnet; do
+    command -v "$tool" >/dev/null || { echo "smoke: FAIL: '$tool' is not installed"; exit 1; }
+done
+
+echo "smoke: building the desktop host (Release)"
+if ! dotnet build "$root/src/Desktop/Desktop.csproj" -c Release --nologo -v quiet >"$out/build.log" 2>&1; then
+    tail -n 40 "$out/build.log"
+    echo "smoke: FAIL: build"
+    exit 1
+fi
+dll="$root/src/Desktop/bin/Release/net10.0/TileArena.dll"
+[ -f "$dll" ] || { echo "smoke: FAIL: $dll was not built"; exit 1; }
+
+scenes=("$@")
+[ ${#scenes[@]} -eq 0 ] && scenes=("")
+
+failed=0
+for scene in "${scenes[@]}"; do
+    label=${scene:-default}
+    shot="$out/$label.png"
+    data=$(mktemp -d)
+    rm -f "$shot"
+    args=(--frames "$frames" --fixed-frame-time 0.0166667 --screenshot "$shot" --data-dir "$data" --mute --seed 1)
+    [ -n "$scene" ] && args=(--scene "$scene" "${args[@]}")
+
+    start=$(date +%s.%N)
+    timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" "${args[@]}" \
+        >"$out/$label.stdout" 2>"$out/$label.stderr"
+    code=$?
+    secs=$(awk -v a="$start" -v b="$(date +%s.%N)" 'BEGIN { printf "%.1f", b - a }')
+    cp "$data/TileArena.log" "$out/$label.log" 2>/dev/null
+
+    problem=""
+    if [ $code -ne 0 ]; then
+        problem="exit code $code"
+    elif grep -qs "Unhandled exception" "$out/$label.stdout" "$out/$label.stderr" "$out/$label.log"; then
+        problem="an unhandled exception was logged"
+    elif grep -qs "Unknown scene" "$out/$label.stderr"; then
+        problem="no scene named '$scene' (the host fell back to the default)"
+    elif [ ! -s "$shot" ]; then
+        problem="no screenshot"
+    else
+        colours=$(convert "$shot" -format %k info: 2>/dev/null || echo 0)
+        [ "${colours:-0}" -gt "$min_colours" ] || problem="screenshot has only ${colours:-0} colours"
+    fi
+    rm -rf "$data"
+
+    figures=$(grep -m1 '^frames ' "$out/$label.stdout" | sed 's/ (update.*//')
+    if [ -z "$problem" ]; then
+        echo "smoke: OK   $label: $figures, $colours colours, ${secs}s -> $shot"
+    else
+        failed=1
+        echo "smoke: FAIL $label: $problem (${secs}s)"
+        tail -n 20 "$out/$label.stderr" | sed 's/^/    /'
+    fi
+done
+exit $failed

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TileArena.Desktop.Input;
+using TileArena.Desktop.Rendering;
+using TileArena.Desktop.Text;
+using TileArena.Desktop.UI;
+using TileArena.Engine;
+using static Raylib_cs.Raylib;
+
+namespace TileArena.Desktop;
+
+/// <summary>
+/// The window and the main loop: input into the engine, one engine step, then the scene and the UI on top.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>Longest real frame fed to the engine: after a stall (window hidden, debugger) time resumes gently.</summary>
+    public const float MaxFrameTime = 0.1f;
+    private static readonly int[] FontSizes = [24, 48, 96];
+    private const int MaxLoggedFrameErrors = 20;
+    private const int WarmUpFrames = 30;
+
+    private readonly HostOptions options;
+    private readonly GameEngine engine;
+    private readonly Log log;
+    private readonly FrameStats stats = new();
+    private int appliedFps = int.MinValue;
+    private bool appliedVSync;
+    private int frameErrors;
+
+    public DesktopHost(HostOptions options, GameEngine engine)
+    {
+        this.options = options;
+        this.engine = engine;
+        log = engine.Log;
+    }
+
+    public FrameStats Stats => stats;
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.</summary>
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        appliedVSync = engine.Render.VSync;
+        if (appliedVSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.WindowWidth, options.WindowHeight, "TileArena");
+        if (!IsWindowReady())
+        {
+            log.Error("Could not open a window (is there a display?).");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetWindowMinSize(320, 180);
+
+        var fonts = FontSet.Load(log, FontSizes);
+        var text = new TextDrawer(fonts);
+        var scene = new SceneRenderer();
+        if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
+        var ui = new UiRenderer(text);
+        var input = new InputSampler();
+        // Audio: the output class (src/Desktop/Audio) is created here, muted by options.Mute, disposed below.
+
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        try
+        {
+            while (!WindowShouldClose())
+            {
+                FramesRun++;
+                bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
+                long start = clock.ElapsedTicks;
+                long stepped = Frame(input, scene, ui, text, ref lastFrame, clock);
+                long drawn = clock.ElapsedTicks;
+                if (FramesRun > 1)
+                {
+                    stats.Add(Ms(drawn - last));
+                    stats.AddParts(Ms(stepped - start), Ms(drawn - stepped));
+                }
+                // Start counting after the warm-up frames that fill caches and pools.
+                if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
+                last = drawn;
+                if (lastFrame) break;
+            }
+        }
+        finally
+        {
+            try { engine.SaveStores(); }
+            catch (Exception e) { log.Exception(e, "saving the stores at exit"); }
+            ui.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
+    /// <summary>
+    /// One frame; returns the clock reading between the engine step and drawing. A frame in which the game asks
+    /// to quit becomes the last one (and gets the screenshot).
+    /// </summary>
+    private long Frame(InputSampler input, SceneRenderer scene, UiRenderer ui, TextDrawer text, ref bool lastFrame, Stopwatch clock)
+    {
+        var render = engine.Render;
+        try
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            ApplyDisplaySettings(render);
+            render.ScreenWidth = GetScreenWidth();
+            render.ScreenHeight = GetScreenHeight();
+
+            input.Sample(engine.Input);
+            float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
+            engine.Step(dt);
+            // audio.Update() goes here: after the step, so sounds started this frame play now.
+        }
+        catch (Exception e) { FrameError(e, "the frame"); }
+
+        long stepped = clock.ElapsedTicks;
+        lastFrame |= engine.IsQuitting;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        BeginDrawing();
+        try
+        {
+            scene.Draw(render, w, h);
+            scene.DrawTexts3D(render, text, w, h);
+            ui.Draw(render, w, h);
+            if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+        }
+        catch (Exception e) { FrameError(e, "drawing"); }
+        finally { EndDrawing(); }
+        return stepped;
+    }
+
+    private void FrameError(Exception e, string where)
+    {
+        frameErrors++;
+        if (frameErrors <= MaxLoggedFrameErrors) log.Exception(e, where);
+        if (frameErrors == MaxLoggedFrameErrors) log.Error("Further frame errors are not logged.");
+    }
+
+    private void ApplyDisplaySettings(RenderWorld render)
+    {
+        int fps = render.TargetFrameRate > 0 ? render.TargetFrameRate : 0;
+        if (fps != appliedFps)
+        {
+            SetTargetFPS(fps);
+            appliedFps = fps;
+        }
+        if (render.VSync != appliedVSync)
+        {
+            if (render.VSync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = render.VSync;
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, path);
+            UnloadImage(image);
+            if (ok) log.Info($"Screenshot written to {path}.");
+            else log.Error($"Could not write the screenshot to {path}.");
+        }
+        catch (IOException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using TileArena.Engine;
+using static Raylib_cs.Raylib;
+
+namespace TileArena.Desktop.Text;
+
+/// <summary>
+/// Draws text with the merged fonts: its own layout (raylib does no shaping), wrapping inside a rectangle,
+/// alignment, an optional dark outline, and combining marks placed over the glyph before them.
+/// Nothing here allocates per call.
+/// </summary>
+internal sealed unsafe class TextDrawer
+{
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    private readonly FontSet fonts;
+    private readonly List<TextLine> lines = new(16);
+
+    public TextDrawer(FontSet fonts) { this.fonts = fonts; }
+
+    /// <summary>The primary font's em over its line height: an em of E pixels needs a line size of E / EmFraction.</summary>
+    public float EmFraction => fonts.EmFraction;
+
+    /// <summary>Draws <paramref name="text"/> inside <paramref name="rect"/> (window pixels, y down).</summary>
+    public void DrawInRect(string text, Rectangle rect, float lineSize, TextAlign align, Color color, bool outline, bool wrap = true)
+    {
+        if (string.IsNullOrEmpty(text) || lineSize < 1f || color.A == 0) return;
+        var face = fonts.FaceFor(lineSize);
+        face.Scale = lineSize / face.BaseSize;
+        TextLayout.BreakLines(text, wrap ? rect.Width : 0f, face, lines);
+        float total = lines.Count * lineSize;
+        int row = (int)align / 3, col = (int)align % 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - total) * 0.5f,
+            _ => rect.Y + rect.Height - total,
+        };
+        float thickness = MathF.Max(1f, MathF.Round(lineSize * 0.05f));
+        var outlineColor = new Color((byte)10, (byte)12, (byte)16, (byte)(color.A * 0.8f));
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - line.Width) * 0.5f,
+                _ => rect.X + rect.Width - line.Width,
+            };
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y + l * lineSize));
+            if (outline)
+                for (int d = 0; d < OutlineDirections.Length; d++)
+                    DrawRun(face, text, line.Start, line.End, origin + OutlineDirections[d] * thickness, outlineColor);
+            DrawRun(face, text, line.Start, line.End, origin, color);
+        }
+    }
+
+    /// <summary>One line centred on a point (labels in the world).</summary>
+    public void DrawCentered(string text, Vector2 centre, float lineSize, Color color, bool outline)
+    {
+        var rect = new Rectangle(centre.X - 4096, centre.Y - lineSize * 0.5f, 8192, lineSize);
+        DrawInRect(text, rect, lineSize, TextAlign.MiddleCenter, color, outline, wrap: false);
+    }
+
+    public float MeasureWidth(string text, float lineSize)
+    {
+        var face = fonts.FaceFor(lineSize);
+        face.Scale = lineSize / face.BaseSize;
+        return TextLayout.Measure(text, 0, text.Length, face);
+    }
+
+    private static void DrawRun(FontFace face, string s, int start, int end, Vector2 origin, Color tint)
+    {
+        var font = face.Font;
+        float scale = face.Scale;
+        float pen = origin.X, prevPen = origin.X, prevAdvance = 0f;
+        for (int i = start; i < end;)
+        {
+            int cp = TextLayout.Next(s, ref i);
+            int gi = face.IndexOf(cp);
+            float adv = face.AdvanceAt(gi);
+            if (adv == 0f && GlyphSet.IsOverlayMark(cp))
+            {
+                DrawMark(font, gi, cp, prevPen, prevAdvance, origin.Y, scale, tint);
+                continue;
+            }
+            if (cp != ' ') DrawGlyph(font, gi, pen, origin.Y, scale, tint);
+            prevPen = pen;
+            prevAdvance = adv;
+            pen += adv;
+        }
+    }
+
+    private static void DrawGlyph(Font font, int gi, float x, float y, float scale, Color tint)
+    {
+        var rec = font.Recs[gi];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var g = font.Glyphs[gi];
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale,
+            src.Width * scale, src.Height * scale);
+        DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    // A zero-advance mark: centred over the previous glyph; strokes and lines stretch across all of it.
+    private static void DrawMark(Font font, int gi, int cp, float prevPen, float prevAdvance, float y, float scale, Color tint)
+    {
+        var rec = font.Recs[gi];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var g = font.Glyphs[gi];
+        float w = rec.Width * scale;
+        float x = prevPen + (prevAdvance - w) * 0.5f;
+        if (IsStroke(cp) && prevAdvance > 0f) { x = prevPen - 0.5f; w = prevAdvance + 1f; }
+        var dst = new Rectangle(x, y + g.OffsetY * scale, w, rec.Height * scale);
+        DrawTexturePro(font.Texture, rec, dst, Vector2.Zero, 0f, tint);
+    }
+
+    private static bool IsStroke(int cp) => cp is 0x0332 or 0x0333 or 0x0335 or 0x0336;
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using TileArena.Desktop.Rendering;
+using TileArena.Desktop.Text;
+using TileArena.Engine;
+using static Raylib_cs.Raylib;
+using EngineTexture = TileArena.Engine.Texture;
+using Transform = TileArena.Engine.Transform;
+
+namespace TileArena.Desktop.UI;
+
+/// <summary>
+/// Draws the canvases over the scene, lowest sort order first. Each canvas's objects are walked depth-first in
+/// hierarchy order; an object's images and texts draw in component order, before its children.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly TextDrawer text;
+    private readonly List<Canvas> sorted = new(8);
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> textures = new();
+    private float scale;
+    private int screenHeight;
+
+    public UiRenderer(TextDrawer text) { this.text = text; }
+
+    public void Draw(RenderWorld world, int width, int height)
+    {
+        sorted.Clear();
+        var canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal orders in the order the canvases came.
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder) at--;
+            sorted.Insert(at, c);
+        }
+        screenHeight = height;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            scale = canvas.ScaleFor(width, height);
+            if (!float.IsFinite(scale) || scale <= 0f) continue;
+            var size = canvas.SizeFor(width, height);
+            var full = new UIRectangle(0, 0, size.X, size.Y);
+            var root = canvas.Transform;
+            for (int k = 0; k < root.ChildCount; k++) Walk(root.GetChild(k), full, full);
+        }
+    }
+
+    private void Walk(Transform t, in UIRectangle parentRect, in UIRectangle canvasRect)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var nested = obj.GetComponent<Canvas>();
+        if (nested != null && nested.IsActiveAndEnabled) return; // drawn on its own, in its sort order
+        var rt = obj.GetComponent<RectTransform>();
+        // As in RectTransform.GetCanvasRect: a rectangle under an object without one is laid out in the whole canvas.
+        var rect = rt != null ? rt.Resolve(parentRect) : parentRect;
+        if (rt != null)
+        {
+            for (int i = 0; i < obj.ComponentCount; i++)
+            {
+                var c = obj.GetComponentAt(i);
+                if (!c.Enabled || c.IsDestroyed) continue;
+                if (c is UIImage img) DrawImage(img, rect);
+                else if (c is UIText label) DrawText(label, rect);
+            }
+        }
+        var childParent = rt != null ? rect : canvasRect;
+        for (int k = 0; k < t.ChildCount; k++) Walk(t.GetChild(k), childParent, canvasRect);
+    }
+
+    /// <summary>Canvas units (y up from the lower left) to window pixels (y down from the upper left).</summary>
+    private Rectangle ToPixels(in UIRectangle r) =>
+        new(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+
+    private void DrawImage(UIImage img, in UIRectangle r)
+    {
+        var color = ColorConvert.ToRaylib(img.Color);
+        if (color.A == 0) return;
+        var px = ToPixels(r);
+        if (px.Width <= 0 || px.Height <= 0) return;
+        float fill = float.IsFinite(img.FillAmount) ? Math.Clamp(img.FillAmount, 0f, 1f) : 1f;
+        float radius = MathF.Max(0f, img.Roundness) * MathF.Min(px.Width, px.Height);
+        switch (img.Fill)
+        {
+            case ImageFill.Horizontal:
+                if (fill <= 0f) return;
+                var part = new Rectangle(px.X, px.Y, px.Width * fill, px.Height);
+                if (img.Texture != null) DrawTextured(img.Texture, part, new Rectangle(0, 0, fill, 1), color);
+                else DrawBox(part, radius, color);
+                break;
+            case ImageFill.Radial:
+                if (fill <= 0f) return;
+                if (fill >= 1f) goto default;
+                if (img.Roundness >= 0.5f) DrawCircleSector(px.Center, MathF.Min(px.Width, px.Height) * 0.5f, -90f, -90f + 360f * fill, 48, color);
+                else DrawRectPie(px, fill, color);
+                break;
+            default:
+                if (img.Texture != null) DrawTextured(img.Texture, px, new Rectangle(0, 0, 1, 1), color);
+                else DrawBox(px, radius, color);
+                break;
+        }
+    }
+
+    private static void DrawBox(Rectangle px, float radius, Color color)
+    {
+        float shorter = MathF.Min(px.Width, px.Height);
+        if (radius >= 0.5f && shorter > 0f)
+            DrawRectangleRounded(px, MathF.Min(1f, 2f * radius / shorter), 8, color);
+        else DrawRectangleRec(px, color);
+    }
+
+    // The part of a rectangle swept clockwise from twelve o'clock; the outline is walked in eight
+    // half-edges so every corner stays exact.
+    private static void DrawRectPie(Rectangle px, float fill, Color color)
+    {
+        var c = px.Center;
+        float l = px.X, r = px.X + px.Width, t = px.Y, b = px.Y + px.Height;
+        Span<Vector2> pts =
+        [
+            new(c.X, t), new(r, t), new(r, c.Y), new(r, b), new(c.X, b), new(l, b), new(l, c.Y), new(l, t), new(c.X, t),
+        ];
+        float sweep = fill * MathF.Tau;
+        for (int k = 0; k < 8; k++)
+        {
+            var a = pts[k];
+            var e = pts[k + 1];
+            float angE = k == 7 ? MathF.Tau : AngleOf(e - c);
+            if (sweep >= angE) { DrawTriangle(c, e, a, color); continue; }
+            var dir = new Vector2(MathF.Sin(sweep), -MathF.Cos(sweep));
+            Vector2 hit;
+            if (MathF.Abs(a.Y - e.Y) < 1e-3f) hit = new Vector2(c.X + dir.X * (a.Y - c.Y) / dir.Y, a.Y);
+            else hit = new Vector2(a.X, c.Y + dir.Y * (a.X - c.X) / dir.X);
+            DrawTriangle(c, hit, a, color);
+            break;
+        }
+    }
+
+    // Clockwise from straight up, in [0, 2π), for window coordinates (y down).
+    private static float AngleOf(Vector2 d)
+    {
+        float a = MathF.Atan2(d.X, -d.Y);
+        return a < 0f ? a + MathF.Tau : a;
+    }
+
+    private void DrawText(UIText label, in UIRectangle r)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var color = ColorConvert.ToRaylib(label.Color);
+        float em = label.FontSize * scale;
+        if (!float.IsFinite(em) || em < 1f) return;
+        text.DrawInRect(label.Text, ToPixels(r), em / text.EmFraction, label.Alignment, color, label.Outline);
+    }
+
+    private void DrawTextured(EngineTexture tex, Rectangle dst, Rectangle uv, Color tint)
+    {
+        var gpu = Upload(tex);
+        if (gpu.Id == 0) { DrawRectangleRec(dst, tint); return; }
+        var src = new Rectangle(uv.X * gpu.Width, uv.Y * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
+        DrawTexturePro(gpu, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    private Texture2D Upload(EngineTexture tex)
+    {
+        bool known = textures.TryGetValue(tex, out var entry);
+        if (known && entry.Version == tex.Version) return entry.Gpu;
+        if (tex.Width <= 0 || tex.Height <= 0 || tex.Pixels.Length < tex.Width * tex.Height * 4) return default;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (known)
+            {
+                UpdateTexture(entry.Gpu, p);
+                textures[tex] = (entry.Gpu, tex.Version);
+                return entry.Gpu;
+            }
+            var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = LoadTextureFromImage(image);
+            SetTextureFilter(gpu, TextureFilter.Bilinear);
+            textures[tex] = (gpu, tex.Version);
+            return gpu;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in textures.Values) UnloadTexture(gpu);
+        textures.Clear();
+    }
+}

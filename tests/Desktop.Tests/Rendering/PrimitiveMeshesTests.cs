@@ -1,0 +1,80 @@
+using System.Numerics;
+using TileArena.Desktop.Rendering;
+using TileArena.Engine;
+
+namespace TileArena.Desktop.Tests.Rendering;
+
+public class PrimitiveMeshesTests
+{
+    public static TheoryData<PrimitiveShape, Vector3, Vector3> Bounds => new()
+    {
+        { PrimitiveShape.Box, new Vector3(-0.5f), new Vector3(0.5f) },
+        { PrimitiveShape.Sphere, new Vector3(-0.5f), new Vector3(0.5f) },
+        { PrimitiveShape.Capsule, new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
+        { PrimitiveShape.Cylinder, new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
+        { PrimitiveShape.Plane, new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, 5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void Each_shape_has_the_engine_size_centred_on_the_origin(PrimitiveShape shape, Vector3 min, Vector3 max)
+    {
+        var m = PrimitiveMeshes.For(shape);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var p in m.Positions) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        AssertNear(min, lo);
+        AssertNear(max, hi);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box)]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Plane)]
+    public void Triangles_wind_counter_clockwise_seen_from_the_side_their_normals_face(PrimitiveShape shape)
+    {
+        var m = PrimitiveMeshes.For(shape);
+        Assert.Equal(0, m.Indices.Count % 3);
+        Assert.True(m.Positions.Count < ushort.MaxValue);
+        int faces = 0;
+        for (int t = 0; t < m.Indices.Count; t += 3)
+        {
+            int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+            var n = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+            Assert.True(n.LengthSquared() > 1e-12f, $"degenerate triangle {t / 3} of {shape}");
+            var normal = m.Normals[a] + m.Normals[b] + m.Normals[c];
+            Assert.True(Vector3.Dot(n, normal) > 0f, $"triangle {t / 3} of {shape} faces inwards");
+            faces++;
+        }
+        Assert.True(faces >= 2);
+        foreach (var n in m.Normals) Assert.Equal(1f, n.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void Round_shapes_point_their_normals_away_from_their_axis(PrimitiveShape shape)
+    {
+        var m = PrimitiveMeshes.For(shape);
+        for (int i = 0; i < m.Positions.Count; i++)
+        {
+            var p = m.Positions[i];
+            // The nearest point of the axis segment (a point for the sphere).
+            float half = shape == PrimitiveShape.Sphere ? 0f : 0.5f;
+            var axis = new Vector3(0, Math.Clamp(p.Y, -half, half), 0);
+            var outward = p - axis;
+            if (outward.LengthSquared() < 1e-8f) continue; // cap centres
+            Assert.True(Vector3.Dot(outward, m.Normals[i]) > 0f, $"vertex {i} of {shape}");
+        }
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 4);
+        Assert.Equal(expected.Y, actual.Y, 4);
+        Assert.Equal(expected.Z, actual.Z, 4);
+    }
+}
