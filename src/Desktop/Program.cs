@@ -18,14 +18,13 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             log.Write(LogLevel.Error, $"{Log.ExceptionMarker} (fatal): {e.ExceptionObject}");
 
-        string dataDir = HostDataFolder.Resolve(options.DataDir);
+        string dataDir = DataFolder.Resolve(options.DataDir, log);
         StreamWriter? logFile = OpenLogFile(dataDir, log);
         try
         {
             foreach (var message in options.Messages) log.Warning(message);
             int seed = options.Seed ?? Environment.TickCount;
-            // Stores: in memory for now; SettingsStore.Open / ProtectedStore.Open in dataDir replace these.
-            var engine = new GameEngine(log, seed: seed);
+            var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             registerScenes(engine);
             string scene = options.Scene ?? defaultScene;
             if (!engine.Scenes.Has(scene))
