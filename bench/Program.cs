@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine]
+///   dotnet run -c Release --project bench -- [all|engine|input]
 /// </summary>
 public static class Program
 {
@@ -12,6 +12,7 @@ public static class Program
         Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         bool all = which == "all";
         if (all || which == "engine") EngineBench.Run();
+        if (all || which == "input") InputBench.Run();
         return 0;
     }
 }

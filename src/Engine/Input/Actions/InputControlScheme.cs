@@ -4,7 +4,7 @@ namespace TileArena.Engine;
 public readonly record struct DeviceRequirement(string DevicePath, bool IsOptional, bool IsOR)
 {
     /// <summary>The kind of device the path names (None for a device the engine does not know).</summary>
-    public InputDevice Device => InputControlPath.DeviceOf(DevicePath);
+    public InputDevice Device { get; } = InputControlPath.DeviceOf(DevicePath);
 }
 
 /// <summary>A named set of devices ("Gamepad", "KBM") and the binding group its bindings carry.</summary>
