@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input]
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,7 @@ public static class Program
         bool all = which == "all";
         if (all || which == "engine") EngineBench.Run();
         if (all || which == "physics") PhysicsBench.Run();
+        if (all || which == "input") InputBench.Run();
         return 0;
     }
 }

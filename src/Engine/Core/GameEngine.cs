@@ -22,7 +22,7 @@ public sealed partial class GameEngine
 
     public Clock Time { get; } = new();
     public Log Log { get; }
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public TaskScheduler Tasks { get; }
     public DelayedCalls Delayed { get; }
     public SceneManager Scenes { get; }
@@ -42,6 +42,7 @@ public sealed partial class GameEngine
     public GameEngine(Log? log = null, SettingsStore? settings = null, ProtectedStore? protectedStore = null, int seed = 1)
     {
         Log = log ?? new Log();
+        Input = new InputState(Log);
         Tasks = new TaskScheduler(this);
         Delayed = new DelayedCalls(this);
         Scenes = new SceneManager(this);
@@ -388,6 +389,7 @@ public sealed partial class GameEngine
     public void Step(float realDelta)
     {
         Time.BeginFrame(realDelta);
+        BeginFrameInput();
 
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
