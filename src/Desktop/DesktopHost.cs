@@ -60,7 +60,7 @@ internal sealed class DesktopHost
         var scene = new SceneRenderer();
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
-        var input = new InputSampler();
+        var input = new InputSampler(engine.Log);
         // Audio: the output class (src/Desktop/Audio) is created here, muted by options.Mute, disposed below.
 
         var clock = Stopwatch.StartNew();

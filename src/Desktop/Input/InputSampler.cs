@@ -10,9 +10,12 @@ namespace TileArena.Desktop.Input;
 /// <summary>Copies the window's keyboard and mouse into the engine's input state once per frame, before the step.</summary>
 internal sealed class InputSampler
 {
+    private readonly RaylibGamepads gamepads;
     private readonly bool[] down = new bool[(int)Key.Count];
     private Vector2 lastMouse;
     private bool hasLastMouse;
+
+    public InputSampler(Log log) { gamepads = new RaylibGamepads(log); }
 
     public void Sample(InputState input)
     {
@@ -42,7 +45,7 @@ internal sealed class InputSampler
         anyButton |= SampleButton(input, RayMouse.Middle, EngineMouse.Middle);
         input.MouseUsedThisFrame = moved || anyButton || wheel != 0f;
 
-        SampleGamepads(input);
+        gamepads.Sample(input);
     }
 
     private static bool SampleButton(InputState input, RayMouse from, EngineMouse to)
@@ -52,9 +55,4 @@ internal sealed class InputSampler
         return isDown || IsMouseButtonReleased(from);
     }
 
-    private static void SampleGamepads(InputState input)
-    {
-        // Gamepads: IsGamepadAvailable / GetGamepadAxisMovement / IsGamepadButtonDown into the engine's
-        // gamepad state once it exists.
-    }
 }
