@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TileArena.Engine;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
@@ -112,6 +113,9 @@ public sealed class MapGenerator : Component
     }
 
     /// <summary>Builds the arena from <c>maps[mapIndex]</c>, replacing the previous one at once.</summary>
+    // Compiled fully at its first call: a build runs once a wave, too seldom for the runtime to tier its loops
+    // up early, and swapping them mid-build stalls that build by tens of milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GenerateMap()
     {
         if (maps.Length == 0)
@@ -169,6 +173,7 @@ public sealed class MapGenerator : Component
 
         // 7. Obstacles, each kept only if every free tile is still reachable from the centre.
         obstacleMap = new bool[X, Y];
+        var blocked = new bool[X * Y];
         float share = float.IsFinite(map.obstaclePercent) ? Math.Clamp(map.obstaclePercent, 0f, 1f) : 0f;
         int budget = (int)(X * Y * share);
         int placed = 0;
@@ -177,12 +182,14 @@ public sealed class MapGenerator : Component
         {
             var c = GetRandomCoord();
             if (obstacleMap[c.x, c.y]) continue;
-            obstacleMap[c.x, c.y] = true;
-            if (c == centre || !MapIsFullyAccessible(obstacleMap, placed + 1))
+            int cell = c.x * Y + c.y;
+            blocked[cell] = true;
+            if (c == centre || !FloodReachesAll(blocked, X, Y, placed + 1))
             {
-                obstacleMap[c.x, c.y] = false;
+                blocked[cell] = false;
                 continue;
             }
+            obstacleMap[c.x, c.y] = true;
             placed++;
             float height = map.minObstacleHeight + (map.maxObstacleHeight - map.minObstacleHeight) * prng.NextFloat();
             var obstacle = Place(obstaclePrefab, "Obstacle", CoordToPosition(c.x, c.y) + Vector3.UnitY * (height / 2f), Quaternion.Identity, container);
@@ -266,35 +273,40 @@ public sealed class MapGenerator : Component
     public bool MapIsFullyAccessible(bool[,] obstacleMap, int currentObstacleCount)
     {
         int X = obstacleMap.GetLength(0), Y = obstacleMap.GetLength(1);
+        var blocked = new bool[X * Y];
+        for (int x = 0; x < X; x++)
+        for (int y = 0; y < Y; y++)
+            blocked[x * Y + y] = obstacleMap[x, y];
+        return FloodReachesAll(blocked, X, Y, currentObstacleCount);
+    }
+
+    // The flood fill on a flat grid (index x * Y + y); a build runs one per obstacle attempt.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FloodReachesAll(bool[] blocked, int X, int Y, int obstacleCount)
+    {
         int total = X * Y;
         if (total == 0) return false;
         if (visited.Length < total) { visited = new bool[total]; floodQueue = new int[total]; }
         else Array.Clear(visited, 0, total);
+        var seen = visited;
+        var queue = floodQueue;
 
-        int cx = X / 2, cy = Y / 2;
+        int start = (X / 2) * Y + Y / 2;
         int head = 0, tail = 0;
-        floodQueue[tail++] = cx * Y + cy;
-        visited[cx * Y + cy] = true;
-        int reached = 1;
+        queue[tail++] = start;
+        seen[start] = true;
         while (head < tail)
         {
-            int cell = floodQueue[head++];
+            int cell = queue[head++];
             int x = cell / Y, y = cell - x * Y;
-            if (x > 0) Visit(x - 1, y);
-            if (x < X - 1) Visit(x + 1, y);
-            if (y > 0) Visit(x, y - 1);
-            if (y < Y - 1) Visit(x, y + 1);
+            int n;
+            if (x > 0 && !seen[n = cell - Y] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (x < X - 1 && !seen[n = cell + Y] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (y > 0 && !seen[n = cell - 1] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (y < Y - 1 && !seen[n = cell + 1] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
         }
-        return reached == total - currentObstacleCount;
-
-        void Visit(int nx, int ny)
-        {
-            int i = nx * Y + ny;
-            if (visited[i] || obstacleMap[nx, ny]) return;
-            visited[i] = true;
-            floodQueue[tail++] = i;
-            reached++;
-        }
+        // Every tile put in the queue was reached, the centre included.
+        return tail == total - obstacleCount;
     }
 
     /// <summary>In the Infinity and creative scenes every build gets a new seed, so no two arenas repeat.</summary>

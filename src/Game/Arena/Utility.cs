@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TileArena.Game.Arena;
 
 public static class Utility
@@ -6,6 +8,7 @@ public static class Utility
     /// Shuffles the array in place with a generator made from <paramref name="seed"/> and returns it: for each
     /// position but the last, the element there is swapped with one drawn from that position to the end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T[] ShuffleArray<T>(T[] array, int seed)
     {
         var prng = new SeededRandom(seed);
