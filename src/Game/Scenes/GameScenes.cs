@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
+        engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
     }
 }

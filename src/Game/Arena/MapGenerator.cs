@@ -1,0 +1,418 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using TileArena.Engine;
+using TileArena.Game.Scenes;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Arena;
+
+/// <summary>
+/// Builds the tile arena: a grid of floor tiles centred on the world origin with block obstacles of random
+/// heights, coloured by a gradient and placed so that every free tile stays reachable from the centre tile.
+/// The arena is built at start and again at every new wave from that wave's map.
+/// </summary>
+public sealed class MapGenerator : Component
+{
+    /// <summary>Name of the container that holds every tile, obstacle and mask block of the current arena.</summary>
+    public const string ContainerName = "Generator Map";
+    /// <summary>Longest side a grid may have; larger sizes are cut to it.</summary>
+    public const int MaxGridSide = 256;
+
+    // ---- per-object settings ----
+    /// <summary>Map i serves wave i + 1.</summary>
+    public Map[] maps = Array.Empty<Map>();
+    /// <summary>The map to build; set from the wave number at each wave.</summary>
+    public int mapIndex;
+    public Template? tilePrefab;
+    public Template? obstaclePrefab;
+    public Template? navMeshMaskPrefab;
+    /// <summary>The floor under the grid, scaled to the grid.</summary>
+    public Transform? mapFloor;
+    /// <summary>The navigation floor under the whole maximum area.</summary>
+    public Transform? navmeshFloar;
+    /// <summary>The largest grid the scene allows, in tiles.</summary>
+    public Vector2 maxMapSize = new(20, 20);
+    /// <summary>Fraction of each tile's width left as a gap between tiles.</summary>
+    public float outlinePercent;
+    /// <summary>World size of one tile.</summary>
+    public float tileSize = 1f;
+
+    // ---- creative panel ----
+    public UIText? mapSizeXvalueText;
+    public UIText? mapSizeYvalueText;
+    public UIText? obstaclePercentChangeText;
+    public UIImage? RandomColorButton;
+
+    // ---- run-time state ----
+    public Map? currentMap;
+    /// <summary>Every coordinate, column by column.</summary>
+    public readonly List<Coord> allTileCoords = new(1024);
+    /// <summary>All coordinates in shuffled order, used as a cycle.</summary>
+    public Queue<Coord> ShuffleTileCoords = new();
+    /// <summary>The obstacle-free coordinates in shuffled order, used as a cycle.</summary>
+    public Queue<Coord> ShuffleOpenTileCoords = new();
+    /// <summary>The tile objects of the current arena, indexed [x, y].</summary>
+    public Transform[,] tileMap = new Transform[0, 0];
+    public int mapSizeXvalue = 10;
+    public int mapSizeYvalue = 10;
+    public string sceneName = "";
+
+    /// <summary>
+    /// Raised when a build has finished and the arena in place is final: the navigation surface rebuilds here.
+    /// </summary>
+    public event Action? MapBuilt;
+
+    /// <summary>How many builds have finished.</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>Columns and rows of the arena now in place (the creative setters change the map, not this).</summary>
+    public Coord GridSize => gridSize;
+
+    private Coord gridSize;
+    private bool[,] obstacleMap = new bool[0, 0];
+    private Spawner? spawner;
+    private bool started;
+    private Action<int>? onNewWave;
+    // Flood-fill scratch, kept between attempts and builds.
+    private bool[] visited = Array.Empty<bool>();
+    private int[] floodQueue = Array.Empty<int>();
+
+    private static readonly Quaternion TileRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
+    protected override void Start() => EnsureStarted();
+
+    /// <summary>
+    /// Runs the start-up step once: subscribes to the spawner's new waves, reads the scene name and builds
+    /// the arena. The spawner calls it before its first wave, so the arena exists whatever the start order.
+    /// </summary>
+    public void EnsureStarted()
+    {
+        if (started || IsDestroyed) return;
+        started = true;
+        spawner = Engine.FindObjectOfType<Spawner>();
+        if (spawner != null)
+        {
+            onNewWave = OnNewWave;
+            spawner.OnNewWave += onNewWave;
+        }
+        sceneName = Engine.Scenes.ActiveSceneName;
+        GenerateMap();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
+        spawner = null;
+    }
+
+    private void OnNewWave(int waveNumber)
+    {
+        mapIndex = waveNumber - 1;
+        GenerateMap();
+    }
+
+    /// <summary>Builds the arena from <c>maps[mapIndex]</c>, replacing the previous one at once.</summary>
+    // Compiled fully at its first call: a build runs once a wave, too seldom for the runtime to tier its loops
+    // up early, and swapping them mid-build stalls that build by tens of milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void GenerateMap()
+    {
+        if (maps.Length == 0)
+        {
+            Log.Warning("MapGenerator: the scene has no maps; no arena is built.");
+            return;
+        }
+        int index = mapIndex;
+        if (index < 0 || index >= maps.Length)
+        {
+            index = Math.Clamp(index, 0, maps.Length - 1);
+            Log.Warning($"MapGenerator: map index {mapIndex} is outside the {maps.Length} maps; building map {index}.");
+        }
+        if (!(tileSize > 0f) || !float.IsFinite(tileSize))
+        {
+            Log.Warning($"MapGenerator: tile size {tileSize} is not a positive number; using 1.");
+            tileSize = 1f;
+        }
+
+        // 1-2. The map, the grid and the generator for obstacle heights.
+        currentMap = maps[index] ?? (maps[index] = new Map());
+        var map = currentMap;
+        int X = SafeSide(map.mapSize.x, "columns"), Y = SafeSide(map.mapSize.y, "rows");
+        gridSize = new Coord(X, Y);
+        tileMap = new Transform[X, Y];
+        var prng = new SeededRandom(map.seed);
+        float ts = tileSize;
+
+        // 3. The generator's own collider is the floor the characters stand on.
+        var floor = GetComponent<BoxCollider>();
+        if (floor != null) floor.Size = new Vector3(X * ts, 0.05f, Y * ts);
+
+        // 4. All coordinates, column by column, and their shuffled cycle.
+        allTileCoords.Clear();
+        for (int x = 0; x < X; x++)
+        for (int y = 0; y < Y; y++)
+            allTileCoords.Add(new Coord(x, y));
+        ShuffleTileCoords = new Queue<Coord>(Utility.ShuffleArray(allTileCoords.ToArray(), map.seed));
+
+        // 5. A fresh container; the old arena goes at once.
+        var old = Transform.Find(ContainerName);
+        if (old != null) Engine.DestroyImmediate(old.SceneObject);
+        var container = Engine.CreateObject(ContainerName, Transform).Transform;
+
+        // 6. Tiles.
+        float inner = (1f - outlinePercent) * ts;
+        var tileScale = new Vector3(inner);
+        for (int x = 0; x < X; x++)
+        for (int y = 0; y < Y; y++)
+        {
+            var tile = Place(tilePrefab, "Tile", CoordToPosition(x, y), TileRotation, container);
+            tile.LocalScale = tileScale;
+            tileMap[x, y] = tile;
+        }
+
+        // 7. Obstacles, each kept only if every free tile is still reachable from the centre.
+        obstacleMap = new bool[X, Y];
+        var blocked = new bool[X * Y];
+        float share = float.IsFinite(map.obstaclePercent) ? Math.Clamp(map.obstaclePercent, 0f, 1f) : 0f;
+        int budget = (int)(X * Y * share);
+        int placed = 0;
+        var centre = new Coord(X / 2, Y / 2);
+        for (int attempt = 0; attempt < budget; attempt++)
+        {
+            var c = GetRandomCoord();
+            if (obstacleMap[c.x, c.y]) continue;
+            int cell = c.x * Y + c.y;
+            blocked[cell] = true;
+            if (c == centre || !FloodReachesAll(blocked, X, Y, placed + 1))
+            {
+                blocked[cell] = false;
+                continue;
+            }
+            obstacleMap[c.x, c.y] = true;
+            placed++;
+            float height = map.minObstacleHeight + (map.maxObstacleHeight - map.minObstacleHeight) * prng.NextFloat();
+            var obstacle = Place(obstaclePrefab, "Obstacle", CoordToPosition(c.x, c.y) + Vector3.UnitY * (height / 2f), Quaternion.Identity, container);
+            obstacle.LocalScale = new Vector3(inner, height, inner);
+            var renderer = obstacle.SceneObject.GetComponentInChildren<MeshRenderer>(true);
+            if (renderer != null)
+                renderer.Material.Color = ColorRgba.Lerp(map.foregroundColour, map.backgroundColor, c.y / (float)Y);
+        }
+
+        // 8. The free coordinates, in the order of the coordinate list, then shuffled into their cycle.
+        var open = new Coord[X * Y - placed];
+        int n = 0;
+        for (int i = 0; i < allTileCoords.Count; i++)
+        {
+            var c = allTileCoords[i];
+            if (!obstacleMap[c.x, c.y]) open[n++] = c;
+        }
+        ShuffleOpenTileCoords = new Queue<Coord>(Utility.ShuffleArray(open, map.seed));
+
+        // 9. Mask blocks fill the band between the grid and the maximum area.
+        float MX = maxMapSize.X, MY = maxMapSize.Y;
+        if (MX < X || MY < Y)
+            Log.Warning($"MapGenerator: grid {X}x{Y} is larger than the maximum area {MX}x{MY}; the band beyond it is left out.");
+        PlaceMask(container, new Vector3(-(X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
+        PlaceMask(container, new Vector3((X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
+        PlaceMask(container, new Vector3(0f, 0f, (Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
+        PlaceMask(container, new Vector3(0f, 0f, -(Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
+
+        // 10. Floors. Their third scale stays 1: the floor objects are thin slabs, and a zero scale would
+        // leave the host a matrix it cannot invert for lighting.
+        if (navmeshFloar != null) navmeshFloar.LocalScale = new Vector3(MX * ts, MY * ts, 1f);
+        if (mapFloor != null) mapFloor.LocalScale = new Vector3(X * ts, Y * ts, 1f);
+
+        // 11.
+        SeedsValue();
+
+        BuildCount++;
+        RaiseMapBuilt();
+    }
+
+    private void RaiseMapBuilt()
+    {
+        // The navigation rebuild subscribes here.
+        var handlers = MapBuilt;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Exception(e, "MapGenerator.MapBuilt handler"); }
+        }
+    }
+
+    private int SafeSide(int side, string what)
+    {
+        if (side >= 1 && side <= MaxGridSide) return side;
+        int safe = Math.Clamp(side, 1, MaxGridSide);
+        Log.Warning($"MapGenerator: map {what} {side} is out of range; using {safe}.");
+        return safe;
+    }
+
+    private Transform Place(Template? template, string fallbackName, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        if (template != null) return Engine.Instantiate(template, position, rotation, parent).Transform;
+        var obj = Engine.CreateObject(fallbackName, parent);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        return obj.Transform;
+    }
+
+    private void PlaceMask(Transform parent, Vector3 position, Vector3 scale)
+    {
+        // A grid as large as the maximum area leaves no band on that side.
+        if (!(scale.X > 0f) || !(scale.Z > 0f)) return;
+        Place(navMeshMaskPrefab, "NavMesh Mask", position, Quaternion.Identity, parent).LocalScale = scale;
+    }
+
+    /// <summary>
+    /// Breadth-first flood fill from the centre over side neighbours: true when it reaches every tile but the
+    /// <paramref name="currentObstacleCount"/> obstacles.
+    /// </summary>
+    public bool MapIsFullyAccessible(bool[,] obstacleMap, int currentObstacleCount)
+    {
+        int X = obstacleMap.GetLength(0), Y = obstacleMap.GetLength(1);
+        var blocked = new bool[X * Y];
+        for (int x = 0; x < X; x++)
+        for (int y = 0; y < Y; y++)
+            blocked[x * Y + y] = obstacleMap[x, y];
+        return FloodReachesAll(blocked, X, Y, currentObstacleCount);
+    }
+
+    // The flood fill on a flat grid (index x * Y + y); a build runs one per obstacle attempt.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FloodReachesAll(bool[] blocked, int X, int Y, int obstacleCount)
+    {
+        int total = X * Y;
+        if (total == 0) return false;
+        if (visited.Length < total) { visited = new bool[total]; floodQueue = new int[total]; }
+        else Array.Clear(visited, 0, total);
+        var seen = visited;
+        var queue = floodQueue;
+
+        int start = (X / 2) * Y + Y / 2;
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        seen[start] = true;
+        while (head < tail)
+        {
+            int cell = queue[head++];
+            int x = cell / Y, y = cell - x * Y;
+            int n;
+            if (x > 0 && !seen[n = cell - Y] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (x < X - 1 && !seen[n = cell + Y] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (y > 0 && !seen[n = cell - 1] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+            if (y < Y - 1 && !seen[n = cell + 1] && !blocked[n]) { seen[n] = true; queue[tail++] = n; }
+        }
+        // Every tile put in the queue was reached, the centre included.
+        return tail == total - obstacleCount;
+    }
+
+    /// <summary>In the Infinity and creative scenes every build gets a new seed, so no two arenas repeat.</summary>
+    public void SeedsValue()
+    {
+        if (currentMap == null) return;
+        if (sceneName == SceneNames.FSceneInfinity || sceneName == SceneNames.CreativeMode)
+            currentMap.seed = Engine.Random.Next(-100, 100);
+    }
+
+    // ---- questions the spawner asks ----
+
+    /// <summary>The tile whose cell holds the world position (x and z), clamped to the grid; null before the first build.</summary>
+    public Transform? GetTileFromPosition(Vector3 position)
+    {
+        int X = gridSize.x, Y = gridSize.y;
+        if (X == 0 || Y == 0) return null;
+        int x = ToCell(position.X / tileSize + (X - 1) / 2f, X);
+        int y = ToCell(position.Z / tileSize + (Y - 1) / 2f, Y);
+        return tileMap[x, y];
+    }
+
+    // MathF.Round sends a value exactly halfway to the even neighbour.
+    private static int ToCell(float value, int count)
+    {
+        float r = MathF.Round(value);
+        if (float.IsNaN(r)) return 0;
+        return (int)Math.Clamp(r, 0f, count - 1);
+    }
+
+    /// <summary>The next free tile of the shuffled cycle; null before the first build.</summary>
+    public Transform? GetRandomOpenTile()
+    {
+        if (ShuffleOpenTileCoords.Count == 0) return null;
+        var c = ShuffleOpenTileCoords.Dequeue();
+        ShuffleOpenTileCoords.Enqueue(c);
+        return tileMap[c.x, c.y];
+    }
+
+    /// <summary>The next coordinate of the shuffled cycle over every tile.</summary>
+    public Coord GetRandomCoord()
+    {
+        if (ShuffleTileCoords.Count == 0) return default;
+        var c = ShuffleTileCoords.Dequeue();
+        ShuffleTileCoords.Enqueue(c);
+        return c;
+    }
+
+    /// <summary>The tile centre in world space; the grid is centred on the origin.</summary>
+    public Vector3 CoordToPosition(int x, int y) =>
+        new Vector3(-gridSize.x / 2f + 0.5f + x, 0f, -gridSize.y / 2f + 0.5f + y) * tileSize;
+
+    /// <summary>Whether the tile holds an obstacle in the arena now in place.</summary>
+    public bool IsObstacle(Coord c) =>
+        c.x >= 0 && c.y >= 0 && c.x < obstacleMap.GetLength(0) && c.y < obstacleMap.GetLength(1) && obstacleMap[c.x, c.y];
+
+    // ---- creative panel (none of these rebuilds the arena) ----
+
+    public void SetMapSizeX(float MapSizeX)
+    {
+        mapSizeXvalue = RoundToInt(MapSizeX);
+        var map = EditableMap();
+        if (map != null) map.mapSize = new Coord(mapSizeXvalue, mapSizeYvalue);
+        if (mapSizeXvalueText != null) mapSizeXvalueText.Text = mapSizeXvalue.ToString(CultureInfo.CurrentCulture);
+    }
+
+    public void SetMapSizeY(float MapSizeY)
+    {
+        mapSizeYvalue = RoundToInt(MapSizeY);
+        var map = EditableMap();
+        if (map != null) map.mapSize = new Coord(mapSizeXvalue, mapSizeYvalue);
+        if (mapSizeYvalueText != null) mapSizeYvalueText.Text = "X" + mapSizeYvalue.ToString(CultureInfo.CurrentCulture);
+    }
+
+    public void ApplyMapSizeValue()
+    {
+        var map = EditableMap();
+        if (map != null) map.mapSize = new Coord(mapSizeXvalue, mapSizeYvalue);
+    }
+
+    public void obstaclePercentValue(float obstaclePercentChange)
+    {
+        var map = EditableMap();
+        if (map != null) map.obstaclePercent = obstaclePercentChange;
+        if (obstaclePercentChangeText != null)
+            obstaclePercentChangeText.Text = "%" + (obstaclePercentChange * 100f).ToString("G7", CultureInfo.CurrentCulture);
+    }
+
+    public void RandomColor()
+    {
+        var colour = new ColorRgba(Engine.Random.NextSingle(), Engine.Random.NextSingle(), Engine.Random.NextSingle(), 1f);
+        var map = EditableMap();
+        if (map != null) map.foregroundColour = colour;
+        if (RandomColorButton != null) RandomColorButton.Color = colour;
+    }
+
+    // Before the first build the panel edits the map that the build will use.
+    private Map? EditableMap()
+    {
+        if (currentMap == null && maps.Length > 0) currentMap = maps[Math.Clamp(mapIndex, 0, maps.Length - 1)];
+        return currentMap;
+    }
+
+    private static int RoundToInt(float value)
+    {
+        float r = MathF.Round(value);
+        return float.IsFinite(r) ? (int)Math.Clamp(r, int.MinValue / 2f, int.MaxValue / 2f) : 0;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+
+namespace TileArena.Game.Arena;
+
+public static class Utility
+{
+    /// <summary>
+    /// Shuffles the array in place with a generator made from <paramref name="seed"/> and returns it: for each
+    /// position but the last, the element there is swapped with one drawn from that position to the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static T[] ShuffleArray<T>(T[] array, int seed)
+    {
+        var prng = new SeededRandom(seed);
+        for (int i = 0; i < array.Length - 1; i++)
+        {
+            int r = prng.Range(i, array.Length);
+            (array[r], array[i]) = (array[i], array[r]);
+        }
+        return array;
+    }
+}

@@ -1,0 +1,92 @@
+using TileArena.Engine;
+
+namespace TileArena.Game.Content;
+
+/// <summary>
+/// The arena and wave data the scene builders read: loaded once from the content folder, checked field by
+/// field, with built-in defaults for anything that cannot be used. Scenes take copies, never the originals.
+/// </summary>
+public sealed class GameContent
+{
+    private static GameContent? shared;
+    private readonly Log log;
+
+    public IReadOnlyDictionary<string, SceneMaps> Maps { get; }
+    public IReadOnlyDictionary<string, SceneWaves> Waves { get; }
+    public IReadOnlyList<EnemyKind> EnemyKinds { get; }
+
+    private GameContent(Dictionary<string, SceneMaps> maps, Dictionary<string, SceneWaves> waves, List<EnemyKind> kinds, Log log)
+    {
+        Maps = maps;
+        Waves = waves;
+        EnemyKinds = kinds;
+        this.log = log;
+    }
+
+    /// <summary>Where the game's data files are copied next to the program.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The content of the game's own folder, loaded on first use.</summary>
+    public static GameContent Shared(Log log) => shared ??= Load(DefaultDirectory, log);
+
+    /// <summary>Forgets the loaded content (tests).</summary>
+    public static void ResetStatics() => shared = null;
+
+    /// <summary>Loads and checks the three files of a folder; never throws.</summary>
+    public static GameContent Load(string directory, Log log)
+    {
+        var maps = MapContent.Load(Path.Combine(directory, MapContent.FileName), log);
+        var waves = WaveContent.Load(Path.Combine(directory, WaveContent.FileName), log);
+        var kinds = EnemyKindContent.Load(Path.Combine(directory, EnemyKindContent.FileName), log);
+        CrossCheck(maps, waves, kinds, log);
+        return new GameContent(maps, waves, kinds, log);
+    }
+
+    // Waves name enemy kinds, and each wave builds the map of the same number.
+    private static void CrossCheck(Dictionary<string, SceneMaps> maps, Dictionary<string, SceneWaves> waves, List<EnemyKind> kinds, Log log)
+    {
+        foreach (var (scene, w) in waves)
+        {
+            var known = new List<string>(w.enemies.Length);
+            for (int i = 0; i < w.enemies.Length; i++)
+            {
+                string name = w.enemies[i];
+                if (kinds.Exists(k => k.name == name)) known.Add(name);
+                else log.Warning($"Content file '{WaveContent.FileName}': field 'scenes.{scene}.enemies[{i}]' has value \"{name}\" (not a kind of '{EnemyKindContent.FileName}'); it is left out.");
+            }
+            if (known.Count == 0)
+            {
+                log.Warning($"Content file '{WaveContent.FileName}': scene '{scene}' names no known enemy kind; using \"{kinds[0].name}\".");
+                known.Add(kinds[0].name);
+            }
+            w.enemies = known.ToArray();
+
+            if (maps.TryGetValue(scene, out var m) && m.maps.Length < w.waves.Length)
+                log.Warning($"Content files '{WaveContent.FileName}' and '{MapContent.FileName}': scene '{scene}' has {w.waves.Length} waves but {m.maps.Length} maps; the later waves build the last map.");
+        }
+    }
+
+    /// <summary>The scene's arena data; the built-in defaults (with one log line) when the scene has none.</summary>
+    public SceneMaps MapsFor(string scene)
+    {
+        if (Maps.TryGetValue(scene, out var m)) return m;
+        log.Warning($"Content file '{MapContent.FileName}' has no scene '{scene}'; using the built-in maps.");
+        return MapContent.BuiltIn();
+    }
+
+    /// <summary>The scene's waves; the built-in defaults (with one log line) when the scene has none.</summary>
+    public SceneWaves WavesFor(string scene)
+    {
+        if (Waves.TryGetValue(scene, out var w)) return w;
+        log.Warning($"Content file '{WaveContent.FileName}' has no scene '{scene}'; using the built-in waves.");
+        return WaveContent.BuiltIn();
+    }
+
+    /// <summary>The kind of that name, or null.</summary>
+    public EnemyKind? Kind(string name)
+    {
+        for (int i = 0; i < EnemyKinds.Count; i++)
+            if (EnemyKinds[i].name == name) return EnemyKinds[i];
+        return null;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Content;
+using TileArena.Game.Core;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Scenes;
+
+/// <summary>
+/// "FScene" (Levels): the generated arena with its twenty waves, a camera looking down on it, the sun, the
+/// wave text and a stand-in player walking a route for the enemies to find.
+/// </summary>
+public static class FSceneBuilder
+{
+    public static void Build(GameEngine engine)
+    {
+        var content = GameContent.Shared(engine.Log);
+        var maps = content.MapsFor(SceneNames.FScene);
+        var waves = content.WavesFor(SceneNames.FScene);
+
+        // Camera high enough to see the largest arena whole.
+        float reach = MathF.Max(maps.maxMapSize.X, maps.maxMapSize.Y) * maps.tileSize;
+        var camera = engine.CreateObject("Main Camera");
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, reach * 0.9f, -reach * 0.45f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -reach * 0.03f));
+
+        var sun = engine.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.Rotation = MathX.FromEulerDegrees(new Vector3(60f, 30f, 0f));
+
+        // The generator comes before the spawner, so the first arena is built before the first wave (the
+        // spawner also makes sure of it). The navigation rebuild subscribes to MapGenerator.MapBuilt.
+        ArenaTemplates.CreateGenerator(engine, maps);
+
+        var spawner = engine.CreateObject("Spawner").AddComponent<Spawner>();
+        spawner.waves = waves.CloneWaves();
+        var templates = new Dictionary<string, Template<Enemy>>(StringComparer.Ordinal);
+        foreach (var name in waves.enemies)
+        {
+            var kind = content.Kind(name);
+            if (kind == null) continue;
+            if (!templates.TryGetValue(name, out var template)) templates[name] = template = EnemyTemplates.StandIn(kind);
+            spawner.enemy.Add(template);
+        }
+
+        var player = engine.CreateObject("Player");
+        player.Tag = "Ground";
+        player.Transform.Position = new Vector3(0f, 1.025f, 0f);
+        var standIn = player.AddComponent<StandInPlayer>();
+        standIn.startingHealth = 10f;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        var body = player.AddComponent<MeshRenderer>();
+        body.Shape = PrimitiveShape.Capsule;
+        body.SharedMaterial = new Material("Player", new ColorRgba(0.25f, 0.55f, 0.95f));
+
+        engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
+
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        spawner.WaveNumbersText = Label(engine, canvas.Transform, "Wave Text", new Vector2(40f, -30f), 56f);
+        spawner.bestLevelWaveNumbersText = Label(engine, canvas.Transform, "Best Wave Text", new Vector2(40f, -100f), 32f);
+    }
+
+    private static UIText Label(GameEngine engine, Transform canvas, string name, Vector2 offset, float fontSize)
+    {
+        var obj = engine.CreateObject(name, canvas);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Anchor(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = new Vector2(1200f, fontSize * 1.4f);
+        var text = obj.AddComponent<UIText>();
+        text.FontSize = fontSize;
+        text.Alignment = TextAlign.UpperLeft;
+        return text;
+    }
+}

@@ -1,0 +1,49 @@
+using TileArena.Engine;
+using TileArena.Game.Arena;
+using TileArena.Game.Content;
+using TileArena.Game.Scenes;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Tests.Waves;
+
+public class FSceneTests
+{
+    [Fact]
+    public void The_levels_scene_builds_its_arena_and_plays_its_waves_headless()
+    {
+        Spawner.ResetStatics();
+        Enemy.ResetStatics();
+        GameContent.ResetStatics();
+        var t = new TestEngine();
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(1);
+
+        var map = t.Engine.FindObjectOfType<MapGenerator>()!;
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        var player = t.Engine.FindWithTag("Ground")!;
+        Assert.Equal(new Coord(10, 10), map.GridSize);
+        Assert.Equal(20, spawner.waves.Length);
+        Assert.Equal(5, spawner.enemy.Count);
+        Assert.Equal("Wave: 1", spawner.WaveNumbersText!.Text);
+        // Put on the centre tile by wave 1, and already a step along its route.
+        var start = map.GetTileFromPosition(System.Numerics.Vector3.Zero)!.Position + System.Numerics.Vector3.UnitY;
+        Assert.InRange(System.Numerics.Vector3.Distance(start, player.Transform.Position), 0.01f, 0.1f);
+
+        // Let the stand-in walk; kill whatever comes until the scene reaches wave 3.
+        var enemies = new List<Enemy>();
+        for (int second = 0; second < 120 && spawner.currentWaveNumber < 3; second++)
+        {
+            t.Seconds(1f);
+            enemies.Clear();
+            t.Engine.FindObjectsOfType(enemies);
+            foreach (var e in enemies) e.TakeDamage(1000f);
+        }
+        Assert.Equal(3, spawner.currentWaveNumber);
+        Assert.Equal(map.maps[2].mapSize, map.GridSize);
+        Assert.Equal(3, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
+        Assert.True(t.NoExceptionsLogged);
+        Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
+        Spawner.ResetStatics();
+    }
+}
