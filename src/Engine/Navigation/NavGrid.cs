@@ -28,6 +28,10 @@ internal sealed class NavGrid
     internal float[] Heights = Array.Empty<float>();
     /// <summary>Per cell: connected region of a walkable cell, from 1; 0 for cells that are not walkable.</summary>
     internal int[] Regions = Array.Empty<int>();
+    /// <summary>Per cell: bit d set when an agent can move to the neighbour in direction d (see <see cref="Neighbour"/>).</summary>
+    internal byte[] Moves = Array.Empty<byte>();
+    /// <summary>Index offset of the neighbour in each direction.</summary>
+    internal readonly int[] MoveOffsets = new int[8];
     private int[] queue = Array.Empty<int>();
 
     /// <summary>Sizes the grid (reusing its arrays when they are big enough) and clears every cell.</summary>
@@ -40,6 +44,7 @@ internal sealed class NavGrid
             State = new byte[n];
             Heights = new float[n];
             Regions = new int[n];
+            Moves = new byte[n];
             queue = new int[n];
         }
         Array.Clear(State, 0, n);
@@ -77,12 +82,21 @@ internal sealed class NavGrid
     /// <summary>True when an agent can step straight from cell a to its neighbour b (height difference small enough).</summary>
     public bool CanStep(int a, int b) => MathF.Abs(Heights[a] - Heights[b]) <= MaxClimb;
 
-    /// <summary>Works out walkability and the connected regions once all colliders are drawn in.</summary>
+    /// <summary>Works out walkability, the moves out of every cell and the connected regions once all colliders are drawn in.</summary>
     public void Finish()
     {
         int n = CellCount;
+        for (int d = 0; d < 8; d++) MoveOffsets[d] = DirZ[d] * Width + DirX[d];
         int walkable = 0;
-        for (int i = 0; i < n; i++) if (State[i] == Supported) walkable++;
+        for (int i = 0; i < n; i++)
+        {
+            if (State[i] != Supported) { Moves[i] = 0; continue; }
+            walkable++;
+            int cx = i % Width, cz = i / Width, m = 0;
+            for (int d = 0; d < 8; d++)
+                if (Neighbour(i, cx, cz, d) >= 0) m |= 1 << d;
+            Moves[i] = (byte)m;
+        }
         WalkableCount = walkable;
         int region = 0;
         for (int i = 0; i < n; i++)
@@ -93,6 +107,10 @@ internal sealed class NavGrid
         }
     }
 
+    /// <summary>
+    /// Side steps are enough to find the regions: a diagonal move is only allowed where the way round by either
+    /// side cell is open too (see <see cref="Neighbour"/>).
+    /// </summary>
     private void FloodRegion(int seed, int region)
     {
         int head = 0, tail = 0;
@@ -101,11 +119,13 @@ internal sealed class NavGrid
         while (head < tail)
         {
             int c = queue[head++];
-            int cx = c % Width, cz = c / Width;
-            for (int d = 0; d < 8; d++)
+            int m = Moves[c] & 0x0F;
+            while (m != 0)
             {
-                int nb = Neighbour(c, cx, cz, d);
-                if (nb < 0 || Regions[nb] != 0) continue;
+                int d = System.Numerics.BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                int nb = c + MoveOffsets[d];
+                if (Regions[nb] != 0) continue;
                 Regions[nb] = region;
                 queue[tail++] = nb;
             }
@@ -117,7 +137,8 @@ internal sealed class NavGrid
 
     /// <summary>
     /// The neighbour of cell c in direction d (0–3 sides, 4–7 diagonals) when an agent can move there, else −1.
-    /// A diagonal move needs both side cells it passes between to be open, so paths never cut corners.
+    /// A diagonal move needs both side cells it passes between to be open and level enough with both ends, so paths
+    /// never cut corners and every diagonal could also be made as two side steps.
     /// </summary>
     public int Neighbour(int c, int cx, int cz, int d)
     {
@@ -129,7 +150,7 @@ internal sealed class NavGrid
         {
             int sideA = cz * Width + nx, sideB = nz * Width + cx;
             if (State[sideA] != Supported || State[sideB] != Supported) return -1;
-            if (!CanStep(c, sideA) || !CanStep(c, sideB)) return -1;
+            if (!CanStep(c, sideA) || !CanStep(c, sideB) || !CanStep(sideA, nb) || !CanStep(sideB, nb)) return -1;
         }
         return nb;
     }
@@ -185,28 +206,26 @@ internal sealed class NavGrid
     public int FindNearest(float px, float pz, float maxDistance, int region, out Vector3 nearest)
     {
         nearest = default;
-        if (CellCount == 0 || !(maxDistance >= 0f)) return -1;
-        int cx = CellX(px), cz = CellZ(pz);
-        // The exact cell first: the commonest case.
-        if (InBounds(cx, cz))
+        if (CellCount == 0 || !(maxDistance >= 0f) || !float.IsFinite(px) || !float.IsFinite(pz)) return -1;
+        // The search starts from the cell nearest to the point (the point itself may lie outside the grid).
+        float fx = MathF.Floor((px - OriginX) / CellSize), fz = MathF.Floor((pz - OriginZ) / CellSize);
+        int cx = (int)Math.Clamp(fx, 0f, Width - 1), cz = (int)Math.Clamp(fz, 0f, Depth - 1);
+        int i0 = Index(cx, cz);
+        if (fx == cx && fz == cz && State[i0] == Supported && (region == 0 || Regions[i0] == region))
         {
-            int i = Index(cx, cz);
-            if (State[i] == Supported && (region == 0 || Regions[i] == region))
-            {
-                nearest = new Vector3(px, Heights[i], pz);
-                return i;
-            }
+            nearest = new Vector3(px, Heights[i0], pz);
+            return i0;
         }
-        // Rings of cells around the point: ring k holds cells k steps away (Chebyshev).
-        // No cell of ring k is closer than (k − 1) cells, so the search ends once the best beats that.
+        // Rings of cells around that cell: ring k holds cells k steps away (Chebyshev). No cell of ring k is
+        // closer to the point than (k − 1) cells (a point outside the grid is only farther), so the search ends
+        // once the best found beats that.
         float maxSq = maxDistance * maxDistance;
-        int outsideX = cx < 0 ? -cx : cx >= Width ? cx - Width + 1 : 0;
-        int outsideZ = cz < 0 ? -cz : cz >= Depth ? cz - Depth + 1 : 0;
-        int maxRing = Math.Max(Width, Depth) + Math.Max(outsideX, outsideZ);
+        int maxRing = Math.Max(Width, Depth);
         float ringLimit = maxDistance / CellSize + 2f;
         if (ringLimit < maxRing) maxRing = (int)ringLimit;
         int best = -1;
         float bestSq = float.PositiveInfinity;
+        Consider(cx, cz, px, pz, region, ref best, ref bestSq);
         for (int k = 1; k <= maxRing; k++)
         {
             if (best >= 0)

@@ -65,6 +65,8 @@ internal sealed class NavPathfinder
             stamp = 1;
         }
         int width = grid.Width;
+        var moves = grid.Moves;
+        var offsets = grid.MoveOffsets;
         int gx = goal % width, gz = goal / width;
         heapCount = 0;
         LastExpanded = 0;
@@ -81,24 +83,27 @@ internal sealed class NavPathfinder
             LastExpanded++;
             int cx = c % width, cz = c / width;
             float gc = g[c];
-            for (int d = 0; d < 8; d++)
+            int m = moves[c];
+            while (m != 0)
             {
-                int nb = grid.Neighbour(c, cx, cz, d);
-                if (nb < 0 || closed[nb] == stamp) continue;
+                int d = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                int nb = c + offsets[d];
+                if (closed[nb] == stamp) continue;
                 float cost = gc + (d < 4 ? 1f : Diagonal);
                 if (seen[nb] == stamp)
                 {
                     if (cost >= g[nb]) continue;
                     g[nb] = cost;
                     parent[nb] = c;
-                    DecreaseKey(nb, cost + Heuristic(nb % width, nb / width, gx, gz));
+                    DecreaseKey(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
                 else
                 {
                     seen[nb] = stamp;
                     g[nb] = cost;
                     parent[nb] = c;
-                    Push(nb, cost + Heuristic(nb % width, nb / width, gx, gz));
+                    Push(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
             }
         }
@@ -122,24 +127,40 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>
-    /// String pulling: from the current anchor, keep going while the next cell is still in straight sight;
-    /// the cell before the first one out of sight becomes a corner.
+    /// String pulling: from the current anchor, keep going while the next turn of the cell path is still in
+    /// straight sight; the turn before the first one out of sight becomes a corner. Between two turns the cell path
+    /// runs straight (and a diagonal run has both its side cells open), so only the turns need testing. The exact
+    /// end points sit off their cell centres; should one of them fail to see along its run (a height step), the
+    /// path goes by its cell's centre.
     /// </summary>
     private void Smooth(int count, Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
         corners.Add(from);
+        int width = grid.Width;
         float ax = from.X, az = from.Z;
-        for (int i = 1; i < count - 1; i++)
+        int anchor = 0;
+        bool anchorCentred = false;
+        int previous = 0;
+        for (int i = 1; i < count; i++)
         {
-            int next = cellPath[i + 1];
-            float nx, nz;
-            if (i + 1 == count - 1) { nx = to.X; nz = to.Z; }
-            else { nx = grid.CenterX(next % grid.Width); nz = grid.CenterZ(next / grid.Width); }
-            if (grid.SegmentWalkable(ax, az, nx, nz)) continue;
-            var corner = grid.CellCenter(cellPath[i]);
-            corners.Add(corner);
-            ax = corner.X; az = corner.Z;
+            bool last = i == count - 1;
+            if (!last && cellPath[i] - cellPath[i - 1] == cellPath[i + 1] - cellPath[i]) continue;
+            float tx = last ? to.X : grid.CenterX(cellPath[i] % width);
+            float tz = last ? to.Z : grid.CenterZ(cellPath[i] / width);
+            if (!grid.SegmentWalkable(ax, az, tx, tz))
+            {
+                if (previous != anchor || !anchorCentred)
+                {
+                    var corner = grid.CellCenter(cellPath[previous]);
+                    corners.Add(corner);
+                    ax = corner.X; az = corner.Z;
+                    anchor = previous;
+                    anchorCentred = true;
+                }
+                if (last && !grid.SegmentWalkable(ax, az, tx, tz)) corners.Add(grid.CellCenter(cellPath[i]));
+            }
+            previous = i;
         }
         corners.Add(to);
     }

@@ -51,39 +51,110 @@ internal sealed class NavRasterizer
     {
         GetBounds(out float minX, out float minZ, out float maxX, out float maxZ);
         minX -= margin; minZ -= margin; maxX += margin; maxZ += margin;
-        float cs = grid.CellSize;
+        if (float.IsNaN(minX) || float.IsNaN(minZ) || float.IsNaN(maxX) || float.IsNaN(maxZ)) return;
         // Cells whose centres lie inside the bounds.
-        int x0 = Math.Max(0, (int)MathF.Ceiling((minX - grid.OriginX) / cs - 0.5f));
-        int x1 = Math.Min(grid.Width - 1, (int)MathF.Floor((maxX - grid.OriginX) / cs - 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Ceiling((minZ - grid.OriginZ) / cs - 0.5f));
-        int z1 = Math.Min(grid.Depth - 1, (int)MathF.Floor((maxZ - grid.OriginZ) / cs - 0.5f));
+        int x0 = Math.Max(0, FirstCentreAtOrAfter(minX, grid.OriginX, grid.CellSize));
+        int x1 = Math.Min(grid.Width - 1, LastCentreAtOrBefore(maxX, grid.OriginX, grid.CellSize));
+        int z0 = Math.Max(0, FirstCentreAtOrAfter(minZ, grid.OriginZ, grid.CellSize));
+        int z1 = Math.Min(grid.Depth - 1, LastCentreAtOrBefore(maxZ, grid.OriginZ, grid.CellSize));
         if (x0 > x1 || z0 > z1) return;
 
-        var state = grid.State;
-        var heights = grid.Heights;
-        int width = grid.Width;
         for (int z = z0; z <= z1; z++)
         {
             float pz = grid.CenterZ(z);
-            int row = z * width;
-            for (int x = x0; x <= x1; x++)
+            var span = RowSpan(pz, ground ? 0f : margin, out float a, out float b);
+            if (span == Span.None) continue;
+            if (span == Span.Unknown)
             {
-                int i = row + x;
-                if (ground)
-                {
-                    if (Distance(new Vector2(grid.CenterX(x), pz)) > 0f) continue;
-                    if ((state[i] & NavGrid.Supported) == 0 || heights[i] < top) heights[i] = top;
-                    state[i] |= NavGrid.Supported;
-                }
-                else
-                {
-                    if ((state[i] & NavGrid.Blocked) != 0) continue;
-                    float d = Distance(new Vector2(grid.CenterX(x), pz));
-                    if (d > 0f && d >= margin) continue;
-                    state[i] |= NavGrid.Blocked;
-                }
+                // Every cell in the row is tested on its own.
+                for (int x = x0; x <= x1; x++)
+                    if (Covers(grid.CenterX(x), pz, margin, ground)) Set(grid, z * grid.Width + x, ground, top);
+                continue;
+            }
+            int ia = Math.Max(x0, FirstCentreAtOrAfter(a, grid.OriginX, grid.CellSize));
+            int ib = Math.Min(x1, LastCentreAtOrBefore(b, grid.OriginX, grid.CellSize));
+            for (int x = ia; x <= ib; x++) Set(grid, z * grid.Width + x, ground, top);
+            if (ground || span == Span.Exact) continue;
+            // Within the margin beside the shape's own span: the distance only grows moving away from it.
+            for (int x = Math.Min(ia, x1 + 1) - 1; x >= x0; x--)
+            {
+                if (!Covers(grid.CenterX(x), pz, margin, ground)) break;
+                Set(grid, z * grid.Width + x, ground, top);
+            }
+            for (int x = Math.Max(ib, x0 - 1) + 1; x <= x1; x++)
+            {
+                if (!Covers(grid.CenterX(x), pz, margin, ground)) break;
+                Set(grid, z * grid.Width + x, ground, top);
             }
         }
+    }
+
+    private static int FirstCentreAtOrAfter(float v, float origin, float cs) => ToCell(MathF.Ceiling((v - origin) / cs - 0.5f));
+    private static int LastCentreAtOrBefore(float v, float origin, float cs) => ToCell(MathF.Floor((v - origin) / cs - 0.5f));
+    private static int ToCell(float v) => (int)Math.Clamp(v, -1e8f, 1e8f);
+
+    private bool Covers(float px, float pz, float margin, bool ground)
+    {
+        float d = Distance(new Vector2(px, pz));
+        return ground ? d <= 0f : d <= 0f || d < margin;
+    }
+
+    private static void Set(NavGrid grid, int i, bool ground, float top)
+    {
+        if (ground)
+        {
+            if ((grid.State[i] & NavGrid.Supported) == 0 || grid.Heights[i] < top) grid.Heights[i] = top;
+            grid.State[i] |= NavGrid.Supported;
+        }
+        else grid.State[i] |= NavGrid.Blocked;
+    }
+
+    private enum Span : byte
+    {
+        /// <summary>The row misses the shape and its margin.</summary>
+        None,
+        /// <summary>The span covers the shape and its margin.</summary>
+        Exact,
+        /// <summary>The span covers the shape; the margin beside it is still to be tested.</summary>
+        ShapeOnly,
+        /// <summary>No span known: test every cell.</summary>
+        Unknown,
+    }
+
+    /// <summary>Where the row at <paramref name="z"/> crosses the footprint.</summary>
+    private Span RowSpan(float z, float margin, out float a, out float b)
+    {
+        a = b = 0f;
+        switch (shape)
+        {
+            case Shape.Disc:
+            {
+                float r = discRadius + margin, dz = z - discCenter.Y;
+                if (dz * dz > r * r) return Span.None;
+                float w = MathF.Sqrt(MathF.Max(0f, r * r - dz * dz));
+                a = discCenter.X - w; b = discCenter.X + w;
+                return Span.Exact;
+            }
+            case Shape.Stadium:
+                return Span.Unknown;
+        }
+        if (hullCount < 3) return Span.Unknown;
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        for (int i = 0; i < hullCount; i++)
+        {
+            var p = hull[i];
+            var q = hull[i + 1 == hullCount ? 0 : i + 1];
+            if ((p.Y > z) == (q.Y > z))
+            {
+                if (p.Y == z) { lo = MathF.Min(lo, p.X); hi = MathF.Max(hi, p.X); }
+                continue;
+            }
+            float x = p.X + (z - p.Y) / (q.Y - p.Y) * (q.X - p.X);
+            lo = MathF.Min(lo, x); hi = MathF.Max(hi, x);
+        }
+        if (lo > hi) return margin > 0f ? Span.Unknown : Span.None;
+        a = lo; b = hi;
+        return margin > 0f ? Span.ShapeOnly : Span.Exact;
     }
 
     // ---------------------------------------------------------------- shapes

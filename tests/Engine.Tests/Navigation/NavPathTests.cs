@@ -48,6 +48,36 @@ public sealed class NavPathTests
         Assert.InRange(length, 8.5f, 9.8f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_leg_of_every_path_in_a_cluttered_arena_is_walkable(int seed)
+    {
+        var t = new TestEngine();
+        NavScene.Floor(t.Engine);
+        var rng = new Random(seed);
+        for (int i = 0; i < 40; i++)
+            NavScene.Box(t.Engine, new Vector3(rng.Next(-9, 10), 1f, rng.Next(-9, 10)),
+                new Vector3(0.5f + rng.NextSingle() * 1.5f, 2f, 0.5f + rng.NextSingle() * 1.5f), yawDegrees: rng.Next(0, 90));
+        var s = NavScene.Surface(t.Engine);
+        int complete = 0;
+        for (int q = 0; q < 400; q++)
+        {
+            var from = new Vector3(rng.NextSingle() * 18f - 9f, 0f, rng.NextSingle() * 18f - 9f);
+            var to = new Vector3(rng.NextSingle() * 18f - 9f, 0f, rng.NextSingle() * 18f - 9f);
+            var status = s.FindPath(from, to, corners);
+            if (!s.SamplePosition(from, s.MaxSnapDistance, out var start)) { Assert.Equal(NavPathStatus.Invalid, status); continue; }
+            Assert.NotEqual(NavPathStatus.Invalid, status);
+            bool sameRegion = s.IsWalkable(to) && s.RegionAt(to) == s.RegionAt(start);
+            Assert.Equal(sameRegion ? NavPathStatus.Complete : NavPathStatus.Partial, status);
+            if (sameRegion) { complete++; Assert.Equal(to.X, corners[^1].X, 4); Assert.Equal(to.Z, corners[^1].Z, 4); }
+            for (int i = 1; i < corners.Count; i++)
+                Assert.True(s.SegmentWalkable(corners[i - 1], corners[i]), $"query {q}: leg {corners[i - 1]} → {corners[i]}");
+        }
+        Assert.True(complete > 160, $"only {complete} complete paths");
+    }
+
     [Fact]
     public void Diagonal_moves_never_squeeze_between_two_obstacles_touching_at_a_corner()
     {
@@ -132,6 +162,23 @@ public sealed class NavPathTests
 
         Assert.True(s.SamplePosition(new Vector3(4f, 3f, 4f), 0.1f, out var onIt));
         Assert.Equal(new Vector3(4f, 0.025f, 4f), onIt);
+    }
+
+    [Fact]
+    public void Points_far_outside_the_area_are_answered_from_its_edge()
+    {
+        var t = new TestEngine();
+        NavScene.Floor(t.Engine);
+        var s = NavScene.Surface(t.Engine);
+        Assert.Equal(NavPathStatus.Partial, s.FindPath(Vector3.Zero, new Vector3(1e9f, 0f, 3f), corners));
+        Assert.InRange(corners[^1].X, 9.7f, 10f);
+        Assert.Equal(3f, corners[^1].Z, 2);
+        Assert.True(s.SamplePosition(new Vector3(-10.5f, 0f, -2f), 1f, out var p));
+        Assert.InRange(p.X, -10f, -9.7f);
+        Assert.True(s.SamplePosition(new Vector3(-3e9f, 0f, 1f), 1e10f, out var far));
+        Assert.InRange(far.X, -10f, -9.7f);
+        Assert.False(s.IsWalkable(new Vector3(float.MaxValue, 0f, float.MinValue)));
+        Assert.True(t.NoExceptionsLogged);
     }
 
     [Theory]
