@@ -6,7 +6,8 @@ namespace TileArena.Engine;
 /// A walkable grid over an area of the world, built on request from the static colliders in it, with path
 /// queries and random walkable points. The floor counts as ground where a collider's top lies within
 /// <see cref="MaxStepHeight"/> of <see cref="Center"/>.Y; anything rising higher (and starting below the agents'
-/// heads) is an obstacle and keeps agents <see cref="AgentRadius"/> away from it.
+/// heads) is an obstacle and keeps agents <see cref="AgentRadius"/> away from it. The open edge of the floor is not
+/// pulled back that way (the arena's edge is walled by its mask blocks).
 /// <para>Colliders taken into account: enabled, not triggers, on active objects whose layer is in
 /// <see cref="Layers"/>, and neither on nor under an object that carries a <see cref="NavAgent"/> or a tag listed in
 /// <see cref="IgnoredTags"/> (moving characters must not cut holes in the surface they walk).</para>
