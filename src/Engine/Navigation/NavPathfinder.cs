@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace TileArena.Engine;
+
+/// <summary>
+/// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance, no corner cutting) and
+/// string pulling of the cell path into a few straight legs. Its buffers grow with the grid and are reused,
+/// and search stamps replace clearing, so a query allocates nothing once the buffers are big enough.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid grid;
+    private float[] g = Array.Empty<float>();
+    private int[] parent = Array.Empty<int>();
+    private uint[] seen = Array.Empty<uint>();
+    private uint[] closed = Array.Empty<uint>();
+    private int[] heapIndex = Array.Empty<int>();
+    private int[] heap = Array.Empty<int>();
+    private float[] heapKey = Array.Empty<float>();
+    private int heapCount;
+    private int[] cellPath = Array.Empty<int>();
+    private uint stamp;
+
+    /// <summary>Cells taken off the open list by the last search (a measure of its cost).</summary>
+    public int LastExpanded { get; private set; }
+
+    public NavPathfinder(NavGrid grid) { this.grid = grid; }
+
+    private void EnsureCapacity()
+    {
+        int n = grid.CellCount;
+        if (g.Length >= n) return;
+        g = new float[n];
+        parent = new int[n];
+        seen = new uint[n];
+        closed = new uint[n];
+        heapIndex = new int[n];
+        heap = new int[n];
+        heapKey = new float[n];
+        cellPath = new int[n];
+        stamp = 0;
+    }
+
+    /// <summary>
+    /// Finds the cell path from start to goal (both walkable, same region) and writes the smoothed corners,
+    /// from <paramref name="from"/> to <paramref name="to"/>, into <paramref name="corners"/>. False when the search fails.
+    /// </summary>
+    public bool Find(int start, int goal, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        EnsureCapacity();
+        int count = Search(start, goal);
+        if (count == 0) return false;
+        Smooth(count, from, to, corners);
+        return true;
+    }
+
+    private int Search(int start, int goal)
+    {
+        if (++stamp == 0)
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+            stamp = 1;
+        }
+        int width = grid.Width;
+        var moves = grid.Moves;
+        var offsets = grid.MoveOffsets;
+        int gx = goal % width, gz = goal / width;
+        heapCount = 0;
+        LastExpanded = 0;
+        seen[start] = stamp;
+        g[start] = 0f;
+        parent[start] = -1;
+        Push(start, Heuristic(start % width, start / width, gx, gz));
+
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (c == goal) return BuildCellPath(start, goal);
+            closed[c] = stamp;
+            LastExpanded++;
+            int cx = c % width, cz = c / width;
+            float gc = g[c];
+            int m = moves[c];
+            while (m != 0)
+            {
+                int d = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                int nb = c + offsets[d];
+                if (closed[nb] == stamp) continue;
+                float cost = gc + (d < 4 ? 1f : Diagonal);
+                if (seen[nb] == stamp)
+                {
+                    if (cost >= g[nb]) continue;
+                    g[nb] = cost;
+                    parent[nb] = c;
+                    DecreaseKey(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                }
+                else
+                {
+                    seen[nb] = stamp;
+                    g[nb] = cost;
+                    parent[nb] = c;
+                    Push(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                }
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Octile distance in cells, nudged up a little so ties favour cells nearer the goal.</summary>
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi - lo + lo * Diagonal) * 1.0001f;
+    }
+
+    private int BuildCellPath(int start, int goal)
+    {
+        int n = 0;
+        for (int c = goal; c >= 0; c = parent[c]) cellPath[n++] = c;
+        Array.Reverse(cellPath, 0, n);
+        return n;
+    }
+
+    /// <summary>
+    /// String pulling: from the current anchor, keep going while the next turn of the cell path is still in
+    /// straight sight; the turn before the first one out of sight becomes a corner. Between two turns the cell path
+    /// runs straight (and a diagonal run has both its side cells open), so only the turns need testing. The exact
+    /// end points sit off their cell centres; should one of them fail to see along its run (a height step), the
+    /// path goes by its cell's centre.
+    /// </summary>
+    private void Smooth(int count, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        corners.Add(from);
+        int width = grid.Width;
+        float ax = from.X, az = from.Z;
+        int anchor = 0;
+        bool anchorCentred = false;
+        int previous = 0;
+        for (int i = 1; i < count; i++)
+        {
+            bool last = i == count - 1;
+            if (!last && cellPath[i] - cellPath[i - 1] == cellPath[i + 1] - cellPath[i]) continue;
+            float tx = last ? to.X : grid.CenterX(cellPath[i] % width);
+            float tz = last ? to.Z : grid.CenterZ(cellPath[i] / width);
+            if (!grid.SegmentWalkable(ax, az, tx, tz))
+            {
+                if (previous != anchor || !anchorCentred)
+                {
+                    var corner = grid.CellCenter(cellPath[previous]);
+                    corners.Add(corner);
+                    ax = corner.X; az = corner.Z;
+                    anchor = previous;
+                    anchorCentred = true;
+                }
+                if (last && !grid.SegmentWalkable(ax, az, tx, tz)) corners.Add(grid.CellCenter(cellPath[i]));
+            }
+            previous = i;
+        }
+        corners.Add(to);
+    }
+
+    // ---------------------------------------------------------------- binary heap keyed by f
+
+    private void Push(int cell, float key)
+    {
+        int i = heapCount++;
+        heap[i] = cell;
+        heapKey[i] = key;
+        heapIndex[cell] = i;
+        SiftUp(i);
+    }
+
+    private int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapKey[0] = heapKey[heapCount];
+            heapIndex[heap[0]] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void DecreaseKey(int cell, float key)
+    {
+        int i = heapIndex[cell];
+        heapKey[i] = key;
+        SiftUp(i);
+    }
+
+    private void SiftUp(int i)
+    {
+        int cell = heap[i];
+        float key = heapKey[i];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (heapKey[p] <= key) break;
+            heap[i] = heap[p]; heapKey[i] = heapKey[p]; heapIndex[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = cell; heapKey[i] = key; heapIndex[cell] = i;
+    }
+
+    private void SiftDown(int i)
+    {
+        int cell = heap[i];
+        float key = heapKey[i];
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= heapCount) break;
+            int r = l + 1;
+            int m = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
+            if (heapKey[m] >= key) break;
+            heap[i] = heap[m]; heapKey[i] = heapKey[m]; heapIndex[heap[i]] = i;
+            i = m;
+        }
+        heap[i] = cell; heapKey[i] = key; heapIndex[cell] = i;
+    }
+}
