@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav]
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,8 @@ public static class Program
         if (all || which == "engine") EngineBench.Run();
         if (all || which == "physics") PhysicsBench.Run();
         if (all || which == "input") InputBench.Run();
+        if (all || which == "arena") ArenaBench.Run();
+        if (all || which == "nav") NavBench.Run();
         return 0;
     }
 }

@@ -94,6 +94,17 @@ public static class ArenaTemplates
         var navFloor = engine.CreateObject("NavMesh Floor");
         navFloor.Transform.Rotation = flat;
         generator.navmeshFloar = navFloor.Transform;
+
+        // The walkable surface covers the largest arena; it is rebuilt right after every arena build, so the
+        // enemies always walk the arena as generated.
+        var nav = engine.CreateObject("NavMesh Surface");
+        var surface = nav.AddComponent<NavSurface>();
+        surface.Center = new Vector3(0f, 0.025f, 0f);
+        surface.Size = new Vector2(data.maxMapSize.X * data.tileSize + 2f, data.maxMapSize.Y * data.tileSize + 2f);
+        surface.CellSize = 0.25f;
+        surface.AgentRadius = 0.35f;
+        var rebaker = nav.AddComponent<NavMeshRebaker>();
+        generator.MapBuilt += rebaker.RebakerMesh;
         return generator;
     }
 }
