@@ -3,7 +3,10 @@ using TileArena.Engine;
 
 namespace TileArena.Game.Scenes;
 
-/// <summary>A small lit scene: a tile floor, a few coloured blocks, a spinning block and a line of text.</summary>
+/// <summary>
+/// A small lit scene: a tile floor, a few coloured blocks, a spinning block and a line of text; the menu theme plays
+/// and the spinning block fires the guns' shots in turn.
+/// </summary>
 public static class ShowcaseScene
 {
     public static void Build(GameEngine engine)
@@ -50,6 +53,12 @@ public static class ShowcaseScene
         worldText.Text = "100";
         worldText.Size = 0.6f;
         worldText.Color = new ColorRgba(1f, 0.9f, 0.4f);
+
+        AudioTemplates.AddTo(engine);
+        var bank = Audio.SoundBank.Shared;
+        var demo = spinner.AddComponent<Audio.SoundDemo>();
+        demo.shots = new AudioClip?[Audio.SoundNames.Guns.Length];
+        for (int i = 0; i < demo.shots.Length; i++) demo.shots[i] = bank.GunShot(i);
 
         var canvasObj = engine.CreateObject("Canvas");
         canvasObj.AddComponent<Canvas>();
