@@ -21,7 +21,7 @@ public sealed class Spawner : Component
     public const string LevelCompleteSound = "LevelComplite";
 
     /// <summary>
-    /// Plays a sound by name without position. Wired to the audio manager's 2D sounds at app start; tests record it.
+    /// Replaces the audio manager's 2D sounds when set (tests record the names here).
     /// </summary>
     public static Action<string>? PlaySound2D;
 
@@ -337,7 +337,11 @@ public sealed class Spawner : Component
     // A failing sound must never stop a wave.
     private void PlaySound(string name)
     {
-        try { PlaySound2D?.Invoke(name); }
+        try
+        {
+            if (PlaySound2D != null) PlaySound2D(name);
+            else Audio.AudioManager.instance?.PlaySound2D(name);
+        }
         catch (Exception e) { Log.Exception(e, $"playing '{name}'"); }
     }
 
