@@ -40,7 +40,7 @@ public static class FSceneBuilder
         {
             var kind = content.Kind(name);
             if (kind == null) continue;
-            if (!templates.TryGetValue(name, out var template)) templates[name] = template = EnemyTemplates.StandIn(kind);
+            if (!templates.TryGetValue(name, out var template)) templates[name] = template = EnemyTemplates.Create(kind);
             spawner.enemy.Add(template);
         }
 

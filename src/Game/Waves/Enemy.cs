@@ -1,57 +1,270 @@
+using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Audio;
 using TileArena.Game.Core;
+using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
 
 /// <summary>
-/// An enemy of the waves. For now it only takes the wave's characteristics and dies; chasing and lunging
-/// come with its behaviour.
+/// The chasing enemy of the waves. It follows the player over the navigation surface, re-aiming every 0.3 s,
+/// and when close lunges at it: a short jump forward and back that deals its damage once at the far point.
+/// Its speed, health, colour and lunge damage come from the wave. Near the end of a wave some enemies run away.
 /// </summary>
 public class Enemy : LivingEntity
 {
-    /// <summary>Raised once for every enemy killed by a hit (kill counting and score).</summary>
+    public enum State { Idle = 0, Chasing = 1, Attacking = 2 }
+
+    public const string UpdatePathTask = "UpdatePath";
+    public const string AttackTask = "Attack";
+    public const float PathPeriod = 0.3f;
+    public const float LungeSpeed = 3f;
+    public const float EscapeRange = 8f;
+
+    /// <summary>Raised once for every enemy killed by a hit (kill counting and score), before its death is applied.</summary>
     public static event Action? OnDeathStatic;
 
+    // ---- per-object settings ----
+    /// <summary>Effect made where the killing hit landed; removed after its lifetime.</summary>
+    public Template<ParticleBurst>? deathEffect;
     /// <summary>A material shared by every object that uses it, recoloured with the wave colour.</summary>
     public Material? sharedMaterial;
+    /// <summary>World-space health text, turned to the camera every frame.</summary>
+    public Text3D? HealthE;
+    /// <summary>The health bar, scaled along x on each hit.</summary>
+    public Transform? healthBar;
+    public AudioClip? VoiseClip;
+    public float attackDistanceThreshold = 0.5f;
+    public float timeBetweenAttacks = 1.5f;
+    /// <summary>Whether this enemy lunges at all (stand-in bodies in tests and decoys do not).</summary>
+    public bool attacks = true;
     /// <summary>Damage of one lunge; replaced from the wave when the player is known.</summary>
     public float damage = 1f;
+    /// <summary>How this kind compares with the wave's speed and health (1 for the standard chaser).</summary>
+    public float speedFactor = 1f, healthFactor = 1f;
 
-    /// <summary>The navigation speed the wave asked for.</summary>
+    // ---- run-time state ----
+    public State currentState = State.Idle;
     public float moveSpeed;
-    protected Material? skinMaterial;
-    protected ColorRgba originalColour;
+    public float enemyHealthPercent = 1f;
+    public int HowEnemyToEscape;
+    protected NavAgent? pathfinder;
+    protected Transform? target;
     protected LivingEntity? targetEntity;
     protected bool hasTarget;
+    protected float myCollisionRadius, targetCollisionRadius;
+    /// <summary>The enemy's own skin material (its template gives each enemy one); recoloured with the wave.</summary>
+    public Material? skinMaterial;
+    protected ColorRgba originalColour;
+    protected float nextAttackTime;
+    protected Spawner? spawner;
+    protected string sceneName = "";
+    protected Camera? mainCamera;
+
+    public bool HasTarget => hasTarget;
+    public NavAgent? Pathfinder => pathfinder;
 
     protected override void Awake()
     {
+        spawner = Engine.FindObjectOfType<Spawner>();
+        sceneName = Engine.Scenes.ActiveSceneName;
+        pathfinder = GetComponent<NavAgent>();
         var player = Engine.FindWithTag("Ground");
-        if (player == null) return;
-        targetEntity = player.GetComponent<LivingEntity>();
-        hasTarget = targetEntity != null;
+        if (player != null)
+        {
+            targetEntity = player.GetComponent<LivingEntity>();
+            hasTarget = targetEntity != null;
+            target = player.Transform;
+            myCollisionRadius = GetComponent<CapsuleCollider>()?.Radius ?? 0.5f;
+            targetCollisionRadius = player.GetComponent<CapsuleCollider>()?.Radius ?? 0.5f;
+        }
+        mainCamera = Engine.Render.MainCamera;
     }
 
     /// <summary>Takes the wave's speed, lunge strength, health and colour; called right after creation.</summary>
     public void SetCharacteristics(float moveSpeed, int hitToKillPlayer, float enemyHealth, ColorRgba skinColour)
     {
-        this.moveSpeed = moveSpeed;
+        this.moveSpeed = moveSpeed * speedFactor;
+        if (pathfinder != null) pathfinder.Speed = this.moveSpeed;
         // A count below one would divide by zero; one lunge then takes the player's whole health.
         if (hasTarget && targetEntity != null && !targetEntity.IsDestroyed)
             damage = MathF.Ceiling(targetEntity.startingHealth / Math.Max(1, hitToKillPlayer));
-        startingHealth = enemyHealth;
-        var renderer = GetComponentInChildren<MeshRenderer>(true);
-        if (renderer != null)
-        {
-            skinMaterial = renderer.Material;
-            skinMaterial.Color = skinColour;
-            originalColour = skinColour;
-        }
+        startingHealth = enemyHealth * healthFactor;
+        if (skinMaterial == null) skinMaterial = GetComponentInChildren<MeshRenderer>(true)?.Material;
+        if (skinMaterial != null) skinMaterial.Color = skinColour;
+        originalColour = skinColour;
         if (sharedMaterial != null) sharedMaterial.Color = skinColour;
     }
 
-    /// <summary>Raises <see cref="OnDeathStatic"/> (for a lethal hit, before the damage is applied).</summary>
-    protected static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
+    protected override void Start()
+    {
+        base.Start();
+        ShowHealth();
+        if (hasTarget)
+        {
+            currentState = State.Chasing;
+            targetEntity!.OnDeath += onTargetDeath;
+            StartTask(UpdatePathTask, UpdatePath());
+        }
+        int a = Engine.Random.Next(0, 2), b = Engine.Random.Next(0, 3);
+        if (a > b && VoiseClip != null) AudioManager.instance?.PlaySound(VoiseClip, Vector3.Zero);
+        HowEnemyToEscape = Engine.Random.Next(0, 4);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (targetEntity != null) targetEntity.OnDeath -= onTargetDeath;
+    }
+
+    private IEnumerator<Wait> UpdatePath()
+    {
+        while (hasTarget)
+        {
+            if (currentState == State.Chasing && target != null && !target.SceneObject.IsDestroyed)
+            {
+                if (MayEscape && spawner != null && HowEnemyToEscape == spawner.enemyRemainingAlive) RunAway();
+                else
+                {
+                    var own = Transform.Position;
+                    var goal = target.Position;
+                    var dir = Flat(goal - own);
+                    var destination = goal - dir * (myCollisionRadius + targetCollisionRadius + attackDistanceThreshold / 2f);
+                    if (!dead) pathfinder?.SetDestination(destination);
+                }
+            }
+            yield return Wait.Seconds(PathPeriod);
+        }
+    }
+
+    /// <summary>Enemies never flee in the endless and sandbox modes.</summary>
+    protected bool MayEscape => sceneName != SceneNames.FSceneInfinity && sceneName != SceneNames.CreativeMode;
+
+    private void RunAway()
+    {
+        if (target == null || pathfinder == null) return;
+        var own = Transform.Position;
+        var away = own - target.Position;
+        if (away.Length() < EscapeRange) pathfinder.SetDestination(own + away);
+    }
+
+    protected override void Update()
+    {
+        if (HealthE != null && mainCamera != null && !mainCamera.IsDestroyed)
+        {
+            HealthE.Transform.LookAt(mainCamera.Transform.Position);
+            HealthE.Transform.RotateAroundUp(180f);
+        }
+        if (attacks && hasTarget && target != null && Time.Time > nextAttackTime)
+        {
+            float reach = attackDistanceThreshold + myCollisionRadius + targetCollisionRadius;
+            if (Vector3.DistanceSquared(Transform.Position, target.Position) < reach * reach)
+            {
+                nextAttackTime = Time.Time + timeBetweenAttacks;
+                AudioManager.instance?.PlaySound2D(SoundNames.EnemyAttack);
+                StartTask(AttackTask, Attack());
+            }
+        }
+    }
+
+    private IEnumerator<Wait> Attack()
+    {
+        currentState = State.Attacking;
+        if (pathfinder != null) pathfinder.Enabled = false;
+        var start = Transform.Position;
+        var playerPos = target != null ? target.Position : start;
+        var dir = Flat(playerPos - start);
+        var attackPosition = playerPos - dir * myCollisionRadius;
+        attackPosition.Y = start.Y;
+        float percent = 0f;
+        if (skinMaterial != null) skinMaterial.Color = ColorRgba.Red;
+        bool hasAppliedDamage = false;
+        while (percent <= 1f)
+        {
+            if (percent >= 0.5f && !hasAppliedDamage)
+            {
+                hasAppliedDamage = true;
+                targetEntity?.TakeDamage(damage);
+            }
+            percent += Time.DeltaTime * LungeSpeed;
+            float interpolation = 4f * (percent - percent * percent);
+            Transform.Position = Vector3.Lerp(start, attackPosition, interpolation);
+            yield return Wait.Frame;
+        }
+        if (skinMaterial != null) skinMaterial.Color = originalColour;
+        // A lunge that outlived its target leaves the enemy idle, as the target's death asked.
+        currentState = hasTarget ? State.Chasing : State.Idle;
+        if (pathfinder != null && !dead) pathfinder.Enabled = true;
+    }
+
+    public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
+    {
+        AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
+        if (damage >= health && !dead)
+        {
+            OnDeathStatic?.Invoke();
+            AudioManager.instance?.PlaySound2D(SoundNames.EnemyDeath);
+            if (deathEffect != null)
+            {
+                var rotation = hitDirection.LengthSquared() > 1e-8f ? MathX.LookRotation(hitDirection) : Quaternion.Identity;
+                var effect = Instantiate(deathEffect, hitPoint, rotation);
+                Destroy(effect.SceneObject, effect.lifetime);
+            }
+        }
+        base.TakeHit(damage, hitPoint, hitDirection);
+        UpdateHealthBar();
+    }
+
+    // The bar shows what is left of the enemy's full health (never below empty).
+    private void UpdateHealthBar()
+    {
+        enemyHealthPercent = startingHealth > 0f ? Math.Clamp(health / startingHealth, 0f, 1f) : 0f;
+        if (healthBar != null)
+        {
+            var s = healthBar.LocalScale;
+            healthBar.LocalScale = new Vector3(enemyHealthPercent * BarWidth, s.Y, s.Z);
+        }
+        ShowHealth();
+    }
+
+    /// <summary>Full width of the health bar in its parent's units.</summary>
+    public float BarWidth = 1f;
+
+    private void ShowHealth()
+    {
+        if (HealthE != null) HealthE.Text = HealthText(health);
+    }
+
+    private static readonly string[] SmallNumbers = BuildNumbers(100);
+    private static string[] BuildNumbers(int n)
+    {
+        var a = new string[n + 1];
+        for (int i = 0; i <= n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    private static string HealthText(float health)
+    {
+        int shown = Math.Max(0, (int)MathF.Ceiling(health));
+        return shown < SmallNumbers.Length ? SmallNumbers[shown] : shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The player died: stop chasing; the path task ends at its next step and no new lunge starts.</summary>
+    public void onTargetDeath()
+    {
+        currentState = State.Idle;
+        hasTarget = false;
+        pathfinder?.ResetPath();
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float len = v.Length();
+        return len > 1e-6f ? v / len : Vector3.Zero;
+    }
+
+    /// <summary>Raises <see cref="OnDeathStatic"/> as a lethal hit does (creative tools and tests).</summary>
+    public static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
 
     /// <summary>Drops every class-wide subscriber (app start and tests).</summary>
     public static void ResetStatics() => OnDeathStatic = null;
