@@ -64,7 +64,7 @@ public static class ArenaTemplates
     /// </summary>
     public static MapGenerator CreateGenerator(GameEngine engine, SceneMaps data)
     {
-        var tileMaterial = new Material("Tile", new ColorRgba(0.78f, 0.80f, 0.84f));
+        var tileMaterial = new Material("Tile", new ColorRgba(0.50f, 0.53f, 0.58f));
         var obstacleMaterial = new Material("Obstacle", ColorRgba.White);
         var floorMaterial = new Material("Map Floor", new ColorRgba(0.10f, 0.11f, 0.14f));
 

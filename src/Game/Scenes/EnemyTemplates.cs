@@ -73,15 +73,19 @@ public static class EnemyTemplates
         text.Color = new ColorRgba(1f, 0.95f, 0.9f);
         enemy.HealthE = text;
 
-        var barBack = e.CreateObject("Health Bar Back", root.Transform);
-        barBack.Transform.LocalPosition = new Vector3(0f, top, 0f);
-        barBack.Transform.LocalScale = new Vector3(1f, 0.1f, 0.1f);
+        // The bar keeps level with the world (the enemy turns under it), filled from the left.
+        var barRoot = e.CreateObject("Health Bar Root", root.Transform);
+        barRoot.Transform.LocalPosition = new Vector3(0f, top, 0f);
+        var barBack = e.CreateObject("Health Bar Back", barRoot.Transform);
+        barBack.Transform.LocalScale = new Vector3(1.04f, 0.1f, 0.14f);
         Part(barBack, PrimitiveShape.Box, BarBackMaterial);
-        var barPivot = e.CreateObject("Health Bar", root.Transform);
-        barPivot.Transform.LocalPosition = new Vector3(0f, top + 0.01f, -0.02f);
+        var barPivot = e.CreateObject("Health Bar", barRoot.Transform);
+        barPivot.Transform.LocalPosition = new Vector3(-0.5f, 0.02f, 0f);
         var fill = e.CreateObject("Fill", barPivot.Transform);
-        fill.Transform.LocalScale = new Vector3(1f, 0.1f, 0.1f);
+        fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        fill.Transform.LocalScale = new Vector3(1f, 0.1f, 0.12f);
         Part(fill, PrimitiveShape.Box, BarFillMaterial);
+        enemy.healthBarRoot = barRoot.Transform;
         enemy.healthBar = barPivot.Transform;
         return enemy;
     }

@@ -18,12 +18,11 @@ public static class FSceneBuilder
         var maps = content.MapsFor(SceneNames.FScene);
         var waves = content.WavesFor(SceneNames.FScene);
 
-        // Camera high enough to see the largest arena whole.
-        float reach = MathF.Max(maps.maxMapSize.X, maps.maxMapSize.Y) * maps.tileSize;
+        // Camera above and behind the player's start; the follow camera keeps this offset.
         var camera = engine.CreateObject("Main Camera");
-        camera.AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0f, reach * 0.9f, -reach * 0.45f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, -reach * 0.03f));
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.Transform.Position = new Vector3(0f, 17f, -10.5f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
 
         var sun = engine.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();

@@ -33,6 +33,8 @@ public class Enemy : LivingEntity
     public Text3D? HealthE;
     /// <summary>The health bar, scaled along x on each hit.</summary>
     public Transform? healthBar;
+    /// <summary>The bar's holder, kept level with the world while the enemy turns.</summary>
+    public Transform? healthBarRoot;
     public AudioClip? VoiseClip;
     public float attackDistanceThreshold = 0.5f;
     public float timeBetweenAttacks = 1.5f;
@@ -154,6 +156,7 @@ public class Enemy : LivingEntity
             HealthE.Transform.LookAt(mainCamera.Transform.Position);
             HealthE.Transform.RotateAroundUp(180f);
         }
+        if (healthBarRoot != null) healthBarRoot.Rotation = Quaternion.Identity;
         if (attacks && hasTarget && target != null && Time.Time > nextAttackTime)
         {
             float reach = attackDistanceThreshold + myCollisionRadius + targetCollisionRadius;
