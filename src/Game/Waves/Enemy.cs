@@ -164,40 +164,70 @@ public class Enemy : LivingEntity
             {
                 nextAttackTime = Time.Time + timeBetweenAttacks;
                 AudioManager.instance?.PlaySound2D(SoundNames.EnemyAttack);
-                StartTask(AttackTask, Attack());
+                StartTask(AttackTask, (lunge ??= new Lunge(this)).Restart());
             }
         }
     }
 
-    private IEnumerator<Wait> Attack()
+    /// <summary>
+    /// The lunge as a timed task. One routine object per enemy is reused for every lunge, so lunging
+    /// allocates nothing.
+    /// </summary>
+    private sealed class Lunge : IEnumerator<Wait>
     {
-        currentState = State.Attacking;
-        if (pathfinder != null) pathfinder.Enabled = false;
-        var start = Transform.Position;
-        var playerPos = target != null ? target.Position : start;
-        var dir = Flat(playerPos - start);
-        var attackPosition = playerPos - dir * myCollisionRadius;
-        attackPosition.Y = start.Y;
-        float percent = 0f;
-        if (skinMaterial != null) skinMaterial.Color = ColorRgba.Red;
-        bool hasAppliedDamage = false;
-        while (percent <= 1f)
+        private readonly Enemy enemy;
+        private Vector3 start, attackPosition;
+        private float percent;
+        private bool hasAppliedDamage, begun;
+
+        public Lunge(Enemy enemy) { this.enemy = enemy; }
+
+        public Lunge Restart() { begun = false; return this; }
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            if (percent >= 0.5f && !hasAppliedDamage)
+            var e = enemy;
+            if (!begun)
             {
-                hasAppliedDamage = true;
-                targetEntity?.TakeDamage(damage);
+                begun = true;
+                e.currentState = State.Attacking;
+                if (e.pathfinder != null) e.pathfinder.Enabled = false;
+                start = e.Transform.Position;
+                var playerPos = e.target != null ? e.target.Position : start;
+                var dir = Flat(playerPos - start);
+                attackPosition = playerPos - dir * e.myCollisionRadius;
+                attackPosition.Y = start.Y;
+                percent = 0f;
+                if (e.skinMaterial != null) e.skinMaterial.Color = ColorRgba.Red;
+                hasAppliedDamage = false;
             }
-            percent += Time.DeltaTime * LungeSpeed;
-            float interpolation = 4f * (percent - percent * percent);
-            Transform.Position = Vector3.Lerp(start, attackPosition, interpolation);
-            yield return Wait.Frame;
+            if (percent <= 1f)
+            {
+                if (percent >= 0.5f && !hasAppliedDamage)
+                {
+                    hasAppliedDamage = true;
+                    e.targetEntity?.TakeDamage(e.damage);
+                }
+                percent += e.Time.DeltaTime * LungeSpeed;
+                float interpolation = 4f * (percent - percent * percent);
+                e.Transform.Position = Vector3.Lerp(start, attackPosition, interpolation);
+                return true; // wait one frame
+            }
+            if (e.skinMaterial != null) e.skinMaterial.Color = e.originalColour;
+            // A lunge that outlived its target leaves the enemy idle, as the target's death asked.
+            e.currentState = e.hasTarget ? State.Chasing : State.Idle;
+            if (e.pathfinder != null && !e.dead) e.pathfinder.Enabled = true;
+            return false;
         }
-        if (skinMaterial != null) skinMaterial.Color = originalColour;
-        // A lunge that outlived its target leaves the enemy idle, as the target's death asked.
-        currentState = hasTarget ? State.Chasing : State.Idle;
-        if (pathfinder != null && !dead) pathfinder.Enabled = true;
+
+        public void Reset() => begun = false;
+        public void Dispose() { }
     }
+
+    private Lunge? lunge;
 
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
     {
