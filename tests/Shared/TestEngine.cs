@@ -1,6 +1,6 @@
 using TileArena.Engine;
 
-namespace TileArena.Engine.Tests;
+namespace TileArena.Testing;
 
 /// <summary>A headless engine with a memory log, stepped at a fixed frame time.</summary>
 public sealed class TestEngine
