@@ -22,6 +22,7 @@ public sealed class SoundBank
     private readonly Dictionary<string, AudioClip[]> groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly int seed;
+    private readonly object musicGate = new();
     private Task? musicTask;
 
     /// <summary>The bank every scene uses; made on first use, its music prepared in the background.</summary>
@@ -87,7 +88,7 @@ public sealed class SoundBank
     /// <summary>Starts making the three themes on a worker thread, menu theme first. Safe to call more than once.</summary>
     public Task PrepareMusicInBackground()
     {
-        lock (groups)
+        lock (musicGate)
         {
             musicTask ??= Task.Run(() =>
             {

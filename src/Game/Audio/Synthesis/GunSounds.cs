@@ -7,11 +7,6 @@ namespace TileArena.Game.Audio.Synthesis;
 /// </summary>
 internal static class GunSounds
 {
-    public const int Count = 7;
-
-    /// <summary>Gun names in their selection order.</summary>
-    public static readonly string[] Names = ["Pistol", "Magnum 357", "Kriss Vector", "Remington 870", "M4A1", "Barrett M107", "RPD"];
-
     private readonly record struct Shot(
         float Crack, float CrackTau, float CrackHp,
         float Body, float BodyTau, float BodyFrom, float BodyTo, float BodySweep,
@@ -20,6 +15,7 @@ internal static class GunSounds
         float Mech, float MechFreq,
         float EchoDelay, float EchoMix, float Drive, float Length);
 
+    /// <summary>In the guns' selection order (see <c>SoundNames.Guns</c>).</summary>
     private static readonly Shot[] Shots =
     [
         //    crack              body                              thump                  tail               mech        echo        drive len

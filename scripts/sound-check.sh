@@ -1,0 +1,127 @@
+#!/usr/bin/env bash
+# Checks that the game really makes sound. PulseAudio runs with a null sink as the default output; the sink is
+# recorded while the game runs the showcase scene (its menu theme plays and a gun shot sounds every 1.5 s); then
+# the recording is checked: the music was heard (a steady level from start to end) and shots were heard (loud
+# short bursts standing well above the music), at plausible levels and without clipping.
+#
+#   scripts/sound-check.sh                 build, run and check (about 15 s of play)
+#   FRAMES=1200 scripts/sound-check.sh     play longer
+#   SOUND_CHECK_CMD="..." scripts/sound-check.sh   check another command's output (it must play in real time)
+#   KEEP=1 ...                             keep the recording (its folder is printed)
+#
+# Needs pulseaudio, pulseaudio-utils, sox and xvfb; installs them with apt-get when they are missing.
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+FRAMES="${FRAMES:-900}"
+FRAME_TIME="${FRAME_TIME:-0.0166667}"
+SINK=tilearena_check
+WORK="$(mktemp -d "${TMPDIR:-/tmp}/sound-check.XXXXXX")"
+RATE=44100
+started_pulse=0
+sink_module=""
+parec_pid=""
+
+say() { echo "sound-check: $*"; }
+fail() { say "FAIL: $*"; exit 1; }
+
+cleanup() {
+    if [[ -n "$parec_pid" ]] && kill -0 "$parec_pid" 2>/dev/null; then kill -INT "$parec_pid" 2>/dev/null || true; wait "$parec_pid" 2>/dev/null || true; fi
+    if [[ -n "$sink_module" ]]; then pactl unload-module "$sink_module" 2>/dev/null || true; fi
+    if [[ "$started_pulse" == 1 ]]; then pulseaudio --kill 2>/dev/null || true; fi
+    if [[ "${KEEP:-0}" == 1 ]]; then say "recording kept in $WORK"; else rm -rf "$WORK"; fi
+}
+trap cleanup EXIT
+
+# ---------------------------------------------------------------- tools
+need=()
+command -v pulseaudio >/dev/null || need+=(pulseaudio)
+{ command -v pactl >/dev/null && command -v parec >/dev/null; } || need+=(pulseaudio-utils)
+command -v sox >/dev/null || need+=(sox)
+if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then command -v xvfb-run >/dev/null || need+=(xvfb); fi
+if (( ${#need[@]} )); then
+    say "installing ${need[*]}"
+    SUDO=""; [[ "$(id -u)" == 0 ]] || SUDO="sudo"
+    $SUDO apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+# ---------------------------------------------------------------- PulseAudio with a null sink
+if ! pactl info >/dev/null 2>&1; then
+    pulseaudio -D --exit-idle-time=-1 --system=false 2>/dev/null || pulseaudio -D --exit-idle-time=-1 --system=false
+    started_pulse=1
+    for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+    pactl info >/dev/null 2>&1 || fail "PulseAudio did not start"
+fi
+sink_module="$(pactl load-module module-null-sink sink_name=$SINK sink_properties=device.description=TileArenaCheck)"
+pactl set-default-sink "$SINK"
+pactl unload-module module-suspend-on-idle 2>/dev/null || true
+
+# ---------------------------------------------------------------- the game
+if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
+    say "building"
+    dotnet build "$ROOT/src/Desktop" -c Release -v quiet -nologo >/dev/null
+    mkdir -p "$WORK/data"
+    GAME=(xvfb-run -a dotnet run --project "$ROOT/src/Desktop" -c Release --no-build --
+          --scene Showcase --frames "$FRAMES" --fixed-frame-time "$FRAME_TIME" --data-dir "$WORK/data")
+else
+    read -r -a GAME <<<"$SOUND_CHECK_CMD"
+fi
+
+parec -d "$SINK.monitor" --latency-msec=20 --format=s16le --rate=$RATE --channels=2 >"$WORK/rec.raw" &
+parec_pid=$!
+sleep 0.5
+say "running: ${GAME[*]}"
+set +e
+"${GAME[@]}" >"$WORK/game.log" 2>&1
+status=$?
+set -e
+sleep 3 # the sink still holds about two seconds of sound
+kill -INT "$parec_pid"; wait "$parec_pid" 2>/dev/null || true; parec_pid=""
+(( status == 0 )) || { tail -20 "$WORK/game.log"; fail "the game exited with status $status"; }
+
+sox -t raw -r $RATE -e signed -b 16 -c 2 "$WORK/rec.raw" "$WORK/rec.wav"
+say "recorded $(soxi -D "$WORK/rec.wav") s"
+sox "$WORK/rec.wav" -n stats 2>&1 | sed -n '1,7p' | sed 's/^/  /'
+
+# ---------------------------------------------------------------- analysis
+# RMS and peak of every 100 ms window (both channels), from sox's text output.
+sox "$WORK/rec.wav" -t dat - | awk -v win=$((RATE / 10)) '
+    /^;/ { next }
+    { s += $2 * $2 + $3 * $3; a = ($2 < 0 ? -$2 : $2); b = ($3 < 0 ? -$3 : $3)
+      if (a > p) p = a; if (b > p) p = b; if (a >= 0.999 || b >= 0.999) clip++; n++
+      if (n == win) { printf "%.6f %.6f\n", sqrt(s / (2 * n)), p; s = 0; p = 0; n = 0 } }
+    END { printf "clipped %d\n", clip + 0 > "/dev/stderr" }' >"$WORK/windows.txt" 2>"$WORK/clip.txt"
+clipped="$(awk '{ print $2 }' "$WORK/clip.txt")"
+
+# The part that sounds: from the first to the last window above -50 dBFS, less the first 2 s (the music fades in).
+read -r first last < <(awk '$1 > 0.003 { if (!f) f = NR; l = NR } END { print f + 0, l + 0 }' "$WORK/windows.txt")
+(( first > 0 )) || fail "silence: nothing was heard at all"
+from=$((first + 20))
+(( last - from >= 40 )) || fail "sound lasted only $(( (last - first) / 10 )) s"
+sed -n "${from},${last}p" "$WORK/windows.txt" >"$WORK/active.txt"
+count="$(wc -l <"$WORK/active.txt")"
+median="$(awk '{ print $1 }' "$WORK/active.txt" | sort -g | awk -v n="$count" 'NR == int((n + 1) / 2) { print; exit }')"
+
+# A shot is a burst: a window over three times the quietest of the second before it, loud in itself, and fading
+# within half a second. Music that swells (a new section, the drums coming in) stays up, so it is no burst.
+awk -v m="$median" -v clipped="$clipped" '
+    { r[NR] = $1; if ($2 > peak) peak = $2; if ($1 > 0.01) loud++ }
+    END {
+      n = NR
+      for (i = 11; i + 5 <= n; i++) {
+        q = r[i - 1]; for (k = 2; k <= 10; k++) if (r[i - k] < q) q = r[i - k]
+        high = (r[i] > 3 * q && r[i] > 0.08 && r[i + 5] < 0.7 * r[i])
+        if (high && !was) bursts++
+        was = high
+      }
+      printf "  windows %d, median rms %.4f (%.1f dBFS), steady %.0f%%, bursts %d, peak %.3f, clipped samples %d\n",
+             n, m, 20 * log(m) / log(10), 100 * loud / n, bursts, peak, clipped
+      ok = 1
+      if (m < 0.01 || m > 0.5) { print "  music: median level out of range"; ok = 0 }
+      if (loud < 0.9 * n)      { print "  music: not heard all along (gaps of silence)"; ok = 0 }
+      if (bursts < 2)          { print "  shots: fewer than two short loud bursts above the music"; ok = 0 }
+      if (peak < 0.1)          { print "  level: peak too low"; ok = 0 }
+      if (clipped > 100)       { print "  level: the output clips"; ok = 0 }
+      exit ok ? 0 : 1 }' "$WORK/active.txt" || fail "the recording does not sound like the game (see above)"
+say "OK: music and shots were heard"

@@ -1,0 +1,231 @@
+using Raylib_cs;
+using TileArena.Engine;
+using static Raylib_cs.Raylib;
+
+namespace TileArena.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's voices through raylib. Each clip is loaded once as a sound; overlapping voices of the same clip
+/// use aliases of it (which share its samples), a few per clip, made as needed. Without an audio device, or when
+/// muted, it stays silent and says so once in the log. Main thread only.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private const int MaxVoices = 64;
+    private const int MaxSoundsPerClip = 12;
+
+    private sealed class ClipSounds
+    {
+        public readonly Sound[] Sounds = new Sound[MaxSoundsPerClip]; // [0] owns the samples, the rest are aliases
+        public int Count;
+        public bool Valid;
+    }
+
+    private struct Voice
+    {
+        public int Handle;
+        public ClipSounds Clip;
+        public int Slot;
+        public bool Loop;
+    }
+
+    private readonly Log log;
+    private readonly bool enabled;
+    private readonly Dictionary<AudioClip, ClipSounds> clips = new(64);
+    private readonly Voice[] voices = new Voice[MaxVoices];
+    private int nextHandle;
+    private bool disposed;
+
+    /// <summary>Opens the default audio device unless <paramref name="mute"/>.</summary>
+    public RaylibAudioOutput(Log log, bool mute)
+    {
+        this.log = log;
+        if (mute)
+        {
+            log.Info("Sound is off (--mute).");
+            return;
+        }
+        InitAudioDevice();
+        if (!IsAudioDeviceReady())
+        {
+            log.Warning("No audio device: the game runs without sound.");
+            return;
+        }
+        enabled = true;
+    }
+
+    /// <summary>True when sound really goes to a device.</summary>
+    public bool IsAudible => enabled && !disposed;
+
+    public int Start(AudioClip clip, in VoiceStart start)
+    {
+        int handle = ++nextHandle;
+        if (!IsAudible || clip == null) return handle;
+        var sounds = SoundsOf(clip);
+        if (!sounds.Valid) return handle;
+
+        int slot = FreeSlotOf(sounds);
+        if (slot < 0) return handle;
+        int v = FreeVoice();
+        ref var voice = ref voices[v];
+        if (voice.Handle != 0) StopSound(voice.Clip.Sounds[voice.Slot]);
+        var sound = sounds.Sounds[slot];
+        SetSoundVolume(sound, Math.Clamp(start.Volume, 0f, 1f));
+        SetSoundPan(sound, RaylibPan(start.Pan));
+        SetSoundPitch(sound, start.Pitch > 0f ? start.Pitch : 1f);
+        PlaySound(sound);
+        voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop };
+        return handle;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        int v = Find(voice);
+        if (v >= 0) SetSoundVolume(SoundOf(v), Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        int v = Find(voice);
+        if (v >= 0) SetSoundPan(SoundOf(v), RaylibPan(pan));
+    }
+
+    public void Stop(int voice)
+    {
+        int v = Find(voice);
+        if (v < 0) return;
+        StopSound(SoundOf(v));
+        voices[v] = default;
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        int v = Find(voice);
+        return v >= 0 && IsSoundPlaying(SoundOf(v));
+    }
+
+    /// <summary>Once per frame: lets finished voices go and restarts looping ones.</summary>
+    public void Update()
+    {
+        if (!IsAudible) return;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var voice = ref voices[i];
+            if (voice.Handle == 0) continue;
+            var sound = voice.Clip.Sounds[voice.Slot];
+            if (IsSoundPlaying(sound)) continue;
+            if (voice.Loop) PlaySound(sound);
+            else voice = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Array.Clear(voices);
+        if (!enabled) return;
+        foreach (var c in clips.Values)
+        {
+            if (!c.Valid) continue;
+            for (int i = c.Count - 1; i >= 1; i--) UnloadSoundAlias(c.Sounds[i]);
+            UnloadSound(c.Sounds[0]);
+        }
+        clips.Clear();
+        CloseAudioDevice();
+    }
+
+    // raylib: 0.5 is the centre and 1 is fully left; the engine: -1 left .. 1 right.
+    private static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f);
+
+    private Sound SoundOf(int v) => voices[v].Clip.Sounds[voices[v].Slot];
+
+    private int Find(int handle)
+    {
+        if (handle <= 0 || !IsAudible) return -1;
+        for (int i = 0; i < voices.Length; i++) if (voices[i].Handle == handle) return i;
+        return -1;
+    }
+
+    /// <summary>A free voice, or the oldest one (cut for the new sound).</summary>
+    private int FreeVoice()
+    {
+        int oldest = 0;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            if (voices[i].Handle == 0) return i;
+            if (voices[i].Handle < voices[oldest].Handle) oldest = i;
+        }
+        return oldest;
+    }
+
+    /// <summary>A sound of the clip no voice is using: an idle one, a new alias, or the one playing longest.</summary>
+    private int FreeSlotOf(ClipSounds c)
+    {
+        for (int s = 0; s < c.Count; s++)
+        {
+            int user = VoiceUsing(c, s);
+            if (user < 0) return s;
+            if (!voices[user].Loop && !IsSoundPlaying(c.Sounds[s])) { voices[user] = default; return s; }
+        }
+        if (c.Count < MaxSoundsPerClip && IsAudioDeviceReady() && IsSoundValid(c.Sounds[0]))
+        {
+            var alias = LoadSoundAlias(c.Sounds[0]);
+            if (IsSoundValid(alias))
+            {
+                c.Sounds[c.Count] = alias;
+                return c.Count++;
+            }
+        }
+        int oldest = -1, oldestHandle = 0;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            if (voices[i].Handle == 0 || voices[i].Clip != c) continue;
+            if (oldest < 0 || voices[i].Handle < oldestHandle) { oldest = i; oldestHandle = voices[i].Handle; }
+        }
+        if (oldest < 0) return -1;
+        int slot = voices[oldest].Slot;
+        StopSound(c.Sounds[slot]);
+        voices[oldest] = default;
+        return slot;
+    }
+
+    private int VoiceUsing(ClipSounds c, int slot)
+    {
+        for (int i = 0; i < voices.Length; i++)
+            if (voices[i].Handle != 0 && voices[i].Clip == c && voices[i].Slot == slot) return i;
+        return -1;
+    }
+
+    private ClipSounds SoundsOf(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip, out var c)) return c;
+        c = new ClipSounds();
+        clips[clip] = c;
+        try
+        {
+            var samples = clip.Samples;
+            fixed (float* data = samples)
+            {
+                // raylib copies and converts the samples; the wave's own memory stays ours.
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.FrameCount, // raylib's frame count
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 32,
+                    Channels = (uint)clip.Channels,
+                    Data = data,
+                };
+                c.Sounds[0] = LoadSoundFromWave(wave);
+            }
+            c.Valid = IsSoundValid(c.Sounds[0]);
+            if (c.Valid) c.Count = 1;
+            else log.Warning($"Sound '{clip.Name}' could not be loaded; it stays silent.");
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, $"loading sound '{clip.Name}'");
+        }
+        return c;
+    }
+}
