@@ -63,7 +63,7 @@ if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
     dotnet build "$ROOT/src/Desktop" -c Release -v quiet -nologo >/dev/null
     mkdir -p "$WORK/data"
     GAME=(xvfb-run -a dotnet run --project "$ROOT/src/Desktop" -c Release --no-build --
-          --scene Showcase --frames "$FRAMES" --fixed-frame-time "$FRAME_TIME" --data-dir "$WORK/data")
+          --scene Showcase --frames "$FRAMES" --fixed-frame-time "$FRAME_TIME" --max-fps 60 --data-dir "$WORK/data")
 else
     read -r -a GAME <<<"$SOUND_CHECK_CMD"
 fi

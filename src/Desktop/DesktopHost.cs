@@ -61,7 +61,6 @@ internal sealed class DesktopHost
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
-        // Audio: the output class (src/Desktop/Audio) is created here, muted by options.Mute, disposed below.
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -116,7 +115,7 @@ internal sealed class DesktopHost
             input.Sample(engine.Input);
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
-            // audio.Update() goes here: after the step, so sounds started this frame play now.
+            engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
         }
         catch (Exception e) { FrameError(e, "the frame"); }
 
@@ -145,7 +144,7 @@ internal sealed class DesktopHost
 
     private void ApplyDisplaySettings(RenderWorld render)
     {
-        int fps = render.TargetFrameRate > 0 ? render.TargetFrameRate : 0;
+        int fps = render.TargetFrameRate > 0 ? render.TargetFrameRate : options.MaxFps;
         if (fps != appliedFps)
         {
             SetTargetFPS(fps);

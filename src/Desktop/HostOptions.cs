@@ -21,6 +21,8 @@ internal sealed class HostOptions
     /// <summary>When above zero every frame steps the engine by exactly this many seconds.</summary>
     public float FixedFrameTime { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
+    public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
@@ -70,7 +72,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps";
 
     private void Apply(string name, string value)
     {
@@ -100,6 +102,10 @@ internal sealed class HostOptions
             case "--seed":
                 if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) Seed = seed;
                 else Bad(name, value, "a seed from the clock");
+                break;
+            case "--max-fps":
+                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) && fps > 0 && fps <= 1000) MaxFps = fps;
+                else Bad(name, value, "no limit");
                 break;
             case "--windowed":
                 if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }

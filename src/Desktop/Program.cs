@@ -1,4 +1,6 @@
 using TileArena.Engine;
+using TileArena.Desktop.Audio;
+using TileArena.Game.Audio;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Desktop;
@@ -25,6 +27,10 @@ public static class Program
             foreach (var message in options.Messages) log.Warning(message);
             int seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
+            using var audio = new RaylibAudioOutput(log, options.Mute);
+            engine.Audio.Output = audio;
+            _ = SoundBank.Shared; // starts making the music while the window opens
             registerScenes(engine);
             string scene = options.Scene ?? defaultScene;
             if (!engine.Scenes.Has(scene))

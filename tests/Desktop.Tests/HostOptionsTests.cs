@@ -21,7 +21,7 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60"]);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(300, o.Frames);
@@ -30,6 +30,7 @@ public class HostOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Mute);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(60, o.MaxFps);
         Assert.Empty(o.Messages);
     }
 
@@ -49,6 +50,8 @@ public class HostOptionsTests
     [InlineData("--windowed", "wide")]
     [InlineData("--windowed", "-1280x720")]
     [InlineData("--scene", " ")]
+    [InlineData("--max-fps", "0")]
+    [InlineData("--max-fps", "sixty")]
     public void A_bad_value_gives_one_message_and_keeps_the_default(string option, string value)
     {
         var o = HostOptions.Parse([option, value, "--mute"]);

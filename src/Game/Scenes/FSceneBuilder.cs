@@ -56,6 +56,7 @@ public static class FSceneBuilder
         body.SharedMaterial = new Material("Player", new ColorRgba(0.25f, 0.55f, 0.95f));
 
         engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
+        AudioTemplates.AddTo(engine);
 
         var canvas = engine.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
