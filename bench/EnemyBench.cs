@@ -51,7 +51,7 @@ public static class EnemyBench
         for (int i = 0; i < kinds.Length; i++) templates[i] = EnemyTemplates.Create(kinds[i]);
         for (int i = 0; i < 100; i++)
         {
-            var tile = generatorNow.GetRandomOpenTile();
+            var tile = generatorNow.GetRandomOpenTile()!;
             var enemy = engine.Instantiate(templates[i % 3], tile.Position + Vector3.UnitY, Quaternion.Identity);
             enemy.SetCharacteristics(4f, 3, 5f, new ColorRgba(0.9f, 0.7f, 0.2f));
         }
