@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|hud]
 /// </summary>
 public static class Program
 {
@@ -16,6 +16,7 @@ public static class Program
         if (all || which == "input") InputBench.Run();
         if (all || which == "arena") ArenaBench.Run();
         if (all || which == "nav") NavBench.Run();
+        if (all || which == "hud") HudBench.Run();
         return 0;
     }
 }
