@@ -1,0 +1,292 @@
+using System.Globalization;
+using TileArena.Engine;
+using TileArena.Game.Core;
+using TileArena.Game.Progression;
+using TileArena.Game.Scenes;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Hud;
+
+/// <summary>
+/// The in-game heads-up display: score, health bar and lives, enemies alive, the gun's magazine text, the streak
+/// indicator and the banner that slides in with every wave. At the player's death it fades to black and shows
+/// the game-over panel. It also keeps the lifetime kill total and the Infinity kill total.
+/// Driven by the update dispatcher after all per-frame work.
+/// </summary>
+public sealed class GameUI : VeskCache, IVeskLateRun
+{
+    public const string BannerTask = "AnimateNewWaveBanner";
+    public const string FadeTask = "Display";
+    /// <summary>Delay, in game seconds, before the streak indicator follows the streak.</summary>
+    public const float StreakDelay = 3.5f;
+    /// <summary>The banner's height above the canvas centre while hidden and while shown.</summary>
+    public const float BannerHiddenY = 750f, BannerShownY = 80f;
+    /// <summary>Lives shown at full health.</summary>
+    public const float Lives = 5f;
+
+    /// <summary>Wave names, indexed by wave number minus 1 (the same English words in both languages).</summary>
+    public static readonly string[] WaveWords =
+    {
+        "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten",
+        "Eleven", "Twelve", "Thirteen", "Fourteen", "Fifteen", "Sixteen", "Seventeen", "Eighteen", "Nineteen", "Twenty",
+        "Twenty-One", "Twenty-Two", "Twenty-Three", "Twenty-Four", "Twenty-Five", "Twenty-Six", "Twenty-Seven", "Twenty-Eight", "Twenty-Nine", "Thirty",
+        "Thirty-One", "Thirty-Two", "Thirty-Three", "Thirty-Four", "Thirty-Five", "Thirty-Six", "Thirty-Seven", "Thirty-Eight", "Thirty-Nine", "Forty",
+        "Forty-One", "Forty-Two", "Forty-Three", "Forty-Four", "Forty-Five", "Forty-Six", "Forty-Seven", "Forty-Eight", "Forty-Nine", "Fifty",
+        "Fifty-One",
+    };
+
+    public const string InfiniteCount = "Infinite. Good Luck:)";
+
+    // ---- per-object settings (made in the scene) ----
+    public UIImage? displayPlane;
+    public SceneObject? gameOverUI;
+    public RectTransform? newWaveBanner;
+    public UIText? newWaveTitle;
+    public UIText? newWaveEnemyCount;
+    public UIText? HowEnemyKill;
+    public UIText? HowHealth;
+    public SceneObject? merchandise;
+    public UIText? scoreUI;
+    public UIText? gameOverScore;
+    public UIText? GameOverEnemy;
+    public RectTransform? healthBar;
+    public UIText? streak;
+    public UIText? HowEnemyDie;
+    public UIText? HowEnemyDieInfinity;
+    public UIText? HowProjectileText;
+
+    // ---- own state ----
+    public SafeInt totalMurders;
+    /// <summary>The Infinity kill total, shared by every HUD.</summary>
+    public static SafeInt totalMurdersInfinity;
+    public string language = "";
+    public string sceneName = "";
+    public string HowProjectile = "";
+    public Spawner? spawner;
+    /// <summary>The player (the object tagged "Ground"), found before the first frame.</summary>
+    public LivingEntity? player;
+    public ScoreKeeper? scoreKeeper;
+
+    private Action<int>? onNewWave;
+    private Action? onEnemyKilled;
+    private Action? onGameOver;
+    private Action<string>? onSceneLoaded;
+
+    // What the texts show now, so a value is formatted only when it changes.
+    private int shownScore = int.MinValue;
+    private int shownAlive = int.MinValue;
+    private float shownLives = float.NaN;
+    private float streakScheduledAt = float.NaN;
+
+    private bool Russian => language == "Rus";
+
+    protected override void Awake()
+    {
+        sceneName = Engine.Scenes.ActiveSceneName;
+
+        spawner = Engine.FindObjectOfType<Spawner>();
+        scoreKeeper = Engine.FindObjectOfType<ScoreKeeper>();
+
+        onNewWave = OnNewWave;
+        onEnemyKilled = OnEnemyKilled;
+        onGameOver = OnGameOver;
+        if (spawner != null) spawner.OnNewWave += onNewWave;
+        Enemy.OnDeathStatic += onEnemyKilled;
+
+        totalMurders = Protected.GetInt(StoreKeys.TotalEnemyDie, 0);
+        totalMurdersInfinity = Protected.GetInt(StoreKeys.TotalEnemyDieInfinity1, 0);
+        language = Settings.GetString(StoreKeys.Language);
+
+        onSceneLoaded = OnSceneLoaded;
+        Engine.Scenes.SceneLoaded += onSceneLoaded;
+    }
+
+    private void OnSceneLoaded(string name)
+    {
+        if (sceneName != name) sceneName = name;
+    }
+
+    protected override void Start()
+    {
+        player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
+        if (player != null) player.OnDeath += onGameOver;
+
+        SetText(HowEnemyDie, (Russian ? "Всего убитых врагов: " : "Total enemies killed: ") + totalMurders);
+        SetText(HowEnemyDieInfinity, (Russian ? "Всего убитых врагов (бесконечный режим): " : "Total enemies killed (Infinity Mode): ") + totalMurdersInfinity);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
+        if (onEnemyKilled != null) Enemy.OnDeathStatic -= onEnemyKilled;
+        if (player != null && onGameOver != null) player.OnDeath -= onGameOver;
+        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
+    }
+
+    // ------------------------------------------------------------------ the late-frame pass
+
+    public void LateRun()
+    {
+        int score = ScoreKeeper.score;
+        if (scoreUI != null && score != shownScore)
+        {
+            shownScore = score;
+            scoreUI.Text = score.ToString("D1", CultureInfo.InvariantCulture);
+        }
+
+        bool playerExists = player != null && !player.IsDestroyed;
+        float fraction = playerExists ? HealthFraction(player!) : 0f;
+        if (healthBar != null) healthBar.Scale = new System.Numerics.Vector2(fraction, 1f);
+
+        int alive = spawner != null ? spawner.enemyRemainingAlive : 0;
+        if (HowEnemyKill != null && alive != shownAlive)
+        {
+            shownAlive = alive;
+            HowEnemyKill.Text = alive.ToString(CultureInfo.InvariantCulture);
+        }
+        if (playerExists && HowHealth != null)
+        {
+            float lives = fraction * Lives;
+            if (lives != shownLives)
+            {
+                shownLives = lives;
+                HowHealth.Text = (Russian ? "Жизни: " : "Health: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
+            }
+        }
+
+        // One delayed call per frame of game time; frames at a standing clock would only add copies that all
+        // fall due in the same later frame and do the same thing.
+        float now = Time.Time;
+        if (now != streakScheduledAt)
+        {
+            streakScheduledAt = now;
+            Invoke(nameof(OnEnemyKilledStreak), StreakDelay);
+        }
+
+        HowProjectile = Settings.GetString(StoreKeys.HowProjectile);
+        if (HowProjectileText != null) HowProjectileText.Text = HowProjectile;
+    }
+
+    /// <summary>Health over starting health; never below 0 (an overkill), and 0 for an entity without health.</summary>
+    private static float HealthFraction(LivingEntity entity)
+    {
+        if (!(entity.startingHealth > 0f)) return 0f;
+        float f = entity.health / entity.startingHealth;
+        return f > 0f ? f : 0f;
+    }
+
+    private void OnEnemyKilledStreak()
+    {
+        if (sceneName == SceneNames.FSceneTutorial || streak == null) return;
+        streak.Enabled = scoreKeeper != null && !scoreKeeper.IsDestroyed && scoreKeeper.streakCount != 0;
+    }
+
+    /// <summary>Shows or hides the in-game merchandise panel (bound to a button).</summary>
+    public void WeaponOnOff()
+    {
+        if (merchandise != null) merchandise.SetActive(!merchandise.ActiveSelf);
+    }
+
+    // ------------------------------------------------------------------ events
+
+    private void OnEnemyKilled()
+    {
+        if (sceneName == SceneNames.CreativeMode) return;
+        totalMurders++;
+        Protected.SetInt(StoreKeys.TotalEnemyDie, totalMurders);
+    }
+
+    private void OnNewWave(int waveNumber)
+    {
+        string word = waveNumber >= 1 && waveNumber <= WaveWords.Length
+            ? WaveWords[waveNumber - 1]
+            : waveNumber.ToString(CultureInfo.InvariantCulture);
+
+        string count = "";
+        var waves = spawner?.waves;
+        if (waves != null && waveNumber >= 1 && waveNumber <= waves.Length && waves[waveNumber - 1] is { } wave)
+            count = wave.infinity ? InfiniteCount : wave.enemyCount.ToString(CultureInfo.InvariantCulture);
+
+        SetText(newWaveTitle, (Russian ? "- Номер Волны " : "- Wave Number ") + word + " -");
+        SetText(newWaveEnemyCount, (Russian ? "Врагов: " : "Enemies: ") + count);
+
+        StopTask(BannerTask);
+        if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, AnimateNewWaveBanner());
+    }
+
+    private void OnGameOver()
+    {
+        try { ShowGameOver(); }
+        catch (Exception e) { Log.Exception(e, "GameUI game over"); }
+    }
+
+    private void ShowGameOver()
+    {
+        if (displayPlane != null && SceneObject.ActiveInHierarchy)
+            StartTask(FadeTask, Display(new ColorRgba(0f, 0f, 0f, 0f), new ColorRgba(0f, 0f, 0f, 1f), 1f));
+
+        string shown = scoreUI?.Text ?? "";
+        SetText(gameOverScore, (Russian ? "Счёт: " : "Score: ") + shown);
+
+        if (sceneName == SceneNames.FSceneInfinity)
+        {
+            SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
+            totalMurdersInfinity = totalMurdersInfinity + (spawner != null ? spawner.enemyRemainingAlive : 0);
+            Protected.SetInt(StoreKeys.TotalEnemyDieInfinity1, totalMurdersInfinity);
+        }
+        if (sceneName == SceneNames.CreativeMode) SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
+
+        scoreUI?.SceneObject.SetActive(false);
+        gameOverUI?.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ timed tasks
+
+    /// <summary>Slides the banner down from above the screen, holds it, and slides it back up (game time).</summary>
+    private IEnumerator<Wait> AnimateNewWaveBanner()
+    {
+        const float speed = 2.4f;
+        float p = 0f;
+        float direction = 3f;
+        float endOfHold = Time.Time + 1f / speed + 1.5f;
+        while (p >= 0f)
+        {
+            p += Time.DeltaTime * speed * direction;
+            if (p >= 1f)
+            {
+                p = 1f;
+                if (Time.Time > endOfHold) direction = -1f;
+            }
+            if (newWaveBanner == null || newWaveBanner.IsDestroyed) yield break;
+            newWaveBanner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(BannerHiddenY, BannerShownY, p));
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>Fades <see cref="displayPlane"/> from one colour to another over <paramref name="time"/> game seconds.</summary>
+    private IEnumerator<Wait> Display(ColorRgba from, ColorRgba to, float time)
+    {
+        if (!(time > 0f))
+        {
+            if (displayPlane != null && !displayPlane.IsDestroyed) displayPlane.Color = to;
+            yield break;
+        }
+        float speed = 1f / time;
+        float p = 0f;
+        do
+        {
+            p += Time.DeltaTime * speed;
+            if (displayPlane == null || displayPlane.IsDestroyed) yield break;
+            displayPlane.Color = ColorRgba.Lerp(from, to, p);
+            yield return Wait.Frame;
+        } while (p < 1f);
+    }
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text != null) text.Text = value;
+    }
+
+    /// <summary>Forgets the class-wide Infinity kill total (app start and tests).</summary>
+    public static void ResetStatics() => totalMurdersInfinity = 0;
+}

@@ -1,0 +1,85 @@
+using TileArena.Engine;
+using TileArena.Game.Content;
+using TileArena.Game.Core;
+using TileArena.Game.Hud;
+using TileArena.Game.Scenes;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Tests.Hud;
+
+/// <summary>The levels scene with the HUD wired in as the scene builder will do it: a whole game, headless.</summary>
+public class FSceneHudTests : IDisposable
+{
+    public FSceneHudTests()
+    {
+        HudWorld.ResetStatics();
+        GameContent.ResetStatics();
+        Spawner.PlaySound2D = _ => { };
+    }
+
+    public void Dispose()
+    {
+        Spawner.PlaySound2D = null;
+        HudWorld.ResetStatics();
+    }
+
+    [Fact]
+    public void Waves_advance_with_the_banner_and_a_death_fades_to_a_panel_that_restarts_the_scene()
+    {
+        var t = new TestEngine();
+        int builds = 0;
+        t.Engine.Scenes.Register(SceneNames.FScene, e =>
+        {
+            builds++;
+            FSceneBuilder.Build(e);
+            HudBuilder.Build(e, e.FindObjectOfType<Spawner>());
+        });
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(1);
+
+        var ui = t.Engine.FindObjectOfType<GameUI>()!;
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        Assert.Equal(ScoreKeeper.FixedStep, t.Engine.Time.FixedDeltaTime);
+        Assert.Equal("- Wave Number One -", ui.newWaveTitle!.Text);
+        Assert.Equal("Enemies: " + spawner.waves[0].enemyCount, ui.newWaveEnemyCount!.Text);
+        Assert.Same(ui, spawner.WaveNumbersText!.GetComponentInParent<GameUI>()); // the top bar's
+        Assert.Equal("Wave: 1", spawner.WaveNumbersText!.Text);
+        Assert.Equal("Health: 5", ui.HowHealth!.Text);
+
+        // Kill whatever comes until wave 2 begins; the count on the HUD follows the spawner.
+        var enemies = new List<Enemy>();
+        for (int second = 0; second < 120 && spawner.currentWaveNumber < 2; second++)
+        {
+            t.Seconds(1f);
+            Assert.Equal(spawner.enemyRemainingAlive.ToString(), ui.HowEnemyKill!.Text);
+            enemies.Clear();
+            t.Engine.FindObjectsOfType(enemies);
+            foreach (var e in enemies) e.TakeDamage(1000f);
+        }
+        Assert.Equal(2, spawner.currentWaveNumber);
+        Assert.Equal("- Wave Number Two -", ui.newWaveTitle.Text);
+        Assert.True(ui.IsTaskRunning(GameUI.BannerTask));
+        t.Seconds(0.5f);
+        Assert.Equal(GameUI.BannerShownY, ui.newWaveBanner!.AnchoredPosition.Y);
+
+        // The stand-in player dies: fade, panel, the spawner's wave on it.
+        t.Engine.FindWithTag("Ground")!.GetComponent<LivingEntity>()!.TakeDamage(1000f);
+        t.Seconds(1.2f);
+        Assert.True(ui.gameOverUI!.ActiveInHierarchy);
+        Assert.Equal(1f, ui.displayPlane!.Color.A);
+        Assert.Equal("Wave: 2", spawner.GameOverWaveNumbersText!.Text);
+        Assert.Equal(0f, ui.healthBar!.Scale.X);
+
+        ui.gameOverUI.GetComponent<GameOverPanel>()!.restartButton!.Press();
+        t.Frames(1);
+        Assert.Equal(2, builds);
+        Assert.True(ui.IsDestroyed);
+        var again = t.Engine.FindObjectOfType<GameUI>()!;
+        Assert.False(again.gameOverUI!.ActiveSelf);
+        t.Seconds(1f);
+        Assert.Equal("Wave: 1", t.Engine.FindObjectOfType<Spawner>()!.WaveNumbersText!.Text);
+
+        Assert.True(t.NoExceptionsLogged);
+        Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
+    }
+}
