@@ -57,7 +57,7 @@ public sealed class ScoreKeeper : Component
 
         language = Settings.GetString(StoreKeys.Language);
         bestScore = Protected.GetInt(StoreKeys.BestScore, 0);
-        if (BestScore != null) BestScore.Text = (language == "Rus" ? "Лучший счёт: " : "Best Score: ") + bestScore;
+        ShowBestScore();
 
         score = 0;
         _spawnTimerValueInt = Settings.GetInt(StoreKeys.SlowMoValue);
@@ -107,7 +107,13 @@ public sealed class ScoreKeeper : Component
     private void onPlayerDeath()
     {
         StopListening();
+        ShowBestScore(); // the game-over panel shows a record set in this very game
         score = 0;
+    }
+
+    private void ShowBestScore()
+    {
+        if (BestScore != null) BestScore.Text = (language == "Rus" ? "Лучший счёт: " : "Best Score: ") + bestScore;
     }
 
     /// <summary>Forgets the class-wide score and best score (app start and tests).</summary>

@@ -58,23 +58,6 @@ public static class FSceneBuilder
         engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
         AudioTemplates.AddTo(engine);
 
-        var canvas = engine.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        spawner.WaveNumbersText = Label(engine, canvas.Transform, "Wave Text", new Vector2(40f, -30f), 56f);
-        spawner.bestLevelWaveNumbersText = Label(engine, canvas.Transform, "Best Wave Text", new Vector2(40f, -100f), 32f);
-    }
-
-    private static UIText Label(GameEngine engine, Transform canvas, string name, Vector2 offset, float fontSize)
-    {
-        var obj = engine.CreateObject(name, canvas);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.Anchor(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = offset;
-        rect.SizeDelta = new Vector2(1200f, fontSize * 1.4f);
-        var text = obj.AddComponent<UIText>();
-        text.FontSize = fontSize;
-        text.Alignment = TextAlign.UpperLeft;
-        return text;
+        HudBuilder.Build(engine, spawner);
     }
 }

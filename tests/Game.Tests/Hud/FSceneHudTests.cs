@@ -7,7 +7,7 @@ using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Hud;
 
-/// <summary>The levels scene with the HUD wired in as the scene builder will do it: a whole game, headless.</summary>
+/// <summary>The levels scene as the game builds it, HUD included: a whole game, headless.</summary>
 public class FSceneHudTests : IDisposable
 {
     public FSceneHudTests()
@@ -32,7 +32,6 @@ public class FSceneHudTests : IDisposable
         {
             builds++;
             FSceneBuilder.Build(e);
-            HudBuilder.Build(e, e.FindObjectOfType<Spawner>());
         });
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
         t.Frames(1);

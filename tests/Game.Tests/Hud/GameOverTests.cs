@@ -100,15 +100,16 @@ public class GameOverTests
     }
 
     [Fact]
-    public void The_best_score_line_shows_the_record_as_it_stood_when_the_game_began()
+    public void The_best_score_line_shows_the_record_at_start_and_a_new_one_at_game_over()
     {
         using var w = new HudWorld(language: "Rus", before: e => e.Protected.SetInt("BestScore", 2));
         Assert.Equal("Лучший счёт: 2", w.Keeper.BestScore!.Text);
         w.Seconds(1f);
         w.Kill(); w.Kill();
         Assert.Equal(4, w.Engine.Protected.GetInt("BestScore"));
+        Assert.Equal("Лучший счёт: 2", w.Keeper.BestScore.Text); // not refreshed during play
         w.KillPlayer();
-        Assert.Equal("Лучший счёт: 2", w.Keeper.BestScore.Text);
+        Assert.Equal("Лучший счёт: 4", w.Keeper.BestScore.Text);
     }
 
     [Fact]
