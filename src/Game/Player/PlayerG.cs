@@ -1,0 +1,352 @@
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Audio;
+using TileArena.Game.Core;
+using TileArena.Game.Progression;
+using TileArena.Game.Scenes;
+using TileArena.Game.Services;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Player;
+
+/// <summary>
+/// The player: health and death, aiming (the on-screen aim stick, or the right stick of a gamepad) with the gun's
+/// trigger held while an aim direction is held, the fall check, pickups, and the survival clock of the Infinity
+/// scene. Movement itself is done by <see cref="PlayerControl"/> from the velocity this component hands it.
+/// </summary>
+public class PlayerG : LivingEntity
+{
+    public const string InterstitialPlacement = "Interstitial_Android";
+    public const string SkillAttackName = "skillAttack1";
+    public const string ControlSchemeTask = "CheckControlSchemeName";
+    public const float FallHeight = 0.93f;
+    public const float ClampAboveHeight = 1.026f;
+    public const float ClampToHeight = 1.025f;
+
+    // ---- per-object settings ----
+    public float moveSpeed = 5f;
+    /// <summary>The aim stick.</summary>
+    public OnScreenStick? joystick;
+    /// <summary>Shown while the player aims.</summary>
+    public SceneObject? crosshair;
+    public UIText? TextTime;
+    public UIText? GameOverTimer;
+    public UIText? BestTime;
+    /// <summary>The player's rigid body, whose constraints <see cref="CheckPauseTimeWhenGo"/> switches.</summary>
+    public Rigidbody? Player;
+    /// <summary>Gamepad aim dead zone, per axis.</summary>
+    public float controllerDeadzone = 0.1f;
+    /// <summary>Gamepad turning speed in degrees per second; replaced from the settings before the first frame.</summary>
+    public float gamepadRatateSmoothing = 1000f;
+    public bool isGamepad;
+    /// <summary>Shown for 3 seconds when a gamepad is in use.</summary>
+    public SceneObject? GamepadIndicate;
+    /// <summary>The advert service; a local stand-in when the scene gives none.</summary>
+    public IVideoAds? videoAds;
+    /// <summary>The game's identifier with the advert service.</summary>
+    public string adsGameId = "tilearena-desktop";
+
+    // ---- run-time state ----
+    public float GameSeconds;
+    public float GameMinutes;
+    public bool playing;
+    public float bestGameMinutes;
+    public string language = "";
+    public string sceneName = "";
+    public Template? skillAttack1;
+    public PlayerControl? contol;
+    public GunControl? gunControl;
+    public NewControls? Gamepad_control;
+    public PlayerControls? playerControls;
+    public PlayerInput? playerInput;
+    public Vector3 moveInput;
+    public Vector2 movementOs;
+    public Vector2 _aim;
+    /// <summary>True when the raw movement axes are not both 0; refreshed only in gamepad mode.</summary>
+    public bool IsPlayerRun;
+
+    /// <summary>Whether the trigger was last held (true) or released (false) by the aiming.</summary>
+    public bool IsTriggerHeld { get; private set; }
+
+    private Action<string>? onSceneLoaded;
+    private Action<int>? onNewWave;
+    private Action<InputAction.CallbackContext>? onReload;
+    private Spawner? spawner;
+    private bool aimFromPad;
+
+    protected override void Awake()
+    {
+        onSceneLoaded = OnSceneLoaded;
+        Engine.Scenes.SceneLoaded += onSceneLoaded;
+
+        contol = GetComponent<PlayerControl>();
+        gunControl = GetComponent<GunControl>();
+
+        spawner = Engine.FindObjectOfType<Spawner>();
+        if (spawner != null)
+        {
+            onNewWave = OnNewWave;
+            spawner.OnNewWave += onNewWave;
+        }
+
+        Gamepad_control = new NewControls(Engine);
+        onReload = OnReloadPerformed;
+        Gamepad_control.Gamepad.Reload.Performed += onReload;
+
+        playerControls = new PlayerControls(Engine);
+        playerInput = GetComponent<PlayerInput>();
+        // The player-input component reports the schemes of the collection the player reads.
+        if (playerInput != null && playerInput.Actions == null) playerInput.Actions = playerControls.asset;
+    }
+
+    protected override void OnEnable()
+    {
+        Gamepad_control?.Gamepad.Enable();
+        playerControls?.Controls.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        Gamepad_control?.Gamepad.Disable();
+        playerControls?.Controls.Disable();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
+        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
+        if (Gamepad_control != null)
+        {
+            if (onReload != null) Gamepad_control.Gamepad.Reload.Performed -= onReload;
+            Gamepad_control.Dispose();
+        }
+        playerControls?.Dispose();
+    }
+
+    protected override void Start()
+    {
+        language = Settings.GetString(StoreKeys.Language);
+        playing = true;
+
+        bestGameMinutes = Protected.GetFloat(StoreKeys.BestGameMinutes);
+        if (BestTime != null)
+        {
+            string prefix = language == "Rus" ? "Лучшее время (Бесконечный режим): " : "Best time (Infinity Mode): ";
+            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes);
+        }
+
+        base.Start();
+
+        skillAttack1 = GameResources.Load(SkillAttackName, Log);
+
+        videoAds ??= new LocalVideoAds(Log);
+        if (videoAds.IsSupported) videoAds.Initialize(adsGameId, false);
+
+        StartTask(ControlSchemeTask, CheckControlSchemeName());
+        CheckGamepadSensitiveAndIsGamepadConnect();
+    }
+
+    // ------------------------------------------------------------------ control scheme
+
+    /// <summary>Reads the turning speed from the settings and flashes the gamepad indicator when a pad is in use.</summary>
+    public void CheckGamepadSensitiveAndIsGamepadConnect()
+    {
+        gamepadRatateSmoothing = Settings.HasKey(StoreKeys.GamepadSensitive) ? Settings.GetInt(StoreKeys.GamepadSensitive) * 100f : 700f;
+        if (!isGamepad) return;
+        GamepadIndicate?.SetActive(true);
+        Invoke(nameof(OffIndicate), 3f);
+    }
+
+    private void OffIndicate() => GamepadIndicate?.SetActive(false);
+
+    /// <summary>Called by the player-input component when the control scheme changes.</summary>
+    public void OnDeviceChange(PlayerInput pi)
+    {
+        isGamepad = pi != null && pi.CurrentControlScheme == "Gamepad";
+        CheckGamepadSensitiveAndIsGamepadConnect();
+    }
+
+    // Once per second of game time; it stands still while the game is paused.
+    private IEnumerator<Wait> CheckControlSchemeName()
+    {
+        while (true)
+        {
+            isGamepad = playerInput != null && playerInput.CurrentControlScheme == "Gamepad";
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    // ------------------------------------------------------------------ scene and waves
+
+    private void OnSceneLoaded(string name)
+    {
+        var active = Engine.Scenes.ActiveSceneName;
+        if (active == sceneName) return;
+        sceneName = active;
+        if (contol != null) Invoke(nameof(NewWaveAfterSceneLoad), 0.4f);
+    }
+
+    private void NewWaveAfterSceneLoad() => OnNewWave(0);
+
+    /// <summary>In Levels every wave starts at full health; the other modes keep what is left.</summary>
+    public void OnNewWave(int waveNumber)
+    {
+        if (sceneName == SceneNames.FScene) health = startingHealth;
+    }
+
+    // ------------------------------------------------------------------ health and pickups
+
+    /// <summary>One more point of health, above the starting health too.</summary>
+    public virtual void PlusHealth() => health += 1f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Heart")) PlusHealth();
+        else if (other.CompareTag("Coin") && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
+    }
+
+    // The effect keeps its template's own rotation; it is placed before its creation callbacks run.
+    private void SpawnAtPlayer(Template template)
+    {
+        Engine.BeginBuild();
+        try { Engine.Instantiate(template).Transform.Position = Transform.Position; }
+        finally { Engine.EndBuild(); }
+    }
+
+    protected override void Die()
+    {
+        playing = false;
+        if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes);
+        if (sceneName == SceneNames.FSceneInfinity)
+            Records.RaiseIfHigher(Protected, StoreKeys.BestGameMinutes, ref bestGameMinutes, GameMinutes);
+        AudioManager.instance?.PlaySound2D(SoundNames.PlayerDeath);
+        base.Die();
+    }
+
+    public void PressToReload() => gunControl?.Reload();
+
+    /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
+    public void CheckPauseTimeWhenGo()
+    {
+        if (Player == null) return;
+        float scale = Time.TimeScale;
+        if (scale == 0f) Player.Constraints = RigidbodyConstraints.FreezePosition;
+        else if (scale == 1f) Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+    }
+
+    private void OnReloadPerformed(InputAction.CallbackContext context) => gunControl?.Reload();
+
+    // ------------------------------------------------------------------ per step
+
+    protected override void FixedUpdate()
+    {
+        if (sceneName != SceneNames.FSceneInfinity || !playing) return;
+        GameSeconds += Time.DeltaTime;
+        GameMinutes = GameSeconds / 60f;
+        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes);
+    }
+
+    protected override void LateUpdate()
+    {
+        // 1. Movement from the raw axes.
+        float h = Input.GetAxisRaw("Horizontal");
+        float v = Input.GetAxisRaw("Vertical");
+        movementOs = new Vector2(h, v);
+        moveInput = new Vector3(h, 0f, v);
+        if (contol != null)
+            contol.velocity = moveInput == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(moveInput) * moveSpeed;
+
+        // 2. The on-screen aim stick.
+        float a = joystick != null ? joystick.Horizontal : 0f;
+        float b = joystick != null ? joystick.Vertical : 0f;
+        if (a != 0f && b != 0f)
+        {
+            float yaw = (MathF.Atan2(a, b) * 180f / 3.1415927f) % 360f;
+            Transform.Rotation = MathX.FromEulerDegrees(new Vector3(0f, yaw, 0f));
+            crosshair?.SetActive(true);
+            HoldTrigger();
+        }
+        else if (a == 0f && b == 0f)
+        {
+            ReleaseTrigger();
+            crosshair?.SetActive(false);
+        }
+
+        // 3. Fallen off the arena: the whole health goes at once.
+        float y = Transform.Position.Y;
+        if (y < FallHeight && !dead)
+        {
+            TakeDamage(health);
+            showAdvertisement();
+        }
+
+        // 4. Never higher than standing on the floor.
+        if (y > ClampAboveHeight)
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, ClampToHeight, p.Z);
+            Log.Info("transform.position.y > 1.025");
+        }
+
+        HandleInput();
+        HandleRotation();
+    }
+
+    private void HandleInput()
+    {
+        if (playerControls == null) return;
+        var action = playerControls.Controls.Aim;
+        _aim = action.ReadValue<Vector2>();
+        aimFromPad = action.ActiveControlPath.StartsWith("<Gamepad>", StringComparison.Ordinal);
+    }
+
+    private void HandleRotation()
+    {
+        if (!isGamepad) return;
+        IsPlayerRun = !(movementOs.X == 0f && movementOs.Y == 0f);
+        // In the frame the pad takes over, the aim may still hold the mouse position: that is no stick direction.
+        var aim = aimFromPad ? _aim : Vector2.Zero;
+        if (MathF.Abs(aim.X) > controllerDeadzone || MathF.Abs(aim.Y) > controllerDeadzone)
+        {
+            var direction = new Vector3(aim.X, 0f, aim.Y);
+            if (direction.LengthSquared() > 0f)
+            {
+                var target = MathX.LookRotation(direction);
+                Transform.Rotation = RotateTowards(Transform.Rotation, target, gamepadRatateSmoothing * Time.DeltaTime);
+            }
+            crosshair?.SetActive(true);
+            HoldTrigger();
+        }
+        else crosshair?.SetActive(false);
+    }
+
+    private void HoldTrigger()
+    {
+        gunControl?.OnTriggerHold();
+        IsTriggerHeld = true;
+    }
+
+    private void ReleaseTrigger()
+    {
+        gunControl?.OnTriggerRelease();
+        IsTriggerHeld = false;
+    }
+
+    /// <summary>An interstitial advert after a fall, except in the tutorial.</summary>
+    public void showAdvertisement()
+    {
+        if (sceneName == SceneNames.FSceneTutorial || videoAds == null) return;
+        if (videoAds.IsReady()) videoAds.Show(InterstitialPlacement);
+    }
+
+    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        float angle = 2f * MathF.Acos(dot) * MathX.Rad2Deg;
+        if (angle <= 1e-4f) return to;
+        if (maxDegrees <= 0f) return from;
+        if (maxDegrees >= angle) return to;
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, maxDegrees / angle));
+    }
+}

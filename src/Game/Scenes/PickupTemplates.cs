@@ -1,0 +1,110 @@
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Audio;
+using TileArena.Game.Core;
+using TileArena.Game.Player;
+
+namespace TileArena.Game.Scenes;
+
+/// <summary>
+/// The pickups the spawner drops on the arena (a gold coin and a red heart, both turning slowly over the tile)
+/// and the golden burst the player shows when it takes a coin.
+/// </summary>
+public static class PickupTemplates
+{
+    public const string SkillAttackName = "skillAttack1";
+    /// <summary>Coins one coin pickup is worth.</summary>
+    public const int CoinWorth = 5;
+    /// <summary>Reach of a pickup's trigger around its centre.</summary>
+    public const float PickupRadius = 0.6f;
+    /// <summary>The pickups appear one unit over the tile; their models hover lower, near the floor.</summary>
+    private const float ModelHeight = -0.45f;
+
+    private static readonly Material Gold = new("Coin", new ColorRgba(1f, 0.78f, 0.15f));
+    private static readonly Material GoldRim = new("Coin Rim", new ColorRgba(0.8f, 0.55f, 0.05f));
+    private static readonly Material HeartRed = new("Heart", new ColorRgba(0.92f, 0.12f, 0.2f));
+    private static readonly Material HeartShine = new("Heart Shine", new ColorRgba(1f, 0.7f, 0.75f)) { Shader = "Unlit" };
+
+    public static readonly Template<Coins> Coin = new("Coin", e =>
+    {
+        var root = e.CreateObject("Coin");
+        root.Tag = "Coin";
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = PickupRadius;
+        trigger.IsTrigger = true;
+        var coins = root.AddComponent<Coins>();
+        coins.CoinsToAdd = CoinWorth;
+        coins.CollectAudio = SoundBank.Shared.Clip(SoundNames.Coin);
+
+        // A standing disc with a raised face, turning about the vertical.
+        var spin = Spinner(e, root.Transform);
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Part(e, spin, "Disc", PrimitiveShape.Cylinder, GoldRim, Vector3.Zero, upright, new Vector3(0.7f, 0.05f, 0.7f));
+        Part(e, spin, "Face", PrimitiveShape.Cylinder, Gold, Vector3.Zero, upright, new Vector3(0.52f, 0.07f, 0.52f));
+        return coins;
+    });
+
+    public static readonly Template<Hearts> Heart = new("Heart", e =>
+    {
+        var root = e.CreateObject("Heart");
+        root.Tag = "Heart";
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = PickupRadius;
+        trigger.IsTrigger = true;
+        var hearts = root.AddComponent<Hearts>();
+        hearts.startingHealth = 1f;
+        hearts.CollectAudio = SoundBank.Shared.Clip(SoundNames.Heart);
+
+        // Two lobes over a point, tipped back a little toward the camera.
+        var spin = Spinner(e, root.Transform);
+        var shape = e.CreateObject("Shape", spin);
+        shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+        var t = shape.Transform;
+        Part(e, t, "Left Lobe", PrimitiveShape.Sphere, HeartRed, new Vector3(-0.14f, 0.1f, 0f), Quaternion.Identity, new Vector3(0.34f, 0.34f, 0.26f));
+        Part(e, t, "Right Lobe", PrimitiveShape.Sphere, HeartRed, new Vector3(0.14f, 0.1f, 0f), Quaternion.Identity, new Vector3(0.34f, 0.34f, 0.26f));
+        Part(e, t, "Point", PrimitiveShape.Box, HeartRed, new Vector3(0f, -0.06f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f), new Vector3(0.3f, 0.3f, 0.22f));
+        Part(e, t, "Shine", PrimitiveShape.Sphere, HeartShine, new Vector3(-0.17f, 0.17f, 0.1f), Quaternion.Identity, new Vector3(0.08f));
+        return hearts;
+    });
+
+    /// <summary>A short shower of gold rising from the player; it removes itself when done.</summary>
+    public static readonly Template<ParticleBurst> SkillAttack1 = new(SkillAttackName, e =>
+    {
+        var root = e.CreateObject(SkillAttackName);
+        // The burst flies along its own forward: point that up.
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var burst = root.AddComponent<ParticleBurst>();
+        burst.count = 12;
+        burst.lifetime = 0.6f;
+        burst.speed = 4.5f;
+        burst.spread = 0.8f;
+        burst.pieceSize = 0.14f;
+        burst.gravity = 6f;
+        burst.color = new ColorRgba(1f, 0.84f, 0.25f);
+        burst.shape = PrimitiveShape.Sphere;
+        e.Destroy(root, burst.lifetime);
+        return burst;
+    });
+
+    private static Transform Spinner(GameEngine e, Transform root)
+    {
+        var spin = e.CreateObject("Model", root);
+        spin.Transform.LocalPosition = new Vector3(0f, ModelHeight, 0f);
+        spin.AddComponent<Rotate>();
+        spin.AddComponent<VeskCacheInstallMachine>();
+        return spin.Transform;
+    }
+
+    private static void Part(GameEngine e, Transform parent, string name, PrimitiveShape shape, Material material,
+        Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var obj = e.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = rotation;
+        obj.Transform.LocalScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = material;
+    }
+}
