@@ -28,6 +28,7 @@ public static class EnemyTemplates
         float size = kind.size;
         var root = e.CreateObject("Enemy " + kind.name);
         root.Tag = "Enemy";
+        root.Layer = GameLayers.Enemy;
         var enemy = root.AddComponent<Enemy>();
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f * size;

@@ -7,8 +7,8 @@ using TileArena.Game.Waves;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// "FScene" (Levels): the generated arena with its twenty waves, a camera looking down on it, the sun, the
-/// wave text and a stand-in player walking a route for the enemies to find.
+/// "FScene" (Levels): the generated arena with its twenty waves, the player, the follow camera, the sun, the
+/// HUD and the on-screen sticks.
 /// </summary>
 public static class FSceneBuilder
 {
@@ -18,11 +18,9 @@ public static class FSceneBuilder
         var maps = content.MapsFor(SceneNames.FScene);
         var waves = content.WavesFor(SceneNames.FScene);
 
-        // Camera above and behind the player's start; the follow camera keeps this offset.
-        var camera = engine.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().FieldOfView = 55f;
-        camera.Transform.Position = new Vector3(0f, 17f, -10.5f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 0.5f));
+        GameLayers.Configure(engine);
+        var playerStart = new Vector3(0f, PlayerTemplate.StandHeight, 0f);
+        CameraRig.Create(engine, playerStart);
 
         var sun = engine.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
@@ -43,21 +41,18 @@ public static class FSceneBuilder
             spawner.enemy.Add(template);
         }
 
-        var player = engine.CreateObject("Player");
-        player.Tag = "Ground";
-        player.Transform.Position = new Vector3(0f, 1.025f, 0f);
-        var standIn = player.AddComponent<StandInPlayer>();
-        standIn.startingHealth = 10f;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.5f;
-        capsule.Height = 2f;
-        var body = player.AddComponent<MeshRenderer>();
-        body.Shape = PrimitiveShape.Capsule;
-        body.SharedMaterial = new Material("Player", new ColorRgba(0.25f, 0.55f, 0.95f));
-
         engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
         AudioTemplates.AddTo(engine);
 
-        HudBuilder.Build(engine, spawner);
+        var hud = HudBuilder.BuildHud(engine, spawner);
+        // The sticks have a canvas of their own under the HUD's, so the game-over panel gets the pointer.
+        var controls = engine.CreateObject("Controls Canvas");
+        controls.AddComponent<Canvas>();
+        var links = PlayerTemplate.BuildScreen(engine, controls.Transform, hud.SurvivalTime);
+        links.GameOverTimer = hud.GameOverTime;
+        links.BestTime = hud.BestTime;
+        engine.Instantiate(PlayerTemplate.Create(links), playerStart, Quaternion.Identity);
+        spawner.SpawnObjects.Add(PickupTemplates.Coin);
+        spawner.SpawnObjects.Add(PickupTemplates.Heart);
     }
 }

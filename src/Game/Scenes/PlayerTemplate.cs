@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
@@ -65,6 +66,7 @@ public static class PlayerTemplate
     {
         var root = e.CreateObject(Name);
         root.Tag = Tag;
+        root.Layer = GameLayers.Player;
 
         var body = root.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -149,10 +151,16 @@ public static class PlayerTemplate
     /// The player's part of a play scene's screen: both sticks, the running survival time (top centre) and the
     /// gamepad indicator (top right). The game-over texts belong to the game-over panel and are set by it.
     /// </summary>
-    public static PlayerLinks BuildScreen(GameEngine e, Transform canvas)
+    public static PlayerLinks BuildScreen(GameEngine e, Transform canvas, UIText? survivalTime = null)
     {
         var sticks = TouchSticks.Build(e, canvas);
         var links = new PlayerLinks { AimStick = sticks.Aim, MovementStick = sticks.Movement };
+        links.GamepadIndicate = BuildGamepadIcon(e, canvas);
+        if (survivalTime != null)
+        {
+            links.TextTime = survivalTime; // the HUD already has a place for the clock
+            return links;
+        }
 
         var time = e.CreateObject("Time Text", canvas);
         var rect = time.AddComponent<RectTransform>();
@@ -164,8 +172,6 @@ public static class PlayerTemplate
         text.FontSize = 48f;
         text.Alignment = TextAlign.UpperCenter;
         links.TextTime = text;
-
-        links.GamepadIndicate = BuildGamepadIcon(e, canvas);
         return links;
     }
 

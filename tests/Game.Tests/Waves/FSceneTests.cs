@@ -26,14 +26,17 @@ public class FSceneTests
         Assert.Equal(20, spawner.waves.Length);
         Assert.Equal(5, spawner.enemy.Count);
         Assert.Equal("Wave: 1", spawner.WaveNumbersText!.Text);
-        // Put on the centre tile by wave 1, and already a step along its route.
+        // Put on the centre tile by wave 1, standing on the floor.
         var start = map.GetTileFromPosition(System.Numerics.Vector3.Zero)!.Position + System.Numerics.Vector3.UnitY;
-        Assert.InRange(System.Numerics.Vector3.Distance(start, player.Transform.Position), 0.01f, 0.1f);
+        Assert.True(System.Numerics.Vector3.Distance(start, player.Transform.Position) < 0.05f);
 
-        // Let the stand-in walk; kill whatever comes until the scene reaches wave 3.
+        // The player stands still (so enemies come up under it and lunge at once); it is made hard to kill, and
+        // whatever comes is killed until the scene reaches wave 3.
+        var living = player.GetComponent<Game.Core.LivingEntity>()!;
         var enemies = new List<Enemy>();
         for (int second = 0; second < 120 && spawner.currentWaveNumber < 3; second++)
         {
+            living.TakeDamage(-100f); // every new wave refills the health to full: top it up again
             t.Seconds(1f);
             enemies.Clear();
             t.Engine.FindObjectsOfType(enemies);
