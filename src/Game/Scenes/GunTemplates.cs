@@ -124,20 +124,27 @@ public static class GunTemplates
         },
     ];
 
-    private static readonly Template<Gun>[] Guns = BuildAll();
+    private static readonly Template<Projectile>[] Bullets = BuildBullets();
+    private static readonly Template<Gun>[] Guns = BuildGuns();
     private static Template<Gun>? enemyPistol;
 
-    private static Template<Gun>[] BuildAll()
+    private static Template<Projectile>[] BuildBullets()
     {
-        var list = new Template<Gun>[Specs.Length];
+        var list = new Template<Projectile>[Specs.Length];
         for (int i = 0; i < Specs.Length; i++)
-        {
-            var spec = Specs[i];
-            var bullet = BulletTemplates.Player("Bullet " + spec.Name, spec.Damage, spec.Tracer, spec.TracerLength);
-            list[i] = Make(spec, bullet);
-        }
+            list[i] = BulletTemplates.Player("Bullet " + Specs[i].Name, Specs[i].Damage, Specs[i].Tracer, Specs[i].TracerLength);
         return list;
     }
+
+    private static Template<Gun>[] BuildGuns()
+    {
+        var list = new Template<Gun>[Specs.Length];
+        for (int i = 0; i < Specs.Length; i++) list[i] = Make(Specs[i], Bullets[i]);
+        return list;
+    }
+
+    /// <summary>The bullet of player gun <paramref name="index"/>.</summary>
+    public static Template<Projectile> PlayerBullet(int index) => Bullets[index];
 
     /// <summary>The seven guns in selection order (the list is new; the templates are shared).</summary>
     public static List<Template<Gun>> All() => new(Guns);

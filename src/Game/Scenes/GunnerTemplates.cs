@@ -9,8 +9,9 @@ namespace TileArena.Game.Scenes;
 
 /// <summary>
 /// Enemies that carry a gun: any enemy body with the monsters' pistol in its right hand, fired every fixed step by a
-/// <see cref="MonsterGun"/> (so it shoots at the gun's pace along the way it faces, which is toward the player while
-/// it chases). The body moves to the "Enemy" layer so that its own kind's bullets pass it.
+/// <see cref="MonsterGun"/> at the gun's own pace. The hand turns toward the player (<see cref="AimAtPlayer"/>), so
+/// the shots fly at the player whichever way the body walks. The body moves to the "Enemy" layer so that its own
+/// kind's bullets pass it.
 /// </summary>
 public static class GunnerTemplates
 {
@@ -22,8 +23,9 @@ public static class GunnerTemplates
         SetLayer(root.Transform, WeaponLayers.Enemy);
         float size = kind.size;
         var mount = e.CreateObject("Gun Mount", root.Transform);
-        // The body's centre sits size - 1 above the root; the muzzle clears the body's radius by a good margin.
-        mount.Transform.LocalPosition = new Vector3(0.3f * size, size - 1f + 0.15f * size, 0.45f * size);
+        // The body's centre sits size - 1 above the root: the hand is a little above half-way up to it, out in front.
+        mount.Transform.LocalPosition = new Vector3(0.3f * size, (size - 1f) * 0.5f + 0.15f, 0.45f * size);
+        mount.AddComponent<AimAtPlayer>();
         var monsterGun = mount.AddComponent<MonsterGun>();
         mount.AddComponent<VeskCacheInstallMachine>();
         monsterGun.GunInMonster = e.Instantiate(gun ?? GunTemplates.EnemyPistol(), mount.Transform);
