@@ -6,9 +6,11 @@ namespace TileArena.Game.Player;
 /// An ejected casing: a small rigid body pushed out along its right axis with a random spin when it appears; after
 /// <see cref="lifetime"/> seconds it fades to transparent over <see cref="fadetime"/> seconds and goes.
 /// </summary>
-public sealed class Shell : Component, IPooledShot
+public sealed class Shell : Component, IParkedShot
 {
     public const string FadeTask = "Fade";
+    /// <summary>Where a pooled casing waits for reuse, far below the arena.</summary>
+    public static readonly System.Numerics.Vector3 ParkingPlace = new(0f, -500f, 0f);
 
     public Rigidbody? body;
     /// <summary>The casing's renderer; it fades through its own material.</summary>
@@ -29,7 +31,45 @@ public sealed class Shell : Component, IPooledShot
     /// <summary>The push of the last appearance.</summary>
     public float LastForce { get; private set; }
 
+    /// <summary>True while a pooled casing waits for reuse (out of play, still switched on).</summary>
+    public bool IsParked { get; private set; }
+
     protected override void OnEnable()
+    {
+        IsParked = false;
+        Launch();
+    }
+
+    public void Park()
+    {
+        if (IsParked) return;
+        IsParked = true;
+        StopTask(FadeTask);
+        if (casing != null) casing.Enabled = false;
+        if (body != null)
+        {
+            body.IsKinematic = true;
+            body.Position = ParkingPlace;
+        }
+        else Transform.Position = ParkingPlace;
+    }
+
+    public void Unpark()
+    {
+        if (!IsParked) return;
+        IsParked = false;
+        if (casing != null) casing.Enabled = true;
+        if (body != null)
+        {
+            body.Position = Transform.Position;
+            body.Rotation = Transform.Rotation;
+            body.IsKinematic = false;
+        }
+        Launch();
+    }
+
+    // The appearance: the push, the spin and the fade, for a new casing and for every reuse.
+    private void Launch()
     {
         // A reused casing starts from its own colour again.
         if (colourKnown && casing != null) casing.Material.Color = colour;

@@ -5,8 +5,9 @@ using TileArena.Game.Waves;
 namespace TileArena.Game.Player;
 
 /// <summary>
-/// Keeps the bullets and casings of the scene's guns for reuse: a finished one is switched off and handed out again
-/// for the next shot of the same template, so a fight does not build and tear down objects every shot. It also keeps
+/// Keeps the bullets and casings of the scene's guns for reuse: a finished one is switched off (a casing is parked out
+/// of play, keeping its rigid body) and handed out again for the next shot of the same template, so a fight does not
+/// build and tear down objects every shot. It also keeps
 /// what every bullet looks up when it is fired (the Barrett rifle, the spawner), found at most once a frame.
 /// Without a pool in the scene the guns make fresh instances and the engine destroys them.
 /// </summary>
@@ -40,7 +41,8 @@ public sealed class ShotPool : Component
                 var c = stack.Pop();
                 if (c.IsDestroyed) { owners.Remove(c.SceneObject); continue; }
                 c.Transform.SetPositionAndRotation(position, rotation);
-                c.SceneObject.SetActive(true);
+                if (c is IParkedShot parked && c.SceneObject.ActiveSelf) parked.Unpark();
+                else c.SceneObject.SetActive(true);
                 return (T)c;
             }
         }
@@ -57,7 +59,10 @@ public sealed class ShotPool : Component
     /// <summary>How many instances of the template wait for reuse.</summary>
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
 
-    /// <summary>Switches the instance off and keeps it for the next shot; an instance of no pool is destroyed.</summary>
+    /// <summary>
+    /// Switches the instance off (or parks it, see <see cref="IParkedShot"/>) and keeps it for the next shot; an instance
+    /// of no pool is destroyed.
+    /// </summary>
     public void Release(Component root)
     {
         if (root.IsDestroyed) return;
@@ -68,7 +73,12 @@ public sealed class ShotPool : Component
             return;
         }
         if (!obj.ActiveSelf) return;
-        obj.SetActive(false);
+        if (root is IParkedShot parked)
+        {
+            if (parked.IsParked) return;
+            parked.Park();
+        }
+        else obj.SetActive(false);
         StackFor(template).Push(root);
     }
 

@@ -110,11 +110,21 @@ public class WeaponContentTests
         w.Seconds(1f);
         Assert.InRange(shell.casing.Material.Color.A, 0.35f, 0.65f);
         w.Seconds(1.1f);
-        Assert.False(shell.SceneObject.ActiveSelf);
-        // Reused, it starts from its own colour again.
-        var again = w.Shots.Spawn(casing, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        // Pooled, it waits out of play with its body kept: hidden, still, far below the arena.
+        Assert.True(shell.IsParked);
+        Assert.False(shell.casing.Enabled);
+        Assert.True(shell.body.IsKinematic);
+        Assert.True(shell.Transform.Position.Y < -100f);
+        // Reused, it comes back where it is placed and starts from its own colour again.
+        var again = w.Shots.Spawn(casing, new Vector3(2f, 1f, 0f), Quaternion.Identity);
         Assert.Same(shell, again);
-        Assert.Equal(1f, again.casing!.Material.Color.A);
+        Assert.False(again.IsParked);
+        Assert.True(again.casing!.Enabled);
+        Assert.Equal(1f, again.casing.Material.Color.A);
+        w.Frames(3);
+        Assert.Equal(2f, again.Transform.Position.X, 3);
+        Assert.InRange(again.Transform.Position.Y, 0.5f, 1f);
+        Assert.False(again.body!.IsKinematic);
     }
 
     [Fact]
