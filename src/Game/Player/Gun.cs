@@ -1,0 +1,324 @@
+using System.Globalization;
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Audio;
+using TileArena.Game.Effects;
+
+namespace TileArena.Game.Player;
+
+/// <summary>
+/// A gun: the player's seven and the ones monsters carry. Fires one <see cref="Projectile"/> per muzzle point at a
+/// limited rate, in one of three fire modes, from a magazine that reloads by itself when empty. Every shot ejects a
+/// casing, flashes the muzzle, kicks the gun back and tilts it up (both spring back), plays its sound and, when the
+/// player allowed it, shakes the camera. The player's gun publishes its magazine text for the HUD.
+/// <para>The gun's object is the one that kicks and tilts; its rest pose is local position zero and no tilt under the
+/// weapon hold it is carried by.</para>
+/// </summary>
+public sealed class Gun : Component
+{
+    public enum FireMode { Auto = 0, Burst = 1, Single = 2 }
+
+    /// <summary>Object name of the bullet template that marks an enemy's gun.</summary>
+    public const string EnemyBulletName = "EnemyBulletPistol";
+    public const string HowProjectileKey = "HowProjectile";
+    public const string ShakeStateKey = "shakeState";
+    public const string ReloadTask = "AnimateReload";
+    public const string ShellSoundTask = "ShellSound";
+    public const float MaxRecoilAngle = 30f;
+    public const float ReloadPause = 0.2f;
+    public const float ReloadSwingAngle = 45f;
+    public const float ShellSoundDelay = 0.489f;
+
+    // ---- per-gun settings ----
+    public FireMode fireMode = FireMode.Auto;
+    /// <summary>Muzzle points, used in list order.</summary>
+    public readonly List<Transform> projectileSpawn = new(4);
+    public Template<Projectile>? projectile;
+    public float msBetweenShots = 100f;
+    public float muzzleVelocity = 35f;
+    public int burstCount;
+    public int projectilesPerMag;
+    public float reloadTime = 0.3f;
+    public Vector2 kickMinMax = new(0.05f, 0.2f);
+    public Vector2 recoilAngleMinMax = new(3f, 5f);
+    public float TostartingPosRecoil = 0.1f;
+    public float TostartingPosRotate = 0.1f;
+    public AudioClip? reloadAudio;
+    public AudioClip? shootAudio;
+    public Template<Shell>? shell;
+    public Transform? shellEjection;
+    public Transform? Soundd;
+    public ParticleBurst? ShotEffect;
+    public ParticleBurst? Smoke;
+    public ShakePreset? ShakePreset;
+
+    // ---- run-time state ----
+    public float nextShotTime;
+    public int projectileRemainingInMag;
+    public int shotRemainingInBrurst;
+    public bool triggerReleasedSinceLastShot;
+    public bool isReloading;
+    public float recoiAngle;
+    public float recoilRotSmoothDampVelocity;
+    public Vector3 recoilSmoothDampVelocity;
+    public string HowProjectile = "";
+    public int SwitchShakeState;
+    public MuzzleFlash? muzzleFlash;
+
+    private ShotPool? pool;
+    private string[] magazineTexts = Array.Empty<string>();
+    private ReloadRoutine? reload;
+    private readonly Stack<ShellSoundRoutine> idleShellSounds = new(4);
+
+    /// <summary>Successful shots so far (each may fire several projectiles).</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>True when the bullet template marks this as a monster's gun (it publishes no magazine text).</summary>
+    public bool IsEnemyGun => projectile != null && projectile.Name == EnemyBulletName;
+
+    // Game time as the caller sees it: the fixed clock inside a fixed step (monster guns fire there), else the frame's.
+    private float Now => Time.InFixedStep ? Time.FixedTime : Time.Time;
+
+    protected override void Start()
+    {
+        SwitchShakeState = Protected.GetInt(ShakeStateKey, 0);
+        muzzleFlash = GetComponent<MuzzleFlash>();
+        shotRemainingInBrurst = burstCount;
+        projectileRemainingInMag = projectilesPerMag;
+        pool = Engine.FindObjectOfType<ShotPool>();
+        if (pool != null) Prewarm(pool);
+    }
+
+    protected override void OnEnable() => (pool ?? Engine.FindObjectOfType<ShotPool>())?.InvalidateLookups();
+
+    protected override void OnDisable()
+    {
+        pool?.InvalidateLookups();
+        // The swing stops with the gun; a gun switched on again may reload afresh.
+        isReloading = false;
+    }
+
+    // Enough bullets and casings for one second of steady fire, so the first bursts build nothing.
+    private void Prewarm(ShotPool shots)
+    {
+        int perSecond = (int)MathF.Ceiling(1000f / MathF.Max(10f, msBetweenShots));
+        if (projectile != null) shots.Prewarm(projectile, Math.Min(200, perSecond * Math.Max(1, projectileSpawn.Count) + 2));
+        if (shell != null) shots.Prewarm(shell, Math.Min(200, perSecond * 4 + 2));
+    }
+
+    public void OnTriggerHold()
+    {
+        Shoot();
+        triggerReleasedSinceLastShot = false;
+    }
+
+    public void OnTriggerRelease()
+    {
+        triggerReleasedSinceLastShot = true;
+        shotRemainingInBrurst = burstCount;
+    }
+
+    /// <summary>Fires if the reload, the fire rate, the magazine and the fire mode allow it.</summary>
+    public void Shoot()
+    {
+        if (isReloading) return;
+        float now = Now;
+        if (!(now > nextShotTime)) return;
+        if (projectileRemainingInMag < 1) return;
+        switch (fireMode)
+        {
+            case FireMode.Single:
+                if (!triggerReleasedSinceLastShot) return;
+                break;
+            case FireMode.Burst:
+                if (shotRemainingInBrurst == 0) return;
+                shotRemainingInBrurst--;
+                break;
+        }
+
+        int fired = 0;
+        for (int i = 0; i < projectileSpawn.Count; i++)
+        {
+            if (projectileRemainingInMag == 0) break;
+            projectileRemainingInMag--;
+            nextShotTime = now + msBetweenShots / 1000f;
+            var point = projectileSpawn[i];
+            if (projectile != null)
+            {
+                var bullet = pool != null && !pool.IsDestroyed
+                    ? pool.Spawn(projectile, point.Position, point.Rotation)
+                    : Engine.Instantiate(projectile, point.Position, point.Rotation);
+                bullet.SetSpeed(muzzleVelocity);
+            }
+            ShotEffect?.Play();
+            Smoke?.Play();
+            fired++;
+        }
+        // A gun without muzzle points fires nothing, so nothing else of a shot happens either.
+        if (fired == 0) return;
+        ShotsFired++;
+
+        if (shell != null && shellEjection != null)
+        {
+            if (pool != null && !pool.IsDestroyed) pool.Spawn(shell, shellEjection.Position, shellEjection.Rotation);
+            else Engine.Instantiate(shell, shellEjection.Position, shellEjection.Rotation);
+        }
+        StartShellSound();
+        muzzleFlash?.Activate();
+
+        var random = Engine.Random;
+        float kick = WeaponMath.Range(random, kickMinMax);
+        Transform.LocalPosition -= new Vector3(0f, 0f, kick);
+        recoiAngle = Math.Clamp(recoiAngle + WeaponMath.Range(random, recoilAngleMinMax), 0f, MaxRecoilAngle);
+
+        AudioManager.instance?.PlaySound(shootAudio, SoundPosition);
+        if (SwitchShakeState == 1) Engine.Shakes.Shake(ShakePreset);
+    }
+
+    /// <summary>Starts the reload swing, unless one is under way or the magazine is full.</summary>
+    public void Reload()
+    {
+        if (isReloading || projectileRemainingInMag == projectilesPerMag) return;
+        reload ??= new ReloadRoutine(this);
+        StartTask(ReloadTask, reload.Begin());
+        AudioManager.instance?.PlaySound(reloadAudio, SoundPosition);
+    }
+
+    private Vector3 SoundPosition => Soundd != null && !Soundd.SceneObject.IsDestroyed ? Soundd.Position : Transform.Position;
+
+    protected override void Update() => Transform.LocalEulerAngles = new Vector3(-recoiAngle, 0f, 0f);
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        Transform.LocalPosition = WeaponMath.SmoothDamp(Transform.LocalPosition, Vector3.Zero, ref recoilSmoothDampVelocity, TostartingPosRecoil, dt);
+        recoiAngle = WeaponMath.SmoothDamp(recoiAngle, 0f, ref recoilRotSmoothDampVelocity, TostartingPosRotate, dt);
+        Transform.LocalEulerAngles += new Vector3(-recoiAngle, 0f, 0f);
+
+        if (!isReloading && projectileRemainingInMag == 0) Reload();
+
+        if (!IsEnemyGun)
+        {
+            HowProjectile = MagazineText(projectileRemainingInMag);
+            Settings.SetString(HowProjectileKey, HowProjectile);
+        }
+    }
+
+    // "shots/size", made once per count so the text written every frame costs nothing.
+    private string MagazineText(int remaining)
+    {
+        int size = Math.Max(0, projectilesPerMag);
+        if (magazineTexts.Length != size + 1) magazineTexts = new string[size + 1];
+        if ((uint)remaining > (uint)size) return Format(remaining, size);
+        return magazineTexts[remaining] ??= Format(remaining, size);
+    }
+
+    private static string Format(int remaining, int size) =>
+        remaining.ToString(CultureInfo.InvariantCulture) + "/" + size.ToString(CultureInfo.InvariantCulture);
+
+    private void StartShellSound()
+    {
+        var routine = idleShellSounds.Count > 0 ? idleShellSounds.Pop() : new ShellSoundRoutine(this);
+        StartTask(ShellSoundTask, routine.Begin());
+    }
+
+    private void PlayShellSound() => AudioManager.instance?.PlaySound(SoundNames.ShellSound, SoundPosition);
+
+    /// <summary>The reload swing: a pause, then the gun tips forward and back while the reload runs.</summary>
+    private sealed class ReloadRoutine : IEnumerator<Wait>
+    {
+        private readonly Gun gun;
+        private int state;
+        private float percent;
+        private Vector3 initialRotation;
+
+        public ReloadRoutine(Gun gun) { this.gun = gun; }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public ReloadRoutine Begin()
+        {
+            state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    gun.isReloading = true;
+                    state = 1;
+                    Current = Wait.Seconds(ReloadPause);
+                    return true;
+                case 1:
+                    percent = 0f;
+                    initialRotation = gun.Transform.LocalEulerAngles;
+                    state = 2;
+                    goto case 2;
+                case 2:
+                    if (percent < 1f)
+                    {
+                        percent += gun.Time.DeltaTime * (1f / gun.reloadTime);
+                        float swing = 4f * (percent - percent * percent);
+                        float angle = MathX.Lerp(0f, ReloadSwingAngle, swing);
+                        gun.Transform.LocalEulerAngles = initialRotation + new Vector3(-angle, 0f, 0f);
+                        Current = Wait.Frame;
+                        return true;
+                    }
+                    state = 3;
+                    gun.isReloading = false;
+                    gun.projectileRemainingInMag = gun.projectilesPerMag;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => state = 0;
+        public void Dispose() { }
+    }
+
+    /// <summary>The casing's sound shortly after a shot; one per shot, reused once it has played.</summary>
+    private sealed class ShellSoundRoutine : IEnumerator<Wait>
+    {
+        private readonly Gun gun;
+        private bool waited;
+        private bool running;
+
+        public ShellSoundRoutine(Gun gun) { this.gun = gun; }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public ShellSoundRoutine Begin()
+        {
+            waited = false;
+            running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.Seconds(ShellSoundDelay);
+                return true;
+            }
+            gun.PlayShellSound();
+            return false;
+        }
+
+        public void Reset() => waited = false;
+
+        // Called when the task ends, played or stopped: the routine is free for another shot.
+        public void Dispose()
+        {
+            if (!running) return;
+            running = false;
+            gun.idleShellSounds.Push(this);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using TileArena.Engine;
+using TileArena.Game.Arena;
+
+namespace TileArena.Game.Waves;
+
+/// <summary>
+/// Puts the scene's explosive and bursting objects on free tiles after every arena build, since each build replaces
+/// the arena (those left from the previous wave are cleared first). Tiles near the centre, where the player starts, are
+/// kept clear. The choice of tiles follows the map's seed and the build count, so a scene plays the same way twice.
+/// The walkable surface leaves these objects out: they come and go, and enemies are meant to run into them.
+/// </summary>
+public sealed class BlastObjectPlacer : Component
+{
+    public const string ExplosiveTag = "Explosive";
+    public const string BurstTag = "Burst";
+
+    public MapGenerator? map;
+    public Template? explosive;
+    public Template? burst;
+    public int explosiveCount = 2;
+    public int burstCount = 2;
+    /// <summary>Objects keep at least this many tiles (along x or y) away from the centre tile.</summary>
+    public int centreClearance = 2;
+
+    private readonly List<SceneObject> placed = new(8);
+    private readonly List<Coord> free = new(512);
+    private Action? onBuilt;
+
+    /// <summary>The objects placed by the last build that still exist.</summary>
+    public IReadOnlyList<SceneObject> Placed => placed;
+
+    protected override void Start()
+    {
+        map ??= Engine.FindObjectOfType<MapGenerator>();
+        if (map == null)
+        {
+            Log.Warning($"BlastObjectPlacer on '{Name}': the scene has no map generator; nothing is placed.");
+            return;
+        }
+        var surface = Engine.Navigation.Surface;
+        if (surface != null)
+        {
+            if (!surface.IgnoredTags.Contains(ExplosiveTag)) surface.IgnoredTags.Add(ExplosiveTag);
+            if (!surface.IgnoredTags.Contains(BurstTag)) surface.IgnoredTags.Add(BurstTag);
+            if (!surface.IgnoredTags.Contains(BangEnemy.PieceTag)) surface.IgnoredTags.Add(BangEnemy.PieceTag);
+        }
+        onBuilt = Place;
+        map.MapBuilt += onBuilt;
+        if (map.BuildCount > 0) Place();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (map != null && onBuilt != null) map.MapBuilt -= onBuilt;
+    }
+
+    /// <summary>Clears the objects of the last build and places a fresh set on the arena now in place.</summary>
+    public void Place()
+    {
+        for (int i = 0; i < placed.Count; i++)
+            if (!placed[i].IsDestroyed) Engine.DestroyImmediate(placed[i]);
+        placed.Clear();
+        if (map == null || map.currentMap == null) return;
+
+        var grid = map.GridSize;
+        int cx = grid.x / 2, cy = grid.y / 2;
+        free.Clear();
+        for (int x = 0; x < grid.x; x++)
+        for (int y = 0; y < grid.y; y++)
+        {
+            var c = new Coord(x, y);
+            if (map.IsObstacle(c)) continue;
+            if (Math.Max(Math.Abs(x - cx), Math.Abs(y - cy)) < centreClearance) continue;
+            free.Add(c);
+        }
+        var random = new SeededRandom(map.currentMap.seed * 7919 + map.BuildCount);
+        int wanted = Math.Max(0, explosiveCount) + Math.Max(0, burstCount);
+        for (int i = 0; i < wanted && free.Count > 0; i++)
+        {
+            int pick = random.NextInt(free.Count);
+            var c = free[pick];
+            free[pick] = free[^1];
+            free.RemoveAt(free.Count - 1);
+            var template = i < explosiveCount ? explosive : burst;
+            if (template == null) continue;
+            var obj = Engine.Instantiate(template, map.CoordToPosition(c.x, c.y), System.Numerics.Quaternion.Identity).SceneObject;
+            placed.Add(obj);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Core;
+using TileArena.Game.Player;
+using TileArena.Game.Scenes;
+
+namespace TileArena.Game.Tests.Weapons;
+
+/// <summary>A player stand-in that reports running when told to.</summary>
+public sealed class RunningPlayer : Component, IPlayerRun
+{
+    public bool Running;
+    public bool IsPlayerRun => Running;
+}
+
+public class GunControlTests
+{
+    private static (WeaponWorld W, GunControl Control) Player(int? stored = null, Template<Gun>? starting = null)
+    {
+        var w = new WeaponWorld();
+        if (stored is int s) w.Engine.Protected.SetInt(GunControl.WeaponSelectedKey, s);
+        var player = w.Player(new Vector3(0f, 1.025f, 0f)).SceneObject;
+        player.Transform.Rotation = MathX.Yaw(30f);
+        var control = GunTemplates.AddGunControl(w.Engine, player);
+        control.startingGun = starting;
+        w.Frames(1);
+        return (w, control);
+    }
+
+    private static Vector3 AnchorWorld(GunControl c, int index) => c.Anchor(index)!.Position;
+
+    [Theory]
+    [InlineData(null, GunTemplates.Pistol)]
+    [InlineData(0, GunTemplates.Pistol)]
+    [InlineData(1, GunTemplates.Magnum357)]
+    [InlineData(3, GunTemplates.Remington870)]
+    [InlineData(5, GunTemplates.BarrettM107)]
+    [InlineData(6, GunTemplates.Rpd)]
+    public void The_stored_selection_is_carried_at_its_own_hold_anchor(int? stored, int expected)
+    {
+        var (w, control) = Player(stored);
+        var gun = control.equippedGun!;
+        Assert.Equal(GunTemplates.Specs[expected].Name, gun.Name);
+        Assert.Equal(expected, control.SaveGun);
+        Assert.Same(control.weaponHold, gun.Transform.Parent);
+        Assert.True(Vector3.Distance(AnchorWorld(control, expected), control.weaponHold!.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(control.weaponHold.Position, gun.Transform.Position) < 0.05f);
+        Assert.Equal(control.weaponHold.Position.Y, control.GunHeight);
+        if (expected == GunTemplates.BarrettM107) Assert.Equal(gun.SceneObject, w.Engine.FindWithTag(Projectile.BarrettTag));
+        if (expected == GunTemplates.Pistol) Assert.Equal(gun.SceneObject, w.Engine.FindWithTag(GunTemplates.PistolTag));
+        Assert.Single(w.Live<Gun>());
+    }
+
+    [Fact]
+    public void A_starting_gun_is_replaced_in_the_same_frame_by_the_stored_selection()
+    {
+        var (w, control) = Player(stored: 2, starting: GunTemplates.Get(GunTemplates.Rpd));
+        Assert.Equal("Kriss Vector", control.equippedGun!.Name);
+        Assert.Equal(new[] { "Kriss Vector" }, w.Live<Gun>().Select(g => g.Name));
+    }
+
+    [Fact]
+    public void A_selection_that_is_no_gun_falls_back_to_the_pistol_with_one_log_line()
+    {
+        var (w, control) = Player(stored: 9);
+        Assert.Equal("Pistol", control.equippedGun!.Name);
+        Assert.Single(w.T.LogSink.Lines, l => l.Message.Contains("weapon selection 9"));
+    }
+
+    [Fact]
+    public void Equipping_during_play_stores_the_choice_but_the_hold_keeps_the_first_guns_place_and_turn()
+    {
+        var (w, control) = Player(stored: 0);
+        var pistol = control.equippedGun!;
+        var holdBefore = control.weaponHold!.Position;
+        control.EquipGun(3);
+        Assert.Equal(3, w.Engine.Protected.GetInt(GunControl.WeaponSelectedKey));
+        Assert.Equal("Remington 870", control.equippedGun!.Name);
+        Assert.Equal(0, control.SaveGun);
+        w.Frames(1);
+        Assert.True(pistol.IsDestroyed);
+        Assert.True(Vector3.Distance(holdBefore, control.weaponHold.Position) < 1e-4f);
+        // The per-frame turn still follows the pistol's anchor.
+        control.Anchor(GunTemplates.Pistol)!.LocalRotation = MathX.Yaw(20f);
+        control.TakeGunHoldRotation();
+        Assert.True(Quaternion.Dot(control.weaponHold.Rotation, control.Anchor(GunTemplates.Pistol)!.Rotation) > 0.9999f);
+        control.EquipGun(12);
+        Assert.Equal(3, w.Engine.Protected.GetInt(GunControl.WeaponSelectedKey));
+    }
+
+    [Fact]
+    public void Trigger_and_reload_reach_the_carried_gun_and_are_ignored_without_one()
+    {
+        var (w, control) = Player(stored: 2);
+        var gun = control.equippedGun!;
+        for (int i = 0; i < 10; i++) { control.OnTriggerHold(); w.Seconds(0.06f); }
+        Assert.Equal(10, gun.ShotsFired);
+        control.OnTriggerRelease();
+        Assert.True(gun.triggerReleasedSinceLastShot);
+        control.Reload();
+        Assert.True(gun.isReloading);
+
+        var bare = new WeaponWorld();
+        var empty = bare.Engine.CreateObject("Nobody").AddComponent<GunControl>();
+        bare.Frames(1);
+        empty.OnTriggerHold();
+        empty.OnTriggerRelease();
+        empty.Reload();
+        Assert.Null(empty.equippedGun);
+        Assert.True(bare.T.NoExceptionsLogged);
+    }
+
+    [Fact]
+    public void The_pistol_runs_one_handed_other_guns_two_handed_and_standing_clears_both()
+    {
+        foreach (var (stored, parameter) in new[] { (0, AnimationWork.OneHandParameter), (4, AnimationWork.TwoHandParameter) })
+        {
+            var (w, control) = Player(stored);
+            var player = control.SceneObject;
+            var animator = player.AddComponent<Animator>();
+            var run = player.AddComponent<RunningPlayer>();
+            var work = player.AddComponent<AnimationWork>();
+            work.gunControl = control;
+            work.playerG = run;
+            player.AddComponent<VeskCacheInstallMachine>();
+            w.Engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
+            w.Seconds(0.35f); // the pistol is looked for 0.3 s after start
+            Assert.Equal(stored == 0, work.gunPistol != null);
+
+            run.Running = true;
+            w.Frames(1);
+            Assert.True(animator.GetBool(parameter));
+            string other = parameter == AnimationWork.OneHandParameter ? AnimationWork.TwoHandParameter : AnimationWork.OneHandParameter;
+            Assert.False(animator.GetBool(other));
+            run.Running = false;
+            w.Frames(1);
+            Assert.False(animator.GetBool(AnimationWork.OneHandParameter));
+            Assert.False(animator.GetBool(AnimationWork.TwoHandParameter));
+            VeskCacheCore.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_crosshair_turns_a_full_circle_in_nine_seconds()
+    {
+        var w = new WeaponWorld();
+        var crosshair = w.Engine.CreateObject("Crosshair").AddComponent<Crosshairs>();
+        w.Seconds(4.5f);
+        Assert.True(MathF.Abs(Vector3.Dot(crosshair.Transform.Right, -Vector3.UnitX)) > 0.999f);
+        w.Seconds(4.5f);
+        Assert.True(Vector3.Dot(crosshair.Transform.Right, Vector3.UnitX) > 0.999f);
+        Assert.True(Vector3.Dot(crosshair.Transform.Forward, Vector3.UnitZ) > 0.9999f);
+    }
+}
