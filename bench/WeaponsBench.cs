@@ -182,6 +182,7 @@ public static class WeaponsBench
             var centre = new Vector3(Coord(rng), 1f, Coord(rng));
             var enemy = e.Instantiate(i < Gunners && firing ? gunner : body, centre, Quaternion.Identity);
             enemy.SetCharacteristics(3f, 4, 1e9f, new ColorRgba(0.9f, 0.5f, 0.2f));
+            enemy.HealthE = null; // a health of a billion would spell a new number at every hit
             var walk = enemy.SceneObject.AddComponent<Circler>();
             walk.Centre = centre;
             walk.Radius = 1f + (float)rng.NextDouble() * 2f;
