@@ -126,15 +126,11 @@ public sealed class Projectile : Component, IPooledShot
         var physics = Engine.Physics;
         var origin = Transform.Position;
         float length = moveDistance + skinWidth;
-        RaycastHit hit = default;
-        bool found;
-        if (triggerMask == 0)
+        // The nearest thing on either set of layers first: almost always a hit (or nothing), which settles it.
+        bool found = physics.Raycast(origin, forward, length, collisionMask | triggerMask, QueryTriggers.Collide, out var hit);
+        if (found && triggerMask != 0 && !LayerMask.Contains(collisionMask, hit.Collider.SceneObject.Layer))
         {
-            found = physics.Raycast(origin, forward, length, collisionMask, QueryTriggers.Collide, out hit);
-        }
-        else
-        {
-            // One ray over both sets of layers, nearest first: the trigger volumes before the first hit are entered.
+            // A trigger volume comes first: every volume before the first hit is entered, nearest first.
             var list = hits ??= new List<RaycastHit>(16);
             physics.RaycastAll(origin, forward, length, collisionMask | triggerMask, QueryTriggers.Collide, list);
             found = false;
