@@ -16,7 +16,7 @@ public sealed class AnimationWork : VeskCache, IVeskRun
     public const float FindGunsDelay = 0.3f;
 
     public GunControl? gunControl;
-    public IPlayerRun? playerG;
+    public PlayerG? playerG;
     /// <summary>The movement stick.</summary>
     public OnScreenStick? joystick;
 
@@ -42,7 +42,7 @@ public sealed class AnimationWork : VeskCache, IVeskRun
             SetRunning();
             return;
         }
-        if (playerG != null && playerG.IsPlayerRun)
+        if (playerG != null && !playerG.IsDestroyed && playerG.IsPlayerRun)
         {
             SetRunning();
             return;

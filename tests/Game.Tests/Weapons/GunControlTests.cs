@@ -6,13 +6,6 @@ using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Tests.Weapons;
 
-/// <summary>A player stand-in that reports running when told to.</summary>
-public sealed class RunningPlayer : Component, IPlayerRun
-{
-    public bool Running;
-    public bool IsPlayerRun => Running;
-}
-
 public class GunControlTests
 {
     private static (WeaponWorld W, GunControl Control) Player(int? stored = null, Template<Gun>? starting = null)
@@ -110,35 +103,59 @@ public class GunControlTests
         Assert.True(bare.T.NoExceptionsLogged);
     }
 
-    [Fact]
-    public void The_pistol_runs_one_handed_other_guns_two_handed_and_standing_clears_both()
+    [Theory]
+    [InlineData(GunTemplates.Pistol, AnimationWork.OneHandParameter)]
+    [InlineData(GunTemplates.M4A1, AnimationWork.TwoHandParameter)]
+    [InlineData(GunTemplates.BarrettM107, AnimationWork.TwoHandParameter)]
+    public void The_pistol_runs_one_handed_other_guns_two_handed_and_standing_clears_both(int gun, string parameter)
     {
-        foreach (var (stored, parameter) in new[] { (0, AnimationWork.OneHandParameter), (4, AnimationWork.TwoHandParameter) })
+        Animator animator = null!;
+        AnimationWork work = null!;
+        using var w = new PlayerGTests.PlayerWorld(beforeLoad: e => e.Protected.SetInt(GunControl.WeaponSelectedKey, gun), extra: e =>
         {
-            var (w, control) = Player(stored);
-            var player = control.SceneObject;
-            var animator = player.AddComponent<Animator>();
-            var run = player.AddComponent<RunningPlayer>();
-            var work = player.AddComponent<AnimationWork>();
+            var player = e.FindObjectOfType<PlayerG>()!;
+            var control = GunTemplates.Arm(player.GetComponent<GunControl>()!);
+            animator = player.SceneObject.AddComponent<Animator>();
+            work = player.SceneObject.AddComponent<AnimationWork>();
             work.gunControl = control;
-            work.playerG = run;
-            player.AddComponent<VeskCacheInstallMachine>();
-            w.Engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
-            w.Seconds(0.35f); // the pistol is looked for 0.3 s after start
-            Assert.Equal(stored == 0, work.gunPistol != null);
+            work.playerG = player;
+            work.joystick = MovementStick(e);
+            player.SceneObject.AddComponent<VeskCacheInstallMachine>();
+        });
+        w.Seconds(0.35f); // the pistol is looked for 0.3 s after start
+        Assert.Equal(gun == GunTemplates.Pistol, work.gunPistol != null);
+        string other = parameter == AnimationWork.OneHandParameter ? AnimationWork.TwoHandParameter : AnimationWork.OneHandParameter;
 
-            run.Running = true;
-            w.Frames(1);
-            Assert.True(animator.GetBool(parameter));
-            string other = parameter == AnimationWork.OneHandParameter ? AnimationWork.TwoHandParameter : AnimationWork.OneHandParameter;
-            Assert.False(animator.GetBool(other));
-            run.Running = false;
-            w.Frames(1);
-            Assert.False(animator.GetBool(AnimationWork.OneHandParameter));
-            Assert.False(animator.GetBool(AnimationWork.TwoHandParameter));
-            VeskCacheCore.Reset();
-        }
+        // Keyboard or gamepad running (touch stick at rest).
+        w.Player.IsPlayerRun = true;
+        w.Frames(1);
+        Assert.True(animator.GetBool(parameter));
+        Assert.False(animator.GetBool(other));
+        w.Player.IsPlayerRun = false;
+        w.Frames(1);
+        Assert.False(animator.GetBool(AnimationWork.OneHandParameter));
+        Assert.False(animator.GetBool(AnimationWork.TwoHandParameter));
+
+        // The touch movement stick (a floating one: pressed, then dragged) off both axes.
+        var press = new Vector2(400f, 700f);
+        w.Input.MousePosition = press;
+        w.Input.SetMouseButton(MouseButton.Left, true);
+        w.Frames(1);
+        w.Input.MousePosition = press + new Vector2(300f, -300f);
+        w.Frames(1);
+        Assert.True(w.Links.MovementStick!.Horizontal != 0f && w.Links.MovementStick.Vertical != 0f);
+        Assert.True(animator.GetBool(parameter));
+        Assert.False(animator.GetBool(other));
+        // The hold keeps turning with the anchor of the gun carried from the start.
+        Assert.True(Quaternion.Dot(w.Player.GetComponent<GunControl>()!.weaponHold!.Rotation,
+            w.Player.GetComponent<GunControl>()!.Anchor(gun)!.Rotation) > 0.9999f);
+        w.ReleaseMouse();
+        w.Frames(1);
+        Assert.False(animator.GetBool(parameter));
     }
+
+    // The movement stick of the scene being built (the player's links are filled in by then).
+    private static OnScreenStick? MovementStick(GameEngine e) => e.FindObjectOfType<PlayerG>()!.GetComponent<PlayerControl>()!.joystick;
 
     [Fact]
     public void The_real_player_aims_with_its_stick_and_its_armed_gun_fires_at_what_it_aims_at()
