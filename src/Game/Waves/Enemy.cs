@@ -2,6 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Core;
+using TileArena.Game.Effects;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;

@@ -1,3 +1,4 @@
+using TileArena.Game.Effects;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
