@@ -48,8 +48,8 @@ public sealed class Gun : Component
     public Template<Shell>? shell;
     public Transform? shellEjection;
     public Transform? Soundd;
-    public ParticleBurst? ShotEffect;
-    public ParticleBurst? Smoke;
+    public ParticleEffect? ShotEffect;
+    public ParticleEffect? Smoke;
     public ShakePreset? ShakePreset;
 
     // ---- run-time state ----

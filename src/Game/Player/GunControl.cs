@@ -38,7 +38,7 @@ public sealed class GunControl : Component
         if (startingGun != null || !Protected.HasKey(WeaponSelectedKey)) EquipGun(startingGun);
 
         SaveGun = Protected.GetInt(WeaponSelectedKey, 0);
-        if ((uint)SaveGun >= (uint)allGuns.Count)
+        if (allGuns.Count > 0 && (uint)SaveGun >= (uint)allGuns.Count)
         {
             // A damaged or foreign value: the pistol (or whatever comes first) rather than no gun at all.
             Log.Warning($"GunControl: stored weapon selection {SaveGun} is not one of the {allGuns.Count} guns; using 0.");

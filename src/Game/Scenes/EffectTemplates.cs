@@ -55,7 +55,7 @@ public static class EffectTemplates
     });
 
     /// <summary>A spray of blood thrown back along the hit normal; it switches itself off when done (pooled).</summary>
-    public static Template<ParticleBurst> Blood() => new("Blood", e =>
+    public static Template<ParticleEffect> Blood() => new("Blood", e =>
     {
         var burst = Burst(e, null, "Blood", 9, BloodMaterials, PrimitiveShape.Box);
         burst.lifetime = 0.45f;
@@ -71,7 +71,7 @@ public static class EffectTemplates
     });
 
     /// <summary>Quick sparks out of a muzzle.</summary>
-    public static ParticleBurst MuzzleSparks(GameEngine e, Transform parent, float scale = 1f)
+    public static ParticleEffect MuzzleSparks(GameEngine e, Transform parent, float scale = 1f)
     {
         var burst = Burst(e, parent, "Shot Effect", 6, SparkMaterials, PrimitiveShape.Box);
         burst.lifetime = 0.08f;
@@ -84,7 +84,7 @@ public static class EffectTemplates
     }
 
     /// <summary>A puff of smoke that drifts up from a muzzle.</summary>
-    public static ParticleBurst MuzzleSmoke(GameEngine e, Transform parent, float scale = 1f)
+    public static ParticleEffect MuzzleSmoke(GameEngine e, Transform parent, float scale = 1f)
     {
         var burst = Burst(e, parent, "Smoke", 4, SmokeMaterials, PrimitiveShape.Sphere);
         burst.lifetime = 0.5f;
@@ -99,7 +99,7 @@ public static class EffectTemplates
     }
 
     /// <summary>The fireball of an explosive object; it leaves its object when played and destroys itself when done.</summary>
-    public static ParticleBurst Blast(GameEngine e, Transform parent)
+    public static ParticleEffect Blast(GameEngine e, Transform parent)
     {
         var burst = Burst(e, parent, "Explosions", 28, BlastMaterials, PrimitiveShape.Sphere);
         burst.lifetime = 0.65f;
@@ -115,10 +115,10 @@ public static class EffectTemplates
     }
 
     /// <summary>A burst object with <paramref name="count"/> particles, each with one of the materials in turn.</summary>
-    public static ParticleBurst Burst(GameEngine e, Transform? parent, string name, int count, Material[] materials, PrimitiveShape shape)
+    public static ParticleEffect Burst(GameEngine e, Transform? parent, string name, int count, Material[] materials, PrimitiveShape shape)
     {
         var root = e.CreateObject(name, parent);
-        var burst = root.AddComponent<ParticleBurst>();
+        var burst = root.AddComponent<ParticleEffect>();
         for (int i = 0; i < count; i++)
         {
             var p = e.CreateObject("Particle", root.Transform);

@@ -137,7 +137,7 @@ public static class EnemyTemplates
     };
 
     /// <summary>The burst left where a killing hit lands, thrown on along the hit.</summary>
-    public static readonly Template<ParticleBurst> DeathBurst = new("Enemy Death", e =>
+    public static readonly Template<ParticleEffect> DeathBurst = new("Enemy Death", e =>
     {
         var burst = EffectTemplates.Burst(e, null, "Enemy Death", 16, DeathMaterials, PrimitiveShape.Box);
         burst.lifetime = 0.7f;

@@ -18,7 +18,7 @@ public static class GunTemplates
     public const string PistolTag = "Glock";
 
     /// <summary>Everything that sets one gun apart.</summary>
-    public sealed class GunSpec
+    public sealed class GunSettings
     {
         public int Index;
         public string Name = "";
@@ -69,30 +69,30 @@ public static class GunTemplates
     private static readonly Template<Shell> HeavyCasing = BulletTemplates.HeavyCasing();
 
     /// <summary>The seven guns' settings, in selection order.</summary>
-    public static readonly GunSpec[] Specs =
+    public static readonly GunSettings[] Settings =
     [
-        new GunSpec
+        new GunSettings
         {
             Index = Pistol, Name = "Pistol", Mode = Gun.FireMode.Single, MsBetweenShots = 160f, MuzzleVelocity = 35f, Magazine = 12,
             ReloadTime = 0.8f, Kick = new(0.05f, 0.1f), Recoil = new(4f, 6f), Damage = 1f, Tracer = new(1f, 0.9f, 0.5f),
             Muzzle = new(0f, 0.055f, 0.24f), Ejection = new(0.05f, 0.08f, 0.06f), FlashSize = new(0.12f, 0.18f),
             EffectScale = 0.8f, Casing = SmallCasing, Shake = ShakePresets.Pistol, Tag = PistolTag, Model = PistolModel,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = Magnum357, Name = "Magnum 357", Mode = Gun.FireMode.Single, MsBetweenShots = 380f, MuzzleVelocity = 45f, Magazine = 6,
             ReloadTime = 1.1f, Kick = new(0.12f, 0.2f), Recoil = new(12f, 16f), KickReturn = 0.15f, TiltReturn = 0.18f, Damage = 3.5f,
             Tracer = new(1f, 0.7f, 0.3f), TracerLength = 0.4f, Muzzle = new(0f, 0.05f, 0.36f), Ejection = new(0.06f, 0.05f, 0.03f),
             FlashSize = new(0.2f, 0.26f), EffectScale = 1.2f, Casing = SmallCasing, Shake = ShakePresets.Magnum, Model = MagnumModel,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = KrissVector, Name = "Kriss Vector", Mode = Gun.FireMode.Auto, MsBetweenShots = 55f, MuzzleVelocity = 38f, Magazine = 25,
             ReloadTime = 0.9f, Kick = new(0.02f, 0.05f), Recoil = new(1.5f, 2.5f), Damage = 0.9f, Tracer = new(0.6f, 1f, 0.9f),
             TracerLength = 0.28f, Muzzle = new(0f, 0.06f, 0.41f), Ejection = new(0.05f, 0.08f, 0.12f), FlashSize = new(0.12f, 0.16f),
             FlashTime = 0.04f, EffectScale = 0.8f, Casing = SmallCasing, Shake = ShakePresets.Kriss, Model = KrissModel,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = Remington870, Name = "Remington 870", Mode = Gun.FireMode.Auto, MsBetweenShots = 750f, MuzzleVelocity = 30f,
             Magazine = 30, ReloadTime = 1.3f, Kick = new(0.15f, 0.25f), Recoil = new(10f, 14f), KickReturn = 0.18f, TiltReturn = 0.2f,
@@ -100,14 +100,14 @@ public static class GunTemplates
             MuzzleYaws = [-8f, -4f, 0f, 4f, 8f], Ejection = new(0.06f, 0.07f, 0.03f), FlashSize = new(0.3f, 0.34f), FlashTime = 0.06f,
             EffectScale = 1.5f, Casing = ShotgunCasing, Shake = ShakePresets.Remington, Model = RemingtonModel,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = M4A1, Name = "M4A1", Mode = Gun.FireMode.Burst, BurstCount = 3, MsBetweenShots = 70f, MuzzleVelocity = 48f,
             Magazine = 30, ReloadTime = 1f, Kick = new(0.03f, 0.07f), Recoil = new(2f, 3.5f), Damage = 1.5f, Tracer = new(1f, 1f, 0.6f),
             TracerLength = 0.36f, Muzzle = new(0f, 0.05f, 0.62f), Ejection = new(0.05f, 0.07f, 0.06f), FlashSize = new(0.16f, 0.22f),
             EffectScale = 1f, Casing = RifleCasing, Shake = ShakePresets.M4, Model = M4Model,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = BarrettM107, Name = "Barrett M107", Mode = Gun.FireMode.Auto, MsBetweenShots = 1000f, MuzzleVelocity = 80f,
             Magazine = 8, ReloadTime = 1.6f, Kick = new(0.25f, 0.35f), Recoil = new(16f, 20f), KickReturn = 0.2f, TiltReturn = 0.25f,
@@ -115,7 +115,7 @@ public static class GunTemplates
             Ejection = new(0.07f, 0.08f, 0.1f), FlashSize = new(0.36f, 0.46f), FlashTime = 0.07f, EffectScale = 1.8f,
             Casing = HeavyCasing, Shake = ShakePresets.Barrett, Tag = Projectile.BarrettTag, Model = BarrettModel,
         },
-        new GunSpec
+        new GunSettings
         {
             Index = Rpd, Name = "RPD", Mode = Gun.FireMode.Auto, MsBetweenShots = 85f, MuzzleVelocity = 42f, Magazine = 100,
             ReloadTime = 2.2f, Kick = new(0.03f, 0.07f), Recoil = new(2f, 3f), Damage = 1.3f, Tracer = new(1f, 0.85f, 0.4f),
@@ -130,16 +130,16 @@ public static class GunTemplates
 
     private static Template<Projectile>[] BuildBullets()
     {
-        var list = new Template<Projectile>[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
-            list[i] = BulletTemplates.Player("Bullet " + Specs[i].Name, Specs[i].Damage, Specs[i].Tracer, Specs[i].TracerLength);
+        var list = new Template<Projectile>[Settings.Length];
+        for (int i = 0; i < Settings.Length; i++)
+            list[i] = BulletTemplates.Player("Bullet " + Settings[i].Name, Settings[i].Damage, Settings[i].Tracer, Settings[i].TracerLength);
         return list;
     }
 
     private static Template<Gun>[] BuildGuns()
     {
-        var list = new Template<Gun>[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++) list[i] = Make(Specs[i], Bullets[i]);
+        var list = new Template<Gun>[Settings.Length];
+        for (int i = 0; i < Settings.Length; i++) list[i] = Make(Settings[i], Bullets[i]);
         return list;
     }
 
@@ -152,62 +152,62 @@ public static class GunTemplates
     public static Template<Gun> Get(int index) => Guns[index];
 
     /// <summary>The gun of a gun-carrying monster: slow, visible shots at a steady pace, no casing and no camera shake.</summary>
-    public static Template<Gun> EnemyPistol() => enemyPistol ??= Make(new GunSpec
+    public static Template<Gun> EnemyPistol() => enemyPistol ??= Make(new GunSettings
     {
         Index = Pistol, Name = "Monster pistol", Mode = Gun.FireMode.Auto, MsBetweenShots = 1100f, MuzzleVelocity = 12f, Magazine = 5,
         ReloadTime = 1.6f, Kick = new(0.03f, 0.06f), Recoil = new(3f, 5f), Muzzle = new(0f, 0.055f, 0.24f), FlashSize = new(0.14f, 0.2f),
         Model = PistolModel,
     }, BulletTemplates.EnemyPistol());
 
-    private static Template<Gun> Make(GunSpec spec, Template<Projectile> bullet) => new(spec.Name, e =>
+    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet) => new(g.Name, e =>
     {
-        var root = e.CreateObject(spec.Name);
-        root.Tag = spec.Tag;
+        var root = e.CreateObject(g.Name);
+        root.Tag = g.Tag;
         var gun = root.AddComponent<Gun>();
-        gun.fireMode = spec.Mode;
+        gun.fireMode = g.Mode;
         gun.projectile = bullet;
-        gun.msBetweenShots = spec.MsBetweenShots;
-        gun.muzzleVelocity = spec.MuzzleVelocity;
-        gun.burstCount = spec.BurstCount;
-        gun.projectilesPerMag = spec.Magazine;
-        gun.reloadTime = spec.ReloadTime;
-        gun.kickMinMax = spec.Kick;
-        gun.recoilAngleMinMax = spec.Recoil;
-        gun.TostartingPosRecoil = spec.KickReturn;
-        gun.TostartingPosRotate = spec.TiltReturn;
-        gun.shell = spec.Casing;
-        gun.ShakePreset = spec.Shake;
+        gun.msBetweenShots = g.MsBetweenShots;
+        gun.muzzleVelocity = g.MuzzleVelocity;
+        gun.burstCount = g.BurstCount;
+        gun.projectilesPerMag = g.Magazine;
+        gun.reloadTime = g.ReloadTime;
+        gun.kickMinMax = g.Kick;
+        gun.recoilAngleMinMax = g.Recoil;
+        gun.TostartingPosRecoil = g.KickReturn;
+        gun.TostartingPosRotate = g.TiltReturn;
+        gun.shell = g.Casing;
+        gun.ShakePreset = g.Shake;
         var bank = SoundBank.Shared;
-        gun.shootAudio = bank.GunShot(spec.Index);
-        gun.reloadAudio = bank.GunReload(spec.Index);
+        gun.shootAudio = bank.GunShot(g.Index);
+        gun.reloadAudio = bank.GunReload(g.Index);
 
         var model = e.CreateObject("Model", root.Transform);
-        spec.Model(e, model.Transform);
+        g.Model(e, model.Transform);
 
-        foreach (float yaw in spec.MuzzleYaws)
+        foreach (float yaw in g.MuzzleYaws)
         {
             var point = e.CreateObject("Muzzle", root.Transform);
-            point.Transform.LocalPosition = spec.Muzzle;
+            point.Transform.LocalPosition = g.Muzzle;
             point.Transform.LocalRotation = MathX.Yaw(yaw);
             gun.projectileSpawn.Add(point.Transform);
         }
         var ejection = e.CreateObject("Shell Ejection", root.Transform);
-        ejection.Transform.LocalPosition = spec.Ejection;
+        ejection.Transform.LocalPosition = g.Ejection;
         gun.shellEjection = ejection.Transform;
         var sound = e.CreateObject("Sound", root.Transform);
-        sound.Transform.LocalPosition = new Vector3(0f, 0.05f, spec.Muzzle.Z * 0.5f);
+        sound.Transform.LocalPosition = new Vector3(0f, 0.05f, g.Muzzle.Z * 0.5f);
         gun.Soundd = sound.Transform;
 
         var muzzle = e.CreateObject("Muzzle Effects", root.Transform);
-        muzzle.Transform.LocalPosition = spec.Muzzle;
-        gun.ShotEffect = EffectTemplates.MuzzleSparks(e, muzzle.Transform, spec.EffectScale);
-        gun.Smoke = EffectTemplates.MuzzleSmoke(e, muzzle.Transform, spec.EffectScale);
+        muzzle.Transform.LocalPosition = g.Muzzle;
+        gun.ShotEffect = EffectTemplates.MuzzleSparks(e, muzzle.Transform, g.EffectScale);
+        gun.Smoke = EffectTemplates.MuzzleSmoke(e, muzzle.Transform, g.EffectScale);
 
         var flash = root.AddComponent<MuzzleFlash>();
-        flash.flashTime = spec.FlashTime;
+        flash.flashTime = g.FlashTime;
         flash.flashSprites.AddRange(FlashSprites);
         var holder = e.CreateObject("Flash", muzzle.Transform);
-        float w = spec.FlashSize.X, l = spec.FlashSize.Y;
+        float w = g.FlashSize.X, l = g.FlashSize.Y;
         flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(w, 0.01f, l), FlashSprites[0]));
         flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(0.01f, w, l), FlashSprites[0]));
         flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.2f), new(w * 0.8f, w * 0.8f, 0.01f), FlashSprites[0]));
@@ -320,25 +320,21 @@ public static class GunTemplates
         new(0.2f, 0.18f, 0.4f),   // RPD
     ];
 
-    private static readonly string[] AnchorNames =
+    /// <summary>Names of the hold anchors, by gun index, as children of the player's object.</summary>
+    public static readonly IReadOnlyList<string> AnchorNames =
         ["weaponHoldPistol", "weaponHold357", "weaponHoldKriss", "weaponHold870", "weaponHoldM4", "weaponHoldM108", "weaponHoldRPD"];
 
     /// <summary>
-    /// Adds <see cref="GunControl"/> to the player's object with a weapon hold, the seven anchors and the seven guns. Call it
-    /// while the scene is built, after the player's object exists.
+    /// Gives a player's <see cref="GunControl"/> the seven guns and its seven hold anchors, found among the children of its
+    /// object by <see cref="AnchorNames"/> (a missing anchor is named in one log line and left empty).
     /// </summary>
-    public static GunControl AddGunControl(GameEngine engine, SceneObject player)
+    public static GunControl Arm(GunControl control)
     {
-        var control = player.AddComponent<GunControl>();
-        var hold = engine.CreateObject("Weapon Hold", player.Transform);
-        hold.Transform.LocalPosition = HoldAnchors[Pistol];
-        control.weaponHold = hold.Transform;
-        var anchors = new Transform[Count];
+        var anchors = new Transform?[Count];
         for (int i = 0; i < Count; i++)
         {
-            var a = engine.CreateObject(AnchorNames[i], player.Transform);
-            a.Transform.LocalPosition = HoldAnchors[i];
-            anchors[i] = a.Transform;
+            anchors[i] = control.Transform.Find(AnchorNames[i]);
+            if (anchors[i] == null) control.Log.Warning($"GunControl on '{control.Name}': no hold anchor '{AnchorNames[i]}'.");
         }
         control.weaponHoldPistol = anchors[Pistol];
         control.weaponHold357 = anchors[Magnum357];
@@ -347,7 +343,23 @@ public static class GunTemplates
         control.weaponHoldM4 = anchors[M4A1];
         control.weaponHoldM108 = anchors[BarrettM107];
         control.weaponHoldRPD = anchors[Rpd];
+        control.allGuns.Clear();
         control.allGuns.AddRange(Guns);
         return control;
+    }
+
+    /// <summary>
+    /// Adds <see cref="GunControl"/> to a player's object that has none yet, with a weapon hold, the seven anchors at
+    /// <see cref="HoldAnchors"/> and the seven guns. Call it while the scene is built, after the player's object exists.
+    /// </summary>
+    public static GunControl AddGunControl(GameEngine engine, SceneObject player)
+    {
+        var control = player.AddComponent<GunControl>();
+        var hold = engine.CreateObject("Weapon Hold", player.Transform);
+        hold.Transform.LocalPosition = HoldAnchors[Pistol];
+        control.weaponHold = hold.Transform;
+        for (int i = 0; i < Count; i++)
+            engine.CreateObject(AnchorNames[i], player.Transform).Transform.LocalPosition = HoldAnchors[i];
+        return Arm(control);
     }
 }

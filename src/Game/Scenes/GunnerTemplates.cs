@@ -10,8 +10,8 @@ namespace TileArena.Game.Scenes;
 /// <summary>
 /// Enemies that carry a gun: any enemy body with the monsters' pistol in its right hand, fired every fixed step by a
 /// <see cref="MonsterGun"/> at the gun's own pace. The hand turns toward the player (<see cref="AimAtPlayer"/>), so
-/// the shots fly at the player whichever way the body walks. The body moves to the "Enemy" layer so that its own
-/// kind's bullets pass it.
+/// the shots fly at the player whichever way the body walks. The whole enemy stays on the "Enemy" layer, so that
+/// its own kind's bullets pass it.
 /// </summary>
 public static class GunnerTemplates
 {

@@ -70,7 +70,7 @@ public static class PickupTemplates
     });
 
     /// <summary>A short shower of gold rising from the player; it removes itself when done.</summary>
-    public static readonly Template<ParticleBurst> SkillAttack1 = new(SkillAttackName, e =>
+    public static readonly Template<ParticleEffect> SkillAttack1 = new(SkillAttackName, e =>
     {
         var burst = EffectTemplates.Burst(e, null, SkillAttackName, 12, GoldMaterials, PrimitiveShape.Sphere);
         // The burst flies along its own forward: point that up.

@@ -101,21 +101,12 @@ public static class PlayerTemplate
         var hold = e.CreateObject(WeaponHoldName, root.Transform);
         hold.Transform.LocalPosition = AnchorPositions[0];
         gunControl.weaponHold = hold.Transform;
-        var anchors = new Transform[GunAnchorNames.Count];
         for (int i = 0; i < GunAnchorNames.Count; i++)
         {
             var anchor = e.CreateObject(GunAnchorNames[i], root.Transform);
             anchor.Transform.LocalPosition = AnchorPositions[i];
-            anchors[i] = anchor.Transform;
         }
-        gunControl.weaponHoldPistol = anchors[0];
-        gunControl.weaponHold357 = anchors[1];
-        gunControl.weaponHoldKriss = anchors[2];
-        gunControl.weaponHold870 = anchors[3];
-        gunControl.weaponHoldM4 = anchors[4];
-        gunControl.weaponHoldM108 = anchors[5];
-        gunControl.weaponHoldRPD = anchors[6];
-        gunControl.allGuns.AddRange(GunTemplates.All());
+        GunTemplates.Arm(gunControl);
 
         player.crosshair = BuildCrosshair(e, root.Transform);
         return player;

@@ -12,6 +12,8 @@ namespace TileArena.Game.Scenes;
 /// <item>"Player": the player. Player and enemies never push each other: an enemy that comes up right under a
 /// camping player, or lunges into it, hurts it through its attack, not by shoving it through the floor.</item>
 /// </list>
+/// The player's bullets hit the arena and the enemies, an enemy's bullets the arena and the player: nobody shoots
+/// their own side.
 /// </summary>
 public static class WeaponLayers
 {
@@ -22,7 +24,7 @@ public static class WeaponLayers
     public const int Enemy = 11;
     public const int Player = 12;
 
-    /// <summary>What the player's bullets hit: the arena, the player's world and every enemy.</summary>
+    /// <summary>What the player's bullets hit: the arena (and whatever stands on the default layer) and every enemy.</summary>
     public static int PlayerBulletMask => LayerMask.Of(Default, Enemy);
     /// <summary>What enemy bullets hit: the arena and the player.</summary>
     public static int EnemyBulletMask => LayerMask.Of(Default, Player);
@@ -37,6 +39,5 @@ public static class WeaponLayers
         physics.SetLayerName(Projectile, "Projectile");
         physics.SetLayerName(Capsule, "Capsule");
         physics.SetLayerName(Explosive, "Explosive");
-        physics.SetLayerName(Enemy, "Enemy");
     }
 }

@@ -6,7 +6,8 @@ using TileArena.Game.Effects;
 namespace TileArena.Game.Waves;
 
 /// <summary>
-/// An explosive object. A projectile entering its trigger volume sets it off: flash, sound, camera shake, damage to
+/// An explosive object. A projectile entering its trigger volume sets it off: flash, sound, camera shake (when the
+/// player has camera shake on), damage to
 /// every enemy within <see cref="radius"/> and a fixed 3 points to the player when closer than <see cref="distance"/>;
 /// the object goes 0.1 s later. It is also a living entity with no health, so a projectile that hits it directly
 /// (through damage rather than its volume) just knocks it out, without a blast.
@@ -19,7 +20,7 @@ public sealed class Explosion : LivingEntity
 
     public ShakePreset? ShakePreset;
     /// <summary>The blast effect; it leaves the object when it plays, so it outlives the removal.</summary>
-    public ParticleBurst? Explosions;
+    public ParticleEffect? Explosions;
     public AudioClip? AudioS;
     /// <summary>Radius of the enemy damage.</summary>
     public float radius = 3f;
@@ -30,6 +31,8 @@ public sealed class Explosion : LivingEntity
 
     public Transform? player;
     public LivingEntity? targetEntity;
+    /// <summary>The player's camera-shake setting ("shakeState", 1 = on), read at start-up as the guns read it.</summary>
+    public int SwitchShakeState;
 
     private readonly List<Collider> inRange = new(32);
 
@@ -39,6 +42,7 @@ public sealed class Explosion : LivingEntity
     // Replaces the entity start-up: health stays 0, so any direct hit ends the object.
     protected override void Start()
     {
+        SwitchShakeState = Protected.GetInt(Player.Gun.ShakeStateKey, 0);
         var ground = Engine.FindWithTag("Ground");
         if (ground == null) return;
         player = ground.Transform;
@@ -57,7 +61,8 @@ public sealed class Explosion : LivingEntity
             Explosions.Play();
         }
         AudioManager.instance?.PlayClip(AudioS);
-        Engine.Shakes.Shake(ShakePreset);
+        // A player who turned camera shake off is not shaken by blasts either.
+        if (SwitchShakeState == 1) Engine.Shakes.Shake(ShakePreset);
 
         var centre = Transform.Position;
         Engine.Physics.OverlapSphere(centre, radius, inRange);

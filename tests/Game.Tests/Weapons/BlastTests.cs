@@ -114,6 +114,26 @@ public class BlastTests
         Assert.Empty(player.Damage);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void A_blast_shakes_the_camera_unless_the_player_turned_shaking_off(int stored, int shakes)
+    {
+        CameraShaker shaker = null!;
+        var (w, barrel) = Barrel(w =>
+        {
+            w.Engine.Protected.SetInt(Gun.ShakeStateKey, stored);
+            shaker = WeaponScene.AddShaker(w.Engine.CreateObject("Camera").AddComponent<Camera>());
+        });
+        ShootAtOrigin(w);
+        for (int i = 0; i < 30 && barrel.Blasts == 0; i++)
+        {
+            w.Frames(1);
+            if (barrel.Blasts > 0) Assert.Equal(shakes, shaker.ActiveCount);
+        }
+        Assert.Equal(1, barrel.Blasts);
+    }
+
     [Fact]
     public void Only_projectiles_set_the_barrel_off()
     {

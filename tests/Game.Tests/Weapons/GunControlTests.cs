@@ -40,7 +40,7 @@ public class GunControlTests
     {
         var (w, control) = Player(stored);
         var gun = control.equippedGun!;
-        Assert.Equal(GunTemplates.Specs[expected].Name, gun.Name);
+        Assert.Equal(GunTemplates.Settings[expected].Name, gun.Name);
         Assert.Equal(expected, control.SaveGun);
         Assert.Same(control.weaponHold, gun.Transform.Parent);
         Assert.True(Vector3.Distance(AnchorWorld(control, expected), control.weaponHold!.Position) < 1e-4f);
@@ -138,6 +138,53 @@ public class GunControlTests
             Assert.False(animator.GetBool(AnimationWork.TwoHandParameter));
             VeskCacheCore.Reset();
         }
+    }
+
+    [Fact]
+    public void The_real_player_aims_with_its_stick_and_its_armed_gun_fires_at_what_it_aims_at()
+    {
+        Target? target = null;
+        using var w = new PlayerGTests.PlayerWorld(beforeLoad: e => e.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.M4A1),
+            extra: e =>
+            {
+                WeaponLayers.Register(e.Physics);
+                e.CreateObject("Shot Pool").AddComponent<ShotPool>();
+                GunTemplates.Arm(e.FindObjectOfType<GunControl>()!);
+                var obj = e.CreateObject("Target");
+                obj.Tag = "Enemy";
+                obj.Layer = WeaponLayers.Enemy;
+                obj.Transform.Position = new Vector3(0f, 1.2f, 8f);
+                target = obj.AddComponent<Target>();
+                target.startingHealth = 1000f;
+                obj.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 0.5f);
+            });
+        w.Frames(1);
+        var control = w.Player.GetComponent<GunControl>()!;
+        Assert.Equal("M4A1", control.equippedGun!.Name);
+        // Held up the stick, a little to the right: the player faces the target and the trigger is held.
+        for (int i = 0; i < 30; i++) w.Aim(new Vector2(0.05f, 1f));
+        Assert.Equal(3, control.equippedGun.ShotsFired); // a burst of three, then the hold waits for a release
+        w.ReleaseMouse();
+        for (int i = 0; i < 30; i++) w.Aim(new Vector2(0.05f, 1f));
+        Assert.Equal(6, control.equippedGun.ShotsFired);
+        w.Seconds(0.5f);
+        Assert.Equal(6, target!.Hits.Count);
+        Assert.Equal("24/30", w.Engine.Settings.GetString(Gun.HowProjectileKey));
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+
+    [Fact]
+    public void Arming_finds_the_anchors_by_name_and_names_a_missing_one()
+    {
+        var w = new WeaponWorld();
+        var player = w.Engine.CreateObject("Player");
+        for (int i = 0; i < GunTemplates.Count; i++)
+            if (i != GunTemplates.Rpd) w.Engine.CreateObject(GunTemplates.AnchorNames[i], player.Transform);
+        var control = GunTemplates.Arm(player.AddComponent<GunControl>());
+        Assert.Equal(7, control.allGuns.Count);
+        Assert.Same(player.Transform.Find("weaponHoldM108"), control.weaponHoldM108);
+        Assert.Null(control.weaponHoldRPD);
+        Assert.Single(w.T.LogSink.Lines, l => l.Message.Contains("weaponHoldRPD"));
     }
 
     [Fact]

@@ -192,6 +192,7 @@ public class WeaponContentTests
         t.Engine.Scenes.Register(SceneNames.FScene, e =>
         {
             var content = GameContent.Shared(e.Log);
+            WeaponLayers.Register(e.Physics);
             var camera = e.CreateObject("Main Camera");
             camera.AddComponent<Camera>();
             camera.Transform.Position = new Vector3(0f, 20f, -8f);
@@ -201,12 +202,13 @@ public class WeaponContentTests
             spawner.waves = content.WavesFor(SceneNames.FScene).CloneWaves();
             var chaser = new EnemyKind { name = "Chaser" };
             var brute = new EnemyKind { name = "Brute", size = 1.5f, healthFactor = 2.5f, speedFactor = 0.65f };
-            spawner.enemy.Add(EnemyTemplates.StandIn(chaser));
-            spawner.enemy.Add(GunnerTemplates.Armed(EnemyTemplates.StandIn(brute), brute));
+            spawner.enemy.Add(EnemyTemplates.Create(chaser));
+            spawner.enemy.Add(GunnerTemplates.Armed(EnemyTemplates.Create(brute), brute));
             e.CreateObject("Driver").AddComponent<VeskCacheEntry>();
             WeaponScene.AddTo(e, map);
             var player = e.CreateObject("Player");
             player.Tag = "Ground";
+            player.Layer = WeaponLayers.Player;
             player.Transform.Position = new Vector3(0f, 1.025f, 0f);
             var standIn = player.AddComponent<StandInPlayer>();
             standIn.startingHealth = 1000f;

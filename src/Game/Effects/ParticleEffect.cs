@@ -9,7 +9,7 @@ namespace TileArena.Game.Effects;
 /// <see cref="lifetime"/> seconds of game time, then hide. Particles move in the effect's own space, so a burst on
 /// a gun's muzzle travels with the gun. Playing while a burst is under way starts it over.
 /// </summary>
-public sealed class ParticleBurst : Component
+public sealed class ParticleEffect : Component
 {
     /// <summary>The particle objects (children of this one), switched off while the burst is not playing.</summary>
     public readonly List<Transform> particles = new(16);
