@@ -69,6 +69,12 @@ public static class PickupTemplates
         return hearts;
     });
 
+    private static readonly Material[] GoldMaterials =
+    {
+        new("Skill Gold", new ColorRgba(1f, 0.84f, 0.25f)),
+        new("Skill Light", new ColorRgba(1f, 0.95f, 0.6f)),
+    };
+
     /// <summary>A short shower of gold rising from the player; it removes itself when done.</summary>
     public static readonly Template<ParticleEffect> SkillAttack1 = new(SkillAttackName, e =>
     {
@@ -87,11 +93,6 @@ public static class PickupTemplates
         return burst;
     });
 
-    private static readonly Material[] GoldMaterials =
-    {
-        new("Skill Gold", new ColorRgba(1f, 0.84f, 0.25f)),
-        new("Skill Light", new ColorRgba(1f, 0.95f, 0.6f)),
-    };
 
     private static Transform Spinner(GameEngine e, Transform root)
     {
