@@ -13,4 +13,6 @@ public sealed class EnemyKind
     public float speedFactor = 1f;
     /// <summary>Multiplies the wave's enemy health.</summary>
     public float healthFactor = 1f;
+    /// <summary>Carries the monsters' pistol and fires it at the player.</summary>
+    public bool armed;
 }

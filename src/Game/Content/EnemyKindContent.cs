@@ -8,7 +8,7 @@ public static class EnemyKindContent
 {
     public const string FileName = "enemies.json";
 
-    private static readonly string[] KindFields = { "name", "size", "speedFactor", "healthFactor" };
+    private static readonly string[] KindFields = { "name", "size", "speedFactor", "healthFactor", "armed" };
 
     public static List<EnemyKind> Load(string path, Log log)
     {
@@ -54,6 +54,7 @@ public static class EnemyKindContent
                 size = r.Float(e, path, "size", d.size, 0.2f, 5f),
                 speedFactor = r.Float(e, path, "speedFactor", d.speedFactor, 0.1f, 10f),
                 healthFactor = r.Float(e, path, "healthFactor", d.healthFactor, 0.1f, 100f),
+                armed = r.Bool(e, path, "armed", false, required: false),
             };
             if (kinds.Exists(k => k.name == kind.name))
             {

@@ -3,6 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
+using TileArena.Game.Effects;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Scenes;
@@ -28,7 +29,7 @@ public static class EnemyTemplates
         float size = kind.size;
         var root = e.CreateObject("Enemy " + kind.name);
         root.Tag = "Enemy";
-        root.Layer = GameLayers.Enemy;
+        root.Layer = WeaponLayers.Enemy;
         var enemy = root.AddComponent<Enemy>();
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f * size;
@@ -129,15 +130,24 @@ public static class EnemyTemplates
     private static readonly Material BarBackMaterial = new("Health Back", new ColorRgba(0.12f, 0.05f, 0.05f)) { Shader = "Unlit" };
     private static readonly Material BarFillMaterial = new("Health Fill", new ColorRgba(0.35f, 0.95f, 0.4f)) { Shader = "Unlit" };
 
-    /// <summary>The burst left where a killing hit lands.</summary>
-    public static readonly Template<ParticleBurst> DeathBurst = new("Enemy Death", e =>
+    private static readonly Material[] DeathMaterials =
     {
-        var obj = e.CreateObject("Enemy Death");
-        var burst = obj.AddComponent<ParticleBurst>();
-        burst.count = 16;
+        new("Enemy Death", new ColorRgba(0.95f, 0.25f, 0.2f)),
+        new("Enemy Death Dark", new ColorRgba(0.55f, 0.08f, 0.1f)),
+    };
+
+    /// <summary>The burst left where a killing hit lands, thrown on along the hit.</summary>
+    public static readonly Template<ParticleEffect> DeathBurst = new("Enemy Death", e =>
+    {
+        var burst = EffectTemplates.Burst(e, null, "Enemy Death", 16, DeathMaterials, PrimitiveShape.Box);
         burst.lifetime = 0.7f;
-        burst.speed = 6f;
-        burst.color = new ColorRgba(0.95f, 0.25f, 0.2f);
+        burst.speedMin = 2.5f;
+        burst.speedMax = 7f;
+        burst.spreadAngle = 75f;
+        burst.gravity = new Vector3(0f, -12f, 0f);
+        burst.startSize = 0.2f;
+        burst.endSize = 0f;
+        burst.playOnEnable = true;
         return burst;
     });
 

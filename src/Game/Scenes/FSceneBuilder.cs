@@ -18,7 +18,6 @@ public static class FSceneBuilder
         var maps = content.MapsFor(SceneNames.FScene);
         var waves = content.WavesFor(SceneNames.FScene);
 
-        GameLayers.Configure(engine);
         var playerStart = new Vector3(0f, PlayerTemplate.StandHeight, 0f);
         CameraRig.Create(engine, playerStart);
 
@@ -28,7 +27,7 @@ public static class FSceneBuilder
 
         // The generator comes before the spawner, so the first arena is built before the first wave (the
         // spawner also makes sure of it). The navigation rebuild subscribes to MapGenerator.MapBuilt.
-        ArenaTemplates.CreateGenerator(engine, maps);
+        var map = ArenaTemplates.CreateGenerator(engine, maps);
 
         var spawner = engine.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.waves = waves.CloneWaves();
@@ -37,11 +36,15 @@ public static class FSceneBuilder
         {
             var kind = content.Kind(name);
             if (kind == null) continue;
-            if (!templates.TryGetValue(name, out var template)) templates[name] = template = EnemyTemplates.Create(kind);
+            if (!templates.TryGetValue(name, out var template)) templates[name] = template = kind.armed
+                ? GunnerTemplates.Armed(EnemyTemplates.Create(kind), kind)
+                : EnemyTemplates.Create(kind);
             spawner.enemy.Add(template);
         }
 
         engine.CreateObject("Driver").AddComponent<VeskCacheEntry>();
+        // Effect pools, the shot pool, barrels and crates on the arena, and the camera's shake target.
+        WeaponScene.AddTo(engine, map);
         AudioTemplates.AddTo(engine);
 
         var hud = HudBuilder.BuildHud(engine, spawner);

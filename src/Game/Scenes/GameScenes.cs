@@ -5,8 +5,8 @@ namespace TileArena.Game.Scenes;
 /// <summary>Registers every scene builder with an engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the app opens when none is asked for.</summary>
-    public const string Default = SceneNames.Showcase;
+    /// <summary>The scene the app opens when none is asked for (the menu takes this over when it comes).</summary>
+    public const string Default = SceneNames.FScene;
 
     public static void RegisterAll(GameEngine engine)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Effects;
 using TileArena.Game.Audio;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
@@ -68,24 +69,30 @@ public static class PickupTemplates
         return hearts;
     });
 
-    /// <summary>A short shower of gold rising from the player; it removes itself when done.</summary>
-    public static readonly Template<ParticleBurst> SkillAttack1 = new(SkillAttackName, e =>
+    private static readonly Material[] GoldMaterials =
     {
-        var root = e.CreateObject(SkillAttackName);
+        new("Skill Gold", new ColorRgba(1f, 0.84f, 0.25f)),
+        new("Skill Light", new ColorRgba(1f, 0.95f, 0.6f)),
+    };
+
+    /// <summary>A short shower of gold rising from the player; it removes itself when done.</summary>
+    public static readonly Template<ParticleEffect> SkillAttack1 = new(SkillAttackName, e =>
+    {
+        var burst = EffectTemplates.Burst(e, null, SkillAttackName, 12, GoldMaterials, PrimitiveShape.Sphere);
         // The burst flies along its own forward: point that up.
-        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        var burst = root.AddComponent<ParticleBurst>();
-        burst.count = 12;
+        burst.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         burst.lifetime = 0.6f;
-        burst.speed = 4.5f;
-        burst.spread = 0.8f;
-        burst.pieceSize = 0.14f;
-        burst.gravity = 6f;
-        burst.color = new ColorRgba(1f, 0.84f, 0.25f);
-        burst.shape = PrimitiveShape.Sphere;
-        e.Destroy(root, burst.lifetime);
+        burst.speedMin = 2.5f;
+        burst.speedMax = 5f;
+        burst.spreadAngle = 40f;
+        burst.gravity = new Vector3(0f, -6f, 0f);
+        burst.startSize = 0.14f;
+        burst.endSize = 0f;
+        burst.playOnEnable = true;
+        burst.destroyWhenDone = true;
         return burst;
     });
+
 
     private static Transform Spinner(GameEngine e, Transform root)
     {

@@ -66,7 +66,7 @@ public static class PlayerTemplate
     {
         var root = e.CreateObject(Name);
         root.Tag = Tag;
-        root.Layer = GameLayers.Player;
+        root.Layer = WeaponLayers.Player;
 
         var body = root.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -106,6 +106,7 @@ public static class PlayerTemplate
             var anchor = e.CreateObject(GunAnchorNames[i], root.Transform);
             anchor.Transform.LocalPosition = AnchorPositions[i];
         }
+        GunTemplates.Arm(gunControl);
 
         player.crosshair = BuildCrosshair(e, root.Transform);
         return player;

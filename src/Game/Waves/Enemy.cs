@@ -2,6 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Core;
+using TileArena.Game.Effects;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
@@ -26,7 +27,7 @@ public class Enemy : LivingEntity
 
     // ---- per-object settings ----
     /// <summary>Effect made where the killing hit landed; removed after its lifetime.</summary>
-    public Template<ParticleBurst>? deathEffect;
+    public Template<ParticleEffect>? deathEffect;
     /// <summary>A material shared by every object that uses it, recoloured with the wave colour.</summary>
     public Material? sharedMaterial;
     /// <summary>World-space health text, turned to the camera every frame.</summary>

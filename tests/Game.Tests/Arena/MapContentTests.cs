@@ -54,7 +54,7 @@ public class MapContentTests
         }
         Assert.True(w.Select(x => x.skinColour).Distinct().Count() > 5);
 
-        Assert.Equal(new[] { "Chaser", "Runner", "Brute" }, content.EnemyKinds.Select(k => k.name));
+        Assert.Equal(new[] { "Chaser", "Runner", "Brute", "Gunner" }, content.EnemyKinds.Select(k => k.name));
         var runner = content.Kind("Runner")!;
         var brute = content.Kind("Brute")!;
         Assert.True(runner.size < 1f && runner.speedFactor > 1f);

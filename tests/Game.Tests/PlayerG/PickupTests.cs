@@ -1,3 +1,4 @@
+using TileArena.Game.Effects;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
@@ -50,7 +51,7 @@ public class PickupTests
         var effect = w.Engine.Find(PickupTemplates.SkillAttackName);
         Assert.NotNull(effect);
         Assert.True(Vector3.Distance(Flat(effect!.Transform.Position), Flat(w.Position)) < 0.2f);
-        Assert.NotNull(effect.GetComponent<ParticleBurst>());
+        Assert.NotNull(effect.GetComponent<ParticleEffect>());
         w.Seconds(1f);
         Assert.True(effect.IsDestroyed);
     }

@@ -24,7 +24,7 @@ public class FSceneTests
         var player = t.Engine.FindWithTag("Ground")!;
         Assert.Equal(new Coord(10, 10), map.GridSize);
         Assert.Equal(20, spawner.waves.Length);
-        Assert.Equal(5, spawner.enemy.Count);
+        Assert.Equal(6, spawner.enemy.Count);
         Assert.Equal("Wave: 1", spawner.WaveNumbersText!.Text);
         // Put on the centre tile by wave 1, standing on the floor.
         var start = map.GetTileFromPosition(System.Numerics.Vector3.Zero)!.Position + System.Numerics.Vector3.UnitY;

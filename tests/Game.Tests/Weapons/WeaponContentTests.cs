@@ -192,7 +192,7 @@ public class WeaponContentTests
         t.Engine.Scenes.Register(SceneNames.FScene, e =>
         {
             var content = GameContent.Shared(e.Log);
-            GameLayers.Configure(e);
+            WeaponLayers.Register(e.Physics);
             var camera = e.CreateObject("Main Camera");
             camera.AddComponent<Camera>();
             camera.Transform.Position = new Vector3(0f, 20f, -8f);
@@ -208,7 +208,7 @@ public class WeaponContentTests
             WeaponScene.AddTo(e, map);
             var player = e.CreateObject("Player");
             player.Tag = "Ground";
-            player.Layer = GameLayers.Player;
+            player.Layer = WeaponLayers.Player;
             player.Transform.Position = new Vector3(0f, 1.025f, 0f);
             var standIn = player.AddComponent<StandInPlayer>();
             standIn.startingHealth = 1000f;
