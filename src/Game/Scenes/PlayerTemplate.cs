@@ -108,6 +108,14 @@ public static class PlayerTemplate
         }
         GunTemplates.Arm(gunControl);
 
+        // Animation parameters, driven by the dispatcher.
+        root.AddComponent<Animator>();
+        var animation = root.AddComponent<AnimationWork>();
+        animation.gunControl = gunControl;
+        animation.playerG = player;
+        animation.joystick = links.MovementStick;
+        root.AddComponent<VeskCacheInstallMachine>();
+
         player.crosshair = BuildCrosshair(e, root.Transform);
         return player;
     }
@@ -144,6 +152,7 @@ public static class PlayerTemplate
         text.Color = new ColorRgba(1f, 0.3f, 0.25f);
         // The glyph chosen in the settings, as the scene starts; an index out of range keeps the first one.
         text.Text = CrosshairGlyphs.For(e.Protected.GetInt(StoreKeys.Aim)) ?? CrosshairGlyphs.All[0];
+        obj.AddComponent<Crosshairs>();
         obj.SetActive(false); // shown while aiming
         return obj;
     }

@@ -202,7 +202,14 @@ public sealed class Spawner : Component
         if (PlayerAlive() && map != null)
         {
             var centre = map.GetTileFromPosition(Vector3.Zero);
-            if (centre != null) playerT!.Position = centre.Position + Vector3.UnitY;
+            if (centre != null)
+            {
+                // On the centre tile at the height the player stood at (never below one unit over the tile): a
+                // body put lower sits inside the thin floor and can sink through it.
+                var to = centre.Position + Vector3.UnitY;
+                to.Y = MathF.Max(to.Y, playerT!.Position.Y);
+                playerT.Position = to;
+            }
         }
     }
 

@@ -111,16 +111,12 @@ public class GunControlTests
     {
         Animator animator = null!;
         AnimationWork work = null!;
+        // The player template carries the animator and its driver, wired to the player's movement stick.
         using var w = new PlayerGTests.PlayerWorld(beforeLoad: e => e.Protected.SetInt(GunControl.WeaponSelectedKey, gun), extra: e =>
         {
             var player = e.FindObjectOfType<PlayerG>()!;
-            var control = GunTemplates.Arm(player.GetComponent<GunControl>()!);
-            animator = player.SceneObject.AddComponent<Animator>();
-            work = player.SceneObject.AddComponent<AnimationWork>();
-            work.gunControl = control;
-            work.playerG = player;
-            work.joystick = MovementStick(e);
-            player.SceneObject.AddComponent<VeskCacheInstallMachine>();
+            animator = player.GetComponent<Animator>()!;
+            work = player.GetComponent<AnimationWork>()!;
         });
         w.Seconds(0.35f); // the pistol is looked for 0.3 s after start
         Assert.Equal(gun == GunTemplates.Pistol, work.gunPistol != null);
