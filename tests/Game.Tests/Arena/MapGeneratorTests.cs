@@ -344,7 +344,7 @@ public class MapGeneratorTests
         spawner.waves = new[] { new Wave() };
         var player = t.Engine.CreateObject("Player");
         player.Tag = "Ground";
-        player.AddComponent<Scenes.StandInPlayer>().speed = 0f;
+        player.AddComponent<Fixtures.StandInPlayer>().speed = 0f;
         var g = ArenaTemplates.CreateGenerator(t.Engine, Data(maps: MakeMap(10, 10, 0.2f, 1)));
         t.Frames(1);
         Assert.Equal(2, g.BuildCount);

@@ -1,3 +1,4 @@
+using TileArena.Game.Tests.Fixtures;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;

@@ -2,10 +2,10 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Core;
 
-namespace TileArena.Game.Scenes;
+namespace TileArena.Game.Tests.Fixtures;
 
 /// <summary>
-/// Someone for the enemies to chase until the player exists: walks a square around the arena centre at a
+/// A stand-in for the player in tests: walks a square around the arena centre at a
 /// steady pace and rests a while at one corner (long enough to count as camping).
 /// </summary>
 public sealed class StandInPlayer : LivingEntity
