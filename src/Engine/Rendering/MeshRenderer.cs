@@ -6,6 +6,9 @@ public sealed class MeshRenderer : Component
     private Material? sharedMaterial;
     private Material? ownMaterial;
 
+    /// <summary>This renderer's slot in the render world's list while it is switched on, else -1.</summary>
+    internal int RenderIndex = -1;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     /// <summary>Objects that do not move (arena tiles); the host may batch them.</summary>

@@ -35,7 +35,11 @@ public sealed class RenderWorld
     {
         switch (c)
         {
-            case MeshRenderer r: Renderers.Add(r); if (r.IsStatic) StaticVersion++; break;
+            case MeshRenderer r:
+                r.RenderIndex = Renderers.Count;
+                Renderers.Add(r);
+                if (r.IsStatic) StaticVersion++;
+                break;
             case Canvas cv: Canvases.Add(cv); break;
             case Text3D t: Texts3D.Add(t); break;
             case Camera cam: cameras.Add(cam); break;
@@ -47,12 +51,28 @@ public sealed class RenderWorld
     {
         switch (c)
         {
-            case MeshRenderer r: RemoveSwap(Renderers, r); if (r.IsStatic) StaticVersion++; break;
+            case MeshRenderer r:
+                RemoveRenderer(r);
+                if (r.IsStatic) StaticVersion++;
+                break;
             case Canvas cv: Canvases.Remove(cv); break;
             case Text3D t: RemoveSwap(Texts3D, t); break;
             case Camera cam: cameras.Remove(cam); break;
             case DirectionalLight l: lights.Remove(l); break;
         }
+    }
+
+    // Renderers know their slot, so switching one off (pooled effects do it all the time) costs no search.
+    private void RemoveRenderer(MeshRenderer r)
+    {
+        int i = r.RenderIndex;
+        if (i < 0 || i >= Renderers.Count || Renderers[i] != r) return;
+        int last = Renderers.Count - 1;
+        var moved = Renderers[last];
+        Renderers[i] = moved;
+        moved.RenderIndex = i;
+        Renderers.RemoveAt(last);
+        r.RenderIndex = -1;
     }
 
     private static void RemoveSwap<T>(List<T> list, T item) where T : class
