@@ -10,6 +10,33 @@ namespace TileArena.Game.Content;
 /// </summary>
 internal sealed class ContentReader
 {
+    /// <summary>
+    /// Reads a file of per-scene sections ({ "scenes": { "FScene": {...}, ... } }) with <paramref name="readScene"/>;
+    /// "FScene" always ends up with an entry (the built-in one when the file has none).
+    /// </summary>
+    public static Dictionary<string, T> ReadScenes<T>(JsonDocument? doc, string fileName, Log log,
+        Func<ContentReader, JsonElement, string, T> readScene, Func<T> builtIn)
+    {
+        var result = new Dictionary<string, T>(StringComparer.Ordinal);
+        if (doc != null)
+        {
+            var r = new ContentReader(fileName, log);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                r.Report("(file)", Show(root), "expected an object with \"scenes\"", "the built-in defaults");
+            else
+            {
+                r.CheckFields(root, "", "scenes");
+                var scenes = r.Section(root, "", "scenes");
+                if (scenes != null)
+                    foreach (var p in scenes.Value.EnumerateObject())
+                        result[p.Name] = readScene(r, p.Value, Join("scenes", p.Name));
+            }
+        }
+        if (!result.ContainsKey(Scenes.SceneNames.FScene)) result[Scenes.SceneNames.FScene] = builtIn();
+        return result;
+    }
+
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,

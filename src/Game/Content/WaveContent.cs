@@ -26,27 +26,8 @@ public static class WaveContent
         return Read(doc, fileName, log);
     }
 
-    private static Dictionary<string, SceneWaves> Read(JsonDocument? doc, string fileName, Log log)
-    {
-        var result = new Dictionary<string, SceneWaves>(StringComparer.Ordinal);
-        if (doc != null)
-        {
-            var r = new ContentReader(fileName, log);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                r.Report("(file)", ContentReader.Show(root), "expected an object with \"scenes\"", "the built-in defaults");
-            else
-            {
-                r.CheckFields(root, "", "scenes");
-                var scenes = r.Section(root, "", "scenes");
-                if (scenes != null)
-                    foreach (var p in scenes.Value.EnumerateObject())
-                        result[p.Name] = ReadScene(r, p.Value, ContentReader.Join("scenes", p.Name));
-            }
-        }
-        if (!result.ContainsKey(SceneNames.FScene)) result[SceneNames.FScene] = BuiltIn();
-        return result;
-    }
+    private static Dictionary<string, SceneWaves> Read(JsonDocument? doc, string fileName, Log log) =>
+        ContentReader.ReadScenes(doc, fileName, log, ReadScene, BuiltIn);
 
     private static SceneWaves ReadScene(ContentReader r, JsonElement scene, string path)
     {

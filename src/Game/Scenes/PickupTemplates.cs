@@ -5,6 +5,8 @@ using TileArena.Game.Audio;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
 
+using static TileArena.Game.Scenes.ModelParts;
+
 namespace TileArena.Game.Scenes;
 
 /// <summary>
@@ -101,17 +103,5 @@ public static class PickupTemplates
         spin.AddComponent<Rotate>();
         spin.AddComponent<VeskCacheInstallMachine>();
         return spin.Transform;
-    }
-
-    private static void Part(GameEngine e, Transform parent, string name, PrimitiveShape shape, Material material,
-        Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var obj = e.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = rotation;
-        obj.Transform.LocalScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
     }
 }

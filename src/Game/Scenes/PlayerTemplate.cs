@@ -5,6 +5,8 @@ using TileArena.Game.Player;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
 
+using static TileArena.Game.Scenes.ModelParts;
+
 namespace TileArena.Game.Scenes;
 
 /// <summary>What a play scene hands its player: the sticks, the time texts, the gamepad indicator.</summary>
@@ -215,17 +217,5 @@ public static class PlayerTemplate
         image.Color = colour;
         image.Roundness = roundness;
         image.RaycastTarget = false;
-    }
-
-    private static void Part(GameEngine e, Transform parent, string name, PrimitiveShape shape, Material material,
-        Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var obj = e.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = rotation;
-        obj.Transform.LocalScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
     }
 }
