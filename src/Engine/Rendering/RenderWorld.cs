@@ -22,7 +22,9 @@ public sealed class RenderWorld
     public bool VSync { get; set; } = true;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;
-    public int QualityLevel { get; set; } = 2;
+    /// <summary>0 VeryLow … 5 Ultra (see <see cref="QualityProfile"/>).</summary>
+    public int QualityLevel { get; set; } = QualityProfile.Medium;
+    public QualityProfile Quality => QualityProfile.For(QualityLevel);
     /// <summary>A full-screen filter drawn over the 3D scene, or null.</summary>
     public Material? ScreenFilter { get; set; }
     /// <summary>Window size in pixels, written by the host.</summary>

@@ -1,0 +1,34 @@
+namespace TileArena.Engine;
+
+/// <summary>
+/// What one quality level costs and shows. The host and the game read the profile of
+/// <see cref="RenderWorld.QualityLevel"/>; a weak machine buys frame rate by choosing a lower level.
+/// </summary>
+public readonly record struct QualityProfile(
+    string Name,
+    float RenderScale,
+    int Msaa,
+    bool Shadows,
+    int ShadowMapSize,
+    bool Outlines,
+    bool AmbientOcclusion,
+    float ParticleScale,
+    float DecalLifetimeScale,
+    int RoundSegments)
+{
+    public const int VeryLow = 0, Low = 1, Medium = 2, High = 3, VeryHigh = 4, Ultra = 5;
+    public const int Count = 6;
+
+    private static readonly QualityProfile[] Levels =
+    {
+        new("VeryLow",  0.6f,  0, false,    0, false, false, 0.35f, 0.35f,  8),
+        new("Low",      0.8f,  0, false,    0, false, false, 0.6f,  0.6f,  10),
+        new("Medium",   1f,    0, false,    0, true,  false, 1f,    1f,    12),
+        new("High",     1f,    0, true,  1024, true,  true,  1f,    1f,    12),
+        new("VeryHigh", 1f,    4, true,  2048, true,  true,  1f,    1.5f,  16),
+        new("Ultra",    1f,    4, true,  4096, true,  true,  1.25f, 2f,    24),
+    };
+
+    /// <summary>The profile of a level; a level outside 0 to 5 is clamped into that range.</summary>
+    public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, Count - 1)];
+}
