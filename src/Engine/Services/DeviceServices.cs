@@ -17,6 +17,13 @@ public sealed class DeviceServices
     /// <summary>Seconds on a steady clock that never jumps (suspend may pause it).</summary>
     public Func<double> SteadySeconds { get; set; } = () => Steady.Elapsed.TotalSeconds;
 
+    /// <summary>
+    /// True when each frame's length fed to the engine is the real time that passed (a normal run); false when frames
+    /// are stepped at a fixed length however fast they run (tests, recorded runs), so game time says nothing of the
+    /// wall clock.
+    /// </summary>
+    public bool FramesFollowWallClock { get; set; }
+
     public IGameServicesPlatform? GameServices { get; set; }
     public IVideoAds? VideoAds { get; set; }
     public ILocalNotifications? Notifications { get; set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Player;
+using TileArena.Game.Progression;
 
 namespace TileArena.Game.Scenes;
 
@@ -139,7 +140,7 @@ public static class GunTemplates
     private static Template<Gun>[] BuildGuns()
     {
         var list = new Template<Gun>[Settings.Length];
-        for (int i = 0; i < Settings.Length; i++) list[i] = Make(Settings[i], Bullets[i]);
+        for (int i = 0; i < Settings.Length; i++) list[i] = Make(Settings[i], Bullets[i], skinned: true);
         return list;
     }
 
@@ -159,7 +160,7 @@ public static class GunTemplates
         Model = PistolModel,
     }, BulletTemplates.EnemyPistol());
 
-    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet) => new(g.Name, e =>
+    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, bool skinned = false) => new(g.Name, e =>
     {
         var root = e.CreateObject(g.Name);
         root.Tag = g.Tag;
@@ -183,6 +184,13 @@ public static class GunTemplates
 
         var model = e.CreateObject("Model", root.Transform);
         g.Model(e, model.Transform);
+        if (skinned)
+        {
+            // The player's guns wear the skin chosen in the menu on their body parts.
+            var skin = root.AddComponent<GunSkin>();
+            skin.gunIndex = g.Index;
+            skin.part = model.Transform;
+        }
 
         foreach (float yaw in g.MuzzleYaws)
         {
@@ -227,6 +235,7 @@ public static class GunTemplates
         var r = obj.AddComponent<MeshRenderer>();
         r.Shape = shape;
         r.SharedMaterial = material;
+        if (material != Glass) obj.AddComponent<SkinnedPiece>().Metal = material == Steel || material == Blued;
         return r;
     }
 
