@@ -52,6 +52,16 @@ public static class GunSkins
         return -1;
     }
 
+    /// <summary>
+    /// Which gun skin each of the 14 collectable skin buttons selects: button i is skin 2 + i mod 2 of the gun at
+    /// position i / 2 (skin 1 of every gun is free, so the 21 skins are 7 free and 14 to collect).
+    /// </summary>
+    public static int ButtonPosition(int button) => button / 2;
+    public static int ButtonSkin(int button) => 2 + button % 2;
+
+    /// <summary>The skin button (0 to 13) that selects a skin, or -1 for the free skin 1.</summary>
+    public static int ButtonOf(int position, int skin) => skin >= 2 && skin <= SkinsPerGun ? position * 2 + skin - 2 : -1;
+
     public static int MaterialIndex(int position, int skin) => SkinsPerGun * position + skin - 1;
 
     /// <summary>The material of skin 1 to 3 of the gun at that position; null for any other value (the gun's own look).</summary>
