@@ -2,6 +2,11 @@ namespace TileArena.Engine;
 
 public sealed partial class GameEngine
 {
+    private DeviceState? device;
+
+    /// <summary>The device: background notices and the system language.</summary>
+    public DeviceState Device => device ??= new DeviceState();
+
     /// <summary>The device's clocks and platform services (game services, adverts, notifications).</summary>
-    public DeviceServices Device { get; } = new();
+    public DeviceServices Services { get; } = new();
 }

@@ -19,7 +19,7 @@ public static class CheatReport
             flag.Reported = true;
         }
         engine.Log.Warning("Cheat check: " + what + ".");
-        var platform = engine.Device.GameServices ?? GameServicesHub.Platform(engine);
+        var platform = engine.Services.GameServices ?? GameServicesHub.Platform(engine);
         if (platform.IsAuthenticated) platform.ReportProgress(ServiceIds.achievement_cheater, 100.0, null);
         return true;
     }

@@ -25,8 +25,8 @@ public sealed class SpeedCheck : Component
 
     protected override void Update()
     {
-        if (Detected || !Engine.Device.FramesFollowWallClock) return;
-        double wall = Engine.Device.SteadySeconds();
+        if (Detected || !Engine.Services.FramesFollowWallClock) return;
+        double wall = Engine.Services.SteadySeconds();
         if (double.IsNaN(windowStartWall)) { Begin(wall); return; }
         double span = wall - windowStartWall;
         if (span < 0) { Begin(wall); return; } // a clock that went back is not ours to judge

@@ -46,7 +46,7 @@ public sealed class Reward : Component
         if (!IsReady() && RewardButton != null) RewardButton.Interactable = false;
     }
 
-    private ulong Now => (ulong)Engine.Device.LocalNow().Ticks;
+    private ulong Now => (ulong)Engine.Services.LocalNow().Ticks;
 
     /// <summary>Seconds left of the waiting period (below 0 when ready).</summary>
     public float SecondsLeft

@@ -16,11 +16,11 @@ public static class GameServicesHub
     /// <summary>The engine's game-services platform (the local one unless the host gave another).</summary>
     public static IGameServicesPlatform Platform(GameEngine engine)
     {
-        if (engine.Device.GameServices is { } existing) { EnsureRoot(engine); return existing; }
-        var local = new LocalGamesPlatform(engine.Protected, engine.Log, () => engine.Device.LocalNow());
+        if (engine.Services.GameServices is { } existing) { EnsureRoot(engine); return existing; }
+        var local = new LocalGamesPlatform(engine.Protected, engine.Log, () => engine.Services.LocalNow());
         local.Unlocked += info => Toast(engine, Lang.Pick(engine.Settings, "Achievement unlocked: " + info.TitleEn, "Достижение получено: " + info.TitleRu));
         local.ScreenRequested += achievements => ServicesScreen.Open(engine, achievements);
-        engine.Device.GameServices = local;
+        engine.Services.GameServices = local;
         EnsureRoot(engine);
         return local;
     }
@@ -30,17 +30,17 @@ public static class GameServicesHub
 
     public static IVideoAds Adverts(GameEngine engine)
     {
-        if (engine.Device.VideoAds is { } existing) return existing;
+        if (engine.Services.VideoAds is { } existing) return existing;
         var ads = new HouseAdverts(engine);
-        engine.Device.VideoAds = ads;
+        engine.Services.VideoAds = ads;
         return ads;
     }
 
     public static ILocalNotifications Notifications(GameEngine engine)
     {
-        if (engine.Device.Notifications is { } existing) return existing;
+        if (engine.Services.Notifications is { } existing) return existing;
         var n = new LocalNotifications(engine);
-        engine.Device.Notifications = n;
+        engine.Services.Notifications = n;
         EnsureRoot(engine);
         return n;
     }

@@ -36,7 +36,7 @@ public sealed class LocalNotifications : ILocalNotifications
         Load();
         if (notification == null) return 0;
         double delay = double.IsFinite(notification.DelaySeconds) ? Math.Clamp(notification.DelaySeconds, 0, 3650.0 * 86400) : 0;
-        long due = engine.Device.LocalNow().Ticks + (long)(delay * TimeSpan.TicksPerSecond);
+        long due = engine.Services.LocalNow().Ticks + (long)(delay * TimeSpan.TicksPerSecond);
         if (pending.Count >= MaxPending) pending.RemoveAt(0);
         pending.Add(new Pending { DueTicks = due, Title = Clean(notification.Title), Message = Clean(notification.Message) });
         Store();
@@ -55,7 +55,7 @@ public sealed class LocalNotifications : ILocalNotifications
     {
         Load();
         if (pending.Count == 0) return 0;
-        long now = engine.Device.LocalNow().Ticks;
+        long now = engine.Services.LocalNow().Ticks;
         int shown = 0;
         for (int i = 0; i < pending.Count; i++)
         {
@@ -64,7 +64,7 @@ public sealed class LocalNotifications : ILocalNotifications
             pending.RemoveAt(i--);
             shown++;
             GameServicesHub.Toast(engine, p.Title + " — " + p.Message);
-            engine.Device.DesktopNotifier?.Notify(p.Title, p.Message);
+            engine.Services.DesktopNotifier?.Notify(p.Title, p.Message);
         }
         if (shown > 0) Store();
         return shown;

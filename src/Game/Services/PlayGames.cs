@@ -102,7 +102,7 @@ public sealed class PlayGames : Component
     /// <summary>Whether the local player is signed in now.</summary>
     public bool IsSignedIn => Current is { IsAuthenticated: true };
 
-    private IGameServicesPlatform? Current => platform ?? Engine.Device.GameServices;
+    private IGameServicesPlatform? Current => platform ?? Engine.Services.GameServices;
 
     private bool Guard(out IGameServicesPlatform p)
     {

@@ -13,8 +13,8 @@ public sealed class ReminderClock : Component
         sinceCheck += Time.UnscaledDeltaTime;
         if (sinceCheck < CheckEvery) return;
         sinceCheck = 0f;
-        if (Engine.Device.Notifications is LocalNotifications local) local.ShowDue();
-        else if (Engine.Device.Notifications == null && Settings.HasKey(Progression.StoreKeys.Reminders))
+        if (Engine.Services.Notifications is LocalNotifications local) local.ShowDue();
+        else if (Engine.Services.Notifications == null && Settings.HasKey(Progression.StoreKeys.Reminders))
             ((LocalNotifications)GameServicesHub.Notifications(Engine)).ShowDue();
     }
 }
