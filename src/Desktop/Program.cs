@@ -27,6 +27,10 @@ public static class Program
             foreach (var message in options.Messages) log.Warning(message);
             int seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
+            // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
+            engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);
+            if (options.Page != null) engine.Services.StartPage = options.Page;
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;

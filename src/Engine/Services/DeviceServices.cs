@@ -24,6 +24,12 @@ public sealed class DeviceServices
     /// </summary>
     public bool FramesFollowWallClock { get; set; }
 
+    /// <summary>
+    /// A page the next menu opens at once instead of its main page (the host's --page option; the shop sets it before
+    /// its reload so the player stays on the page). The menu clears it when it opens the page.
+    /// </summary>
+    public string StartPage { get; set; } = "";
+
     public IGameServicesPlatform? GameServices { get; set; }
     public IVideoAds? VideoAds { get; set; }
     public ILocalNotifications? Notifications { get; set; }

@@ -13,11 +13,22 @@ public sealed class AdManager : Component, IVideoAdsListener
     public string rewardedVideo = HouseAdverts.CrosshairsPlacement;
     public bool testMode;
     public Button?[] SelectedButton = System.Array.Empty<Button?>();
+    /// <summary>When set, the buttons are found at start: every button under this object (the crosshair choices).</summary>
+    public SceneObject? SelectedButtonsUnder;
 
     private IVideoAds? ads;
 
+    /// <summary>Raised when a finished advert re-enabled the buttons.</summary>
+    public event Action? Unlocked;
+
     protected override void Start()
     {
+        if (SelectedButtonsUnder != null)
+        {
+            var found = new List<Button>(16);
+            SelectedButtonsUnder.GetComponentsInChildren(found, includeInactive: true);
+            SelectedButton = found.ToArray();
+        }
         ads = GameServicesHub.Adverts(Engine);
         ads.AddListener(this);
         ads.Initialize(gameId, testMode);
@@ -37,6 +48,8 @@ public sealed class AdManager : Component, IVideoAdsListener
         if (result != ShowResult.Finished || IsDestroyed) return;
         foreach (var b in SelectedButton)
             if (b != null && !b.IsDestroyed) b.Interactable = true;
+        try { Unlocked?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "advert unlock listener"); }
     }
 
     protected override void OnDestroy() => ads?.RemoveListener(this);

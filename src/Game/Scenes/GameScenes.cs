@@ -13,5 +13,7 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
         engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
         engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        // The toasts, reminders and cheat checks live beside every scene from the first one on.
+        engine.Scenes.SceneLoaded += _ => Services.GameServicesHub.EnsureRoot(engine);
     }
 }

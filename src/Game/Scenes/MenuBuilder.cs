@@ -28,14 +28,14 @@ public static class MenuBuilder
     /// <summary>The entry pages in the order of the main page's tiles (two columns, read left to right).</summary>
     public static readonly EntryPage[] EntryPages =
     {
-        new("Shop", "SHOP", "МАГАЗИН", null),
-        new("Skins", "SKINS", "СКИНЫ", null),
-        new("Missions", "MISSIONS", "МИССИИ", null),
-        new("Statistics", "STATISTICS", "СТАТИСТИКА", null),
-        new("Reward", "DAILY REWARD", "НАГРАДА", null),
-        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", null),
-        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", null),
-        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", null),
+        new("Shop", "SHOP", "МАГАЗИН", Menu.ShopPanel.Fill),
+        new("Skins", "SKINS", "СКИНЫ", Menu.SkinsPanel.Fill),
+        new("Missions", "MISSIONS", "МИССИИ", Menu.MissionsPanel.Fill),
+        new("Statistics", "STATISTICS", "СТАТИСТИКА", Menu.StatisticsPanel.Fill),
+        new("Reward", "DAILY REWARD", "НАГРАДА", Menu.RewardPanel.Fill),
+        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", Menu.AdvertsPanel.Fill),
+        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", Menu.LeaderboardsPanel.Fill),
+        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", Menu.AchievementsPanel.Fill),
     };
 
     /// <summary>What a test or another builder may want to reach after the build.</summary>

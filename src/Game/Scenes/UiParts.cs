@@ -4,27 +4,21 @@ using TileArena.Engine;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// Small builders for the progression pages and the service overlays: rectangles, panels, labels and buttons in one
-/// look (dark panels, rounded buttons, a warm focus and highlight colour).
+/// Small builders for the progression pages and the service overlays (rectangles, panels, labels, buttons, lists),
+/// in the menu's look (<see cref="UiStyle"/>).
 /// </summary>
 public static class UiParts
 {
-    public static readonly ColorRgba PanelColor = new(0.07f, 0.09f, 0.13f, 0.94f);
-    public static readonly ColorRgba CardColor = new(0.13f, 0.16f, 0.22f, 0.96f);
-    public static readonly ColorRgba TextColor = new(0.95f, 0.96f, 1f);
-    public static readonly ColorRgba DimText = new(0.68f, 0.72f, 0.8f);
-    public static readonly ColorRgba Accent = new(1f, 0.78f, 0.28f);
+    public static readonly ColorRgba PanelColor = UiStyle.PanelColour;
+    public static readonly ColorRgba CardColor = UiStyle.InsetColour;
+    public static readonly ColorRgba TextColor = UiStyle.TextColour;
+    public static readonly ColorRgba DimText = UiStyle.CaptionColour;
+    public static readonly ColorRgba Accent = UiStyle.Gold;
     public static readonly ColorRgba Good = new(0.45f, 0.9f, 0.5f);
     public static readonly ColorRgba Alert = new(0.95f, 0.25f, 0.22f);
 
-    public static readonly SelectableColors ButtonColors = new(
-        Normal: new ColorRgba(0.2f, 0.42f, 0.78f),
-        Highlighted: new ColorRgba(0.3f, 0.55f, 0.95f),
-        Pressed: new ColorRgba(0.14f, 0.3f, 0.6f),
-        Focused: new ColorRgba(0.95f, 0.62f, 0.2f),
-        Disabled: new ColorRgba(0.25f, 0.27f, 0.32f, 0.85f),
-        LabelNormal: new ColorRgba(1f, 1f, 1f),
-        LabelDisabled: new ColorRgba(0.6f, 0.62f, 0.66f));
+    public static readonly SelectableColors ButtonColors = UiStyle.ButtonLook;
+    public static readonly SelectableColors PrimaryColors = UiStyle.PrimaryLook;
 
     /// <summary>An object with a rectangle under <paramref name="parent"/>, anchored at one point.</summary>
     public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -64,6 +58,7 @@ public static class UiParts
         label.Alignment = align;
         label.Color = color ?? TextColor;
         label.ShrinkToFit = true;
+        label.Outline = false;
         return label;
     }
 
@@ -74,7 +69,7 @@ public static class UiParts
 
     /// <summary>A rounded button with a label; <paramref name="onClick"/> is added to its click list.</summary>
     public static Button Button(GameEngine e, Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        Action? onClick = null, float fontSize = 34f)
+        Action? onClick = null, float fontSize = 34f, bool primary = false)
     {
         var rt = Rect(e, parent, name, anchor, position, size);
         var img = Image(rt, ButtonColors.Normal, 0.25f, catchesPointer: true);
@@ -83,7 +78,7 @@ public static class UiParts
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = img;
         button.Label = label;
-        button.Colors = ButtonColors;
+        button.Colors = primary ? PrimaryColors : ButtonColors;
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -141,6 +136,7 @@ public static class UiParts
     {
         var obj = e.CreateObject(name);
         var canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
         canvas.SortOrder = sortOrder;
         return canvas;
     }
