@@ -74,7 +74,7 @@ public static class SkinsPanel
                 var swatch = UiStyle.Slot(e, rect.Transform, "Swatch", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
                 var swatchImage = UiStyle.Panel(swatch, k == 0 ? new ColorRgba(0.4f, 0.4f, 0.45f) : GunSkins.For(pos, k)!.Color, 0.5f);
                 swatchImage.RaycastTarget = false;
-                var name = k == 0 ? (Lang.Pick(ru, "Own", "Свой")) : Lang.Pick(ru, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].En, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].Ru);
+                var name = k == 0 ? Lang.Pick(ru, "Standard", "Обычный") : Lang.Pick(ru, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].En, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].Ru);
                 b.Label = UiStyle.Text(UiStyle.Fill(e, rect.Transform, "Label", 56f, 2f, 6f, 2f), 22f, TextAlign.MiddleLeft);
                 b.Label.Text = name;
                 if (button >= 0)
@@ -137,7 +137,8 @@ public static class SkinsPanel
             {
                 if (selector.Wear(who)) ShowWorn(wear, who, ru);
             }, textSize: 26f);
-            wear[id].Interactable = SelectPlayer.Owns(e.Settings, id);
+            // Until the character is owned its buy button stands where the wear button is.
+            wearRect.SceneObject.SetActive(id == 0 || SelectPlayer.Owns(e.Settings, id));
             if (id > 0)
             {
                 // The buy button covers the wear button until the character is owned (the selector hides it then).
@@ -148,7 +149,7 @@ public static class SkinsPanel
                     {
                         price.Text = Lang.Pick(ru, "Owned", "Куплен");
                         refreshCoins();
-                        wear[who].Interactable = true;
+                        wear[who].SceneObject.SetActive(true);
                         wear[who].Select();
                     }
                 }, UiStyle.ButtonKind.Primary, 26f);
