@@ -24,6 +24,25 @@ public class FSceneHudTests : IDisposable
     }
 
     [Fact]
+    public void The_magazine_on_the_hud_follows_the_players_gun_in_the_frame_of_the_shot()
+    {
+        var t = new TestEngine();
+        t.Engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(2);
+        var ui = t.Engine.FindObjectOfType<GameUI>()!;
+        var guns = new List<Player.Gun>();
+        t.Engine.FindObjectsOfType(guns);
+        var gun = guns.Find(g => !g.IsEnemyGun)!;
+        Assert.Equal(gun.HowProjectile, ui.HowProjectileText!.Text);
+        string full = gun.HowProjectile;
+        gun.Shoot();
+        t.Frames(1);
+        Assert.NotEqual(full, gun.HowProjectile);
+        Assert.Equal(gun.HowProjectile, ui.HowProjectileText.Text);
+    }
+
+    [Fact]
     public void Waves_advance_with_the_banner_and_a_death_fades_to_a_panel_that_restarts_the_scene()
     {
         var t = new TestEngine();
