@@ -10,18 +10,8 @@ namespace TileArena.Game.Tests.Hud;
 /// <summary>The levels scene as the game builds it, HUD included: a whole game, headless.</summary>
 public class FSceneHudTests : IDisposable
 {
-    public FSceneHudTests()
-    {
-        HudWorld.ResetStatics();
-        GameContent.ResetStatics();
-        Spawner.PlaySound2D = _ => { };
-    }
-
-    public void Dispose()
-    {
-        Spawner.PlaySound2D = null;
-        HudWorld.ResetStatics();
-    }
+    public FSceneHudTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void The_magazine_on_the_hud_follows_the_players_gun_in_the_frame_of_the_shot()
