@@ -276,6 +276,7 @@ public sealed partial class GameEngine
                 try { c.OnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
             }
+            c.DropListens();
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTreeCallbacks(obj.Transform.GetChild(i).SceneObject);
     }
@@ -292,6 +293,7 @@ public sealed partial class GameEngine
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
         }
+        c.DropListens();
         c.SceneObject.RemoveComponentEntry(c);
         objectsDirty = true;
     }

@@ -67,11 +67,6 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     public LivingEntity? player;
     public ScoreKeeper? scoreKeeper;
 
-    private Action<int>? onNewWave;
-    private Action? onEnemyKilled;
-    private Action? onGameOver;
-    private Action<string>? onSceneLoaded;
-
     // What the texts show now, so a value is formatted only when it changes.
     private int shownScore = int.MinValue;
     private int shownAlive = int.MinValue;
@@ -87,18 +82,14 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         spawner = Engine.FindObjectOfType<Spawner>();
         scoreKeeper = Engine.FindObjectOfType<ScoreKeeper>();
 
-        onNewWave = OnNewWave;
-        onEnemyKilled = OnEnemyKilled;
-        onGameOver = OnGameOver;
-        if (spawner != null) spawner.OnNewWave += onNewWave;
-        Enemy.OnDeathStatic += onEnemyKilled;
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
+        Listen(Enemy.OnDeathStatic, OnEnemyKilled);
 
         totalMurders = Protected.GetInt(StoreKeys.TotalEnemyDie, 0);
         totalMurdersInfinity = Protected.GetInt(StoreKeys.TotalEnemyDieInfinity1, 0);
         language = Settings.GetString(StoreKeys.Language);
 
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
     }
 
     private void OnSceneLoaded(string name)
@@ -109,19 +100,12 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     protected override void Start()
     {
         player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
-        if (player != null) player.OnDeath += onGameOver;
+        if (player != null) Listen(player.OnDeath, ShowGameOver);
 
         SetText(HowEnemyDie, (Russian ? "Всего убитых врагов: " : "Total enemies killed: ") + totalMurders);
         SetText(HowEnemyDieInfinity, (Russian ? "Всего убитых врагов (бесконечный режим): " : "Total enemies killed (Infinity Mode): ") + totalMurdersInfinity);
     }
 
-    protected override void OnDestroy()
-    {
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
-        if (onEnemyKilled != null) Enemy.OnDeathStatic -= onEnemyKilled;
-        if (player != null && onGameOver != null) player.OnDeath -= onGameOver;
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-    }
 
     // ------------------------------------------------------------------ the late-frame pass
 
@@ -212,12 +196,6 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
         StopTask(BannerTask);
         if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, AnimateNewWaveBanner());
-    }
-
-    private void OnGameOver()
-    {
-        try { ShowGameOver(); }
-        catch (Exception e) { Log.Exception(e, "GameUI game over"); }
     }
 
     private void ShowGameOver()

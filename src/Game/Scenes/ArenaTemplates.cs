@@ -104,7 +104,7 @@ public static class ArenaTemplates
         surface.CellSize = 0.25f;
         surface.AgentRadius = 0.35f;
         var rebaker = nav.AddComponent<NavMeshRebaker>();
-        generator.MapBuilt += rebaker.RebakerMesh;
+        generator.MapBuilt.Add(rebaker.RebakerMesh);
         return generator;
     }
 }

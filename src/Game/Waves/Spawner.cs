@@ -74,11 +74,8 @@ public sealed class Spawner : Component
     public string sceneName = "";
 
     /// <summary>Raised when wave n (from 1) begins; the arena is rebuilt here.</summary>
-    public event Action<int>? OnNewWave;
+    public Signal<int> OnNewWave { get; } = new();
 
-    private Action<string>? onSceneLoaded;
-    private Action? onEnemyDeath;
-    private Action? onPlayerDeath;
     private readonly List<Enemy> enemyScratch = new(64);
 
     private static readonly ColorRgba FlashColour = new(0f, 0f, 1f, 1f);
@@ -89,21 +86,12 @@ public sealed class Spawner : Component
     protected override void Awake()
     {
         sceneName = Engine.Scenes.ActiveSceneName;
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
-        onEnemyDeath = OnEnemyDeath;
-        onPlayerDeath = OnPlayerDeath;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
     }
 
     private void OnSceneLoaded(string name)
     {
         if (sceneName != name) sceneName = name;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-        if (playerEntity != null && onPlayerDeath != null) playerEntity.OnDeath -= onPlayerDeath;
     }
 
     protected override void Start()
@@ -117,7 +105,7 @@ public sealed class Spawner : Component
         playerT = player?.Transform;
         nextCampCheckTime = Time.Time + timeBetweenCampingChecks;
         if (playerT != null) campPositionOld = playerT.Position;
-        if (playerEntity != null) playerEntity.OnDeath += onPlayerDeath;
+        if (playerEntity != null) Listen(playerEntity.OnDeath, OnPlayerDeath);
 
         // 5. The arena, built before the first wave whatever order the start-up steps run in.
         map = Engine.FindObjectOfType<MapGenerator>();
@@ -208,16 +196,7 @@ public sealed class Spawner : Component
         }
     }
 
-    private void RaiseNewWave(int n)
-    {
-        var handlers = OnNewWave;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<int>)d)(n); }
-            catch (Exception e) { Log.Exception(e, "Spawner.OnNewWave handler"); }
-        }
-    }
+    private void RaiseNewWave(int n) => OnNewWave.Raise(n, Log, "Spawner.OnNewWave");
 
     private IEnumerator<Wait> SpawnEnemy()
     {
@@ -244,7 +223,7 @@ public sealed class Spawner : Component
 
         var template = enemy[Engine.Random.Next(0, enemy.Count)];
         var spawned = Engine.Instantiate(template, spawnTile.Position + Vector3.UnitY, Quaternion.Identity);
-        spawned.OnDeath += onEnemyDeath;
+        spawned.OnDeath.Add(OnEnemyDeath);
         var wave = currentWave;
         if (wave != null) spawned.SetCharacteristics(wave.moveSpeed, wave.hitToKillPlayer, wave.enemyHealth, wave.skinColour);
     }
@@ -292,7 +271,7 @@ public sealed class Spawner : Component
         {
             var e = enemyScratch[i];
             // Removed, not killed: nothing counts it any more.
-            if (onEnemyDeath != null) e.OnDeath -= onEnemyDeath;
+            e.OnDeath.Remove(OnEnemyDeath);
             Engine.Destroy(e.SceneObject);
         }
         enemyScratch.Clear();

@@ -79,7 +79,7 @@ public sealed class PlayerWorld : IDisposable
             Links.BestTime = Text(e, canvas.Transform, "Best Time");
             Links.VideoAds = Ads;
             Player = e.Instantiate(PlayerTemplate.Create(Links), Start, Quaternion.Identity);
-            Player.OnDeath += () => Deaths++;
+            Player.OnDeath.Add(() => Deaths++);
             extra?.Invoke(e);
         });
         Engine.Scenes.LoadNow(scene);

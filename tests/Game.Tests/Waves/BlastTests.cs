@@ -71,7 +71,7 @@ public class BlastTests
         Enemy enemy = null!;
         var (w, barrel) = Barrel(w => enemy = w.AddEnemy(new Vector3(1f, 1f, 1f), health: 2f));
         int deaths = 0;
-        enemy.OnDeath += () => deaths++;
+        enemy.OnDeath.Add(() => deaths++);
         ShootAtOrigin(w);
         UntilBlast(w, barrel);
         w.Frames(1);
@@ -104,7 +104,7 @@ public class BlastTests
         Target player = null!;
         var (w, barrel) = Barrel(w => player = w.Player(new Vector3(1.5f, 1.025f, 1f)));
         int deaths = 0;
-        barrel.OnDeath += () => deaths++;
+        barrel.OnDeath.Add(() => deaths++);
         // A bullet whose hit layers take in the barrel (and which enters no trigger volumes).
         ShootAtOrigin(w, WeaponWorld.Bullet("Direct", mask: LayerMask.Of(WeaponLayers.Explosive)));
         w.Frames(10);

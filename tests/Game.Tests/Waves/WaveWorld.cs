@@ -56,7 +56,7 @@ public sealed class WaveWorld : IDisposable
             Spawner.setTimeBetweenSpawnsText = Text(e, "Between Spawns");
             WaveText = Spawner.WaveNumbersText; GameOverText = Spawner.GameOverWaveNumbersText;
             BestText = Spawner.bestWaveNumbersText; BestLevelText = Spawner.bestLevelWaveNumbersText; BestHardText = Spawner.bestHardWaveNumbersText;
-            Spawner.OnNewWave += NewWaves.Add;
+            Spawner.OnNewWave.Add(NewWaves.Add);
             configure?.Invoke(Spawner);
             if (withPlayer)
             {

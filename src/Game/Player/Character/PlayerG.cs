@@ -68,30 +68,21 @@ public class PlayerG : LivingEntity
     /// <summary>Whether the trigger was last held (true) or released (false) by the aiming.</summary>
     public bool IsTriggerHeld { get; private set; }
 
-    private Action<string>? onSceneLoaded;
-    private Action<int>? onNewWave;
-    private Action<InputAction.CallbackContext>? onReload;
     private Spawner? spawner;
     private bool aimFromPad;
 
     protected override void Awake()
     {
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
 
         contol = GetComponent<PlayerControl>();
         gunControl = GetComponent<GunControl>();
 
         spawner = Engine.FindObjectOfType<Spawner>();
-        if (spawner != null)
-        {
-            onNewWave = OnNewWave;
-            spawner.OnNewWave += onNewWave;
-        }
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
 
         Gamepad_control = new NewControls(Engine);
-        onReload = OnReloadPerformed;
-        Gamepad_control.Gamepad.Reload.Performed += onReload;
+        Gamepad_control.Gamepad.Reload.Performed += OnReloadPerformed;
 
         playerControls = new PlayerControls(Engine);
         playerInput = GetComponent<PlayerInput>();
@@ -113,11 +104,9 @@ public class PlayerG : LivingEntity
 
     protected override void OnDestroy()
     {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
         if (Gamepad_control != null)
         {
-            if (onReload != null) Gamepad_control.Gamepad.Reload.Performed -= onReload;
+            Gamepad_control.Gamepad.Reload.Performed -= OnReloadPerformed;
             Gamepad_control.Dispose();
         }
         playerControls?.Dispose();
