@@ -73,7 +73,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     private float shownLives = float.NaN;
     private float streakScheduledAt = float.NaN;
 
-    private bool Russian => language == "Rus";
+    private bool Russian => Lang.IsRussian(language);
 
     protected override void Awake()
     {
@@ -99,11 +99,11 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
     protected override void Start()
     {
-        player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
+        player = Engine.FindWithTag(Tags.Player)?.GetComponent<LivingEntity>();
         if (player != null) Listen(player.OnDeath, ShowGameOver);
 
-        SetText(HowEnemyDie, (Russian ? "Всего убитых врагов: " : "Total enemies killed: ") + totalMurders);
-        SetText(HowEnemyDieInfinity, (Russian ? "Всего убитых врагов (бесконечный режим): " : "Total enemies killed (Infinity Mode): ") + totalMurdersInfinity);
+        SetText(HowEnemyDie, Lang.Pick(Russian, "Total enemies killed: ", "Всего убитых врагов: ") + totalMurders);
+        SetText(HowEnemyDieInfinity, Lang.Pick(Russian, "Total enemies killed (Infinity Mode): ", "Всего убитых врагов (бесконечный режим): ") + totalMurdersInfinity);
     }
 
 
@@ -134,7 +134,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             if (lives != shownLives)
             {
                 shownLives = lives;
-                HowHealth.Text = (Russian ? "Жизни: " : "Health: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
+                HowHealth.Text = Lang.Pick(Russian, "Health: ", "Жизни: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
             }
         }
 
@@ -191,8 +191,8 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (waves != null && waveNumber >= 1 && waveNumber <= waves.Length && waves[waveNumber - 1] is { } wave)
             count = wave.infinity ? InfiniteCount : wave.enemyCount.ToString(CultureInfo.InvariantCulture);
 
-        SetText(newWaveTitle, (Russian ? "- Номер Волны " : "- Wave Number ") + word + " -");
-        SetText(newWaveEnemyCount, (Russian ? "Врагов: " : "Enemies: ") + count);
+        SetText(newWaveTitle, Lang.Pick(Russian, "- Wave Number ", "- Номер Волны ") + word + " -");
+        SetText(newWaveEnemyCount, Lang.Pick(Russian, "Enemies: ", "Врагов: ") + count);
 
         StopTask(BannerTask);
         if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, AnimateNewWaveBanner());
@@ -204,7 +204,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             StartTask(FadeTask, Display(new ColorRgba(0f, 0f, 0f, 0f), new ColorRgba(0f, 0f, 0f, 1f), 1f));
 
         string shown = scoreUI?.Text ?? "";
-        SetText(gameOverScore, (Russian ? "Счёт: " : "Score: ") + shown);
+        SetText(gameOverScore, Lang.Pick(Russian, "Score: ", "Счёт: ") + shown);
 
         if (sceneName == SceneNames.FSceneInfinity)
         {

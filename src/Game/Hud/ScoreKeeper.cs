@@ -48,7 +48,7 @@ public sealed class ScoreKeeper : Component
 
         Listen(Enemy.OnDeathStatic, OnEnemyKilled);
         listening = true;
-        player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
+        player = Engine.FindWithTag(Tags.Player)?.GetComponent<LivingEntity>();
         if (player != null) Listen(player.OnDeath, onPlayerDeath);
 
         language = Settings.GetString(StoreKeys.Language);
@@ -97,7 +97,7 @@ public sealed class ScoreKeeper : Component
 
     private void ShowBestScore()
     {
-        if (BestScore != null) BestScore.Text = (language == "Rus" ? "Лучший счёт: " : "Best Score: ") + bestScore;
+        if (BestScore != null) BestScore.Text = Lang.Pick(Lang.IsRussian(language), "Best Score: ", "Лучший счёт: ") + bestScore;
     }
 
     /// <summary>Forgets the class-wide score and best score (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>

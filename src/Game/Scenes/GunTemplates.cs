@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Player;
 
 namespace TileArena.Game.Scenes;
@@ -15,7 +16,7 @@ public static class GunTemplates
 {
     public const int Pistol = 0, Magnum357 = 1, KrissVector = 2, Remington870 = 3, M4A1 = 4, BarrettM107 = 5, Rpd = 6;
     public const int Count = 7;
-    public const string PistolTag = "Glock";
+    public const string PistolTag = Tags.Glock;
 
     /// <summary>Everything that sets one gun apart.</summary>
     public sealed class GunSettings

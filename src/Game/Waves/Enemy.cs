@@ -72,7 +72,7 @@ public class Enemy : LivingEntity
         spawner = Engine.FindObjectOfType<Spawner>();
         sceneName = Engine.Scenes.ActiveSceneName;
         pathfinder = GetComponent<NavAgent>();
-        var player = Engine.FindWithTag("Ground");
+        var player = Engine.FindWithTag(Tags.Player);
         if (player != null)
         {
             targetEntity = player.GetComponent<LivingEntity>();

@@ -3,6 +3,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
 using TileArena.Game.Core;
+using TileArena.Game.Progression;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
@@ -80,8 +81,8 @@ public sealed class Spawner : Component
 
     private static readonly ColorRgba FlashColour = new(0f, 0f, 1f, 1f);
 
-    private bool Russian => language == "Rus";
-    private string SecondsUnit => Russian ? " сек." : " sec.";
+    private bool Russian => Lang.IsRussian(language);
+    private string SecondsUnit => Lang.Pick(Russian, " sec.", " сек.");
 
     protected override void Awake()
     {
@@ -97,10 +98,10 @@ public sealed class Spawner : Component
     protected override void Start()
     {
         // 1. Language.
-        language = Settings.GetString("Language");
+        language = Settings.GetString(StoreKeys.Language);
 
         // 2-4. The player: the object tagged "Ground".
-        var player = Engine.FindWithTag("Ground");
+        var player = Engine.FindWithTag(Tags.Player);
         playerEntity = player?.GetComponent<LivingEntity>();
         playerT = player?.Transform;
         nextCampCheckTime = Time.Time + timeBetweenCampingChecks;
@@ -115,9 +116,9 @@ public sealed class Spawner : Component
         BestCurrentWaveNumber = Protected.GetInt(BestWaveKey);
         BestCurrentWaveNumberLevel = Protected.GetInt(BestWaveLevelKey);
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
-        SetText(bestWaveNumbersText, (Russian ? "Максимально достигнутая волна: " : "maximum reached wave: ") + BestCurrentWaveNumber);
-        SetText(bestLevelWaveNumbersText, (Russian ? "Максимально достигнутая волна (Уровни): " : "maximum reached wave (Levels): ") + BestCurrentWaveNumberLevel);
-        SetText(bestHardWaveNumbersText, (Russian ? "Максимально достигнутая волна (Выживание): " : "maximum reached wave (Survival): ") + BestCurrentWaveNumberHard);
+        SetText(bestWaveNumbersText, Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ") + BestCurrentWaveNumber);
+        SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
+        SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
 
         // 7.
         NextWave();
@@ -153,7 +154,7 @@ public sealed class Spawner : Component
         if (currentWaveNumber > 0) PlaySound(LevelCompleteSound);
 
         int n = ++currentWaveNumber;
-        SetText(WaveNumbersText, (Russian ? "Волна: " : "Wave: ") + n);
+        SetText(WaveNumbersText, Lang.Pick(Russian, "Wave: ", "Волна: ") + n);
 
         // Records: an equal value is written again, a smaller one never.
         if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)

@@ -120,7 +120,7 @@ public class PlayerG : LivingEntity
         bestGameMinutes = Protected.GetFloat(StoreKeys.BestGameMinutes);
         if (BestTime != null)
         {
-            string prefix = language == "Rus" ? "Лучшее время (Бесконечный режим): " : "Best time (Infinity Mode): ";
+            string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
             BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes);
         }
 
@@ -190,8 +190,8 @@ public class PlayerG : LivingEntity
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Heart")) PlusHealth();
-        else if (other.CompareTag("Coin") && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
+        if (other.CompareTag(Tags.Heart)) PlusHealth();
+        else if (other.CompareTag(Tags.Coin) && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
     }
 
     // The effect keeps its template's own rotation; it is placed before its creation callbacks run.
