@@ -21,7 +21,7 @@ public class BlastTests
     }
 
     private static void ShootAtOrigin(WeaponWorld w, Template<Projectile>? bullet = null, float fromZ = -4f) =>
-        w.Fire(bullet ?? GunTemplates.PlayerBullet(GunTemplates.Pistol), new Vector3(0f, 1.2f, fromZ), Speed);
+        w.Fire(bullet ?? GunTemplates.PlayerBullet(w.Engine.Log, GunTemplates.Pistol), new Vector3(0f, 1.2f, fromZ), Speed);
 
     /// <summary>Steps until the barrel blew up (or half a second passed).</summary>
     private static void UntilBlast(WeaponWorld w, Explosion barrel)
