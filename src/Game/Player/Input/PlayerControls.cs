@@ -1,0 +1,71 @@
+using TileArena.Engine;
+
+namespace TileArena.Game.Player;
+
+/// <summary>
+/// The "PlayerControls" action collection (Content/PlayerControls.json): the "Controls" map with Movement and
+/// Aim, and the control schemes "Gamepad" and "KBM". A thin wrapper that exposes the map and its actions by name.
+/// </summary>
+public sealed class PlayerControls : InputActionWrapper
+{
+    public const string FileName = "PlayerControls.json";
+
+    private readonly InputActionMap controls;
+    private readonly InputAction controlsMovement;
+    private readonly InputAction controlsAim;
+    private readonly ControlSchemeSlot gamepadScheme;
+    private readonly ControlSchemeSlot kBMScheme;
+    private IControlsActions? controlsActionsCallbackInterface;
+
+    /// <summary>Builds the collection from its definition file.</summary>
+    public PlayerControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName)) { }
+
+    /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
+    public PlayerControls(InputActionAsset asset) : base(asset)
+    {
+        controls = asset.RequireActionMap("Controls");
+        controlsMovement = controls.RequireAction("Movement");
+        controlsAim = controls.RequireAction("Aim");
+        gamepadScheme = Scheme("Gamepad");
+        kBMScheme = Scheme("KBM");
+    }
+
+    public ControlsActions Controls => new(this);
+
+    public InputControlScheme GamepadScheme => gamepadScheme.Scheme;
+
+    public InputControlScheme KBMScheme => kBMScheme.Scheme;
+
+    /// <summary>The "Controls" map.</summary>
+    public readonly struct ControlsActions
+    {
+        private readonly PlayerControls wrapper;
+
+        public ControlsActions(PlayerControls wrapper) { this.wrapper = wrapper; }
+
+        public InputAction Movement => wrapper.controlsMovement;
+        public InputAction Aim => wrapper.controlsAim;
+
+        public InputActionMap Get() => wrapper.controls;
+        public void Enable() => Get().Enable();
+        public void Disable() => Get().Disable();
+        public bool enabled => Get().Enabled;
+
+        public static implicit operator InputActionMap(ControlsActions set) => set.Get();
+
+        /// <summary>Moves the started, performed and cancelled notifications of every action to <paramref name="instance"/>.</summary>
+        public void SetCallbacks(IControlsActions? instance)
+        {
+            var old = wrapper.controlsActionsCallbackInterface;
+            wrapper.controlsActionsCallbackInterface = instance;
+            Rewire(Movement, old == null ? null : old.OnMovement, instance == null ? null : instance.OnMovement);
+            Rewire(Aim, old == null ? null : old.OnAim, instance == null ? null : instance.OnAim);
+        }
+    }
+
+    public interface IControlsActions
+    {
+        void OnMovement(InputAction.CallbackContext context);
+        void OnAim(InputAction.CallbackContext context);
+    }
+}
