@@ -14,6 +14,6 @@ public static class GameScenes
         engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
         engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
         // The toasts, reminders and cheat checks live beside every scene from the first one on.
-        engine.Scenes.SceneLoaded += _ => Services.GameServicesHub.EnsureRoot(engine);
+        engine.Scenes.SceneLoaded.Add(_ => Services.GameServicesHub.EnsureRoot(engine));
     }
 }

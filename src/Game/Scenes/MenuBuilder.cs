@@ -28,14 +28,14 @@ public static class MenuBuilder
     /// <summary>The entry pages in the order of the main page's tiles (two columns, read left to right).</summary>
     public static readonly EntryPage[] EntryPages =
     {
-        new("Shop", "SHOP", "МАГАЗИН", Menu.ShopPanel.Fill),
-        new("Skins", "SKINS", "СКИНЫ", Menu.SkinsPanel.Fill),
-        new("Missions", "MISSIONS", "МИССИИ", Menu.MissionsPanel.Fill),
-        new("Statistics", "STATISTICS", "СТАТИСТИКА", Menu.StatisticsPanel.Fill),
-        new("Reward", "DAILY REWARD", "НАГРАДА", Menu.RewardPanel.Fill),
-        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", Menu.AdvertsPanel.Fill),
-        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", Menu.LeaderboardsPanel.Fill),
-        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", Menu.AchievementsPanel.Fill),
+        new("Shop", "SHOP", "МАГАЗИН", MenuPages.ShopPanel.Fill),
+        new("Skins", "SKINS", "СКИНЫ", MenuPages.SkinsPanel.Fill),
+        new("Missions", "MISSIONS", "МИССИИ", MenuPages.MissionsPanel.Fill),
+        new("Statistics", "STATISTICS", "СТАТИСТИКА", MenuPages.StatisticsPanel.Fill),
+        new("Reward", "DAILY REWARD", "НАГРАДА", MenuPages.RewardPanel.Fill),
+        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", MenuPages.AdvertsPanel.Fill),
+        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", MenuPages.LeaderboardsPanel.Fill),
+        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", MenuPages.AchievementsPanel.Fill),
     };
 
     /// <summary>What a test or another builder may want to reach after the build.</summary>

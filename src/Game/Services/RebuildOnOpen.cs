@@ -1,5 +1,5 @@
 using TileArena.Engine;
-using TileArena.Game.Scenes.Menu;
+using TileArena.Game.Scenes.MenuPages;
 
 namespace TileArena.Game.Services;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Core;
 using TileArena.Game.Scenes;
-using TileArena.Game.Scenes.Menu;
+using TileArena.Game.Scenes.MenuPages;
 
 namespace TileArena.Game.Services;
 

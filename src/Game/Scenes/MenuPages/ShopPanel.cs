@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
 using TileArena.Game.Settings;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The shop page: one card per gun (the pistol, then the six shop slots), each with the gun's drawn icon, its name,
@@ -32,7 +33,7 @@ public static class ShopPanel
         var carry = new Button[GunTemplates.Count];
         for (int g = 0; g < GunTemplates.Count; g++)
         {
-            var s = GunTemplates.Settings[g];
+            var s = GameContent.Shared(e.Log).Guns[g];
             var card = UiStyle.Slot(e, page.Content.Transform, "Gun " + g, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
             UiStyle.Panel(card, UiStyle.InsetColour, 0.08f).RaycastTarget = false;
             UiStyle.Text(UiStyle.Slot(e, card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(210f, 52f)),
@@ -104,13 +105,13 @@ public static class ShopPanel
         UiStyle.Text(right, 26f, TextAlign.MiddleRight, UiStyle.TextColour).Text = value;
     }
 
-    private static string Damage(GunTemplates.GunSettings s)
+    private static string Damage(GunSettings s)
     {
         string d = s.Damage.ToString("0.#", CultureInfo.InvariantCulture);
         return s.MuzzleYaws.Length > 1 ? s.MuzzleYaws.Length.ToString(CultureInfo.InvariantCulture) + "×" + d : d;
     }
 
-    private static string Mode(GunTemplates.GunSettings s, bool ru) => s.Mode switch
+    private static string Mode(GunSettings s, bool ru) => s.Mode switch
     {
         Gun.FireMode.Single => Lang.Pick(ru, "Single shot", "Одиночный"),
         Gun.FireMode.Burst => Lang.Pick(ru, "Burst of ", "Очередь по ") + s.BurstCount.ToString(CultureInfo.InvariantCulture),

@@ -6,7 +6,7 @@ using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// What the progression pages of the menu share: one always-active object carrying the game-services wrapper (it

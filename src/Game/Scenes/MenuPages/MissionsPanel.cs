@@ -6,7 +6,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The missions page: seven lines, each saying what it asks and pays, the kills so far, the mission's status ("✓"

@@ -6,7 +6,7 @@ using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The skins page. Left: the seven guns, each with its icon and four looks (its own, skin 1 free, skins 2 and 3 to

@@ -5,7 +5,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The local game-services platform's own pages: its leaderboards (the ten best posts of each, with dates) or its

@@ -3,7 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>The statistics page: the seven record lines, filled (and four of them posted) when the menu starts.</summary>
 public static class StatisticsPanel

@@ -1,7 +1,7 @@
 using TileArena.Engine;
 using TileArena.Game.Flow;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>The achievements page: the local platform's page (profile strip, every achievement with its state) and its own screen.</summary>
 public static class AchievementsPanel

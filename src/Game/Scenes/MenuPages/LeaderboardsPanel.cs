@@ -3,7 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Flow;
 using TileArena.Game.Services;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The leaderboards page: the local platform's page (profile strip, the four boards with their best posts and dates)

@@ -5,7 +5,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The daily reward page: one big reward button that shows the countdown or "The reward is ready!", pays

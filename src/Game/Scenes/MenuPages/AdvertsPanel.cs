@@ -5,7 +5,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
 
-namespace TileArena.Game.Scenes.Menu;
+namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// The free-coins page: watch a short advert (the game's own, for one of its modes or guns) to the end for 4 to 8
