@@ -7,9 +7,13 @@ namespace TileArena.Game.Services;
 public sealed class RebuildOnOpen : Component
 {
     public ServicesPage? page;
+    /// <summary>The menu page's entrance, told which control takes the focus after each rebuild.</summary>
+    public Flow.PageTransition? transition;
     protected override void OnEnable()
     {
-        page?.Rebuild();
-        page?.FirstButton?.Select();
+        if (page == null) return;
+        page.Rebuild();
+        if (transition != null && page.FirstButton != null) transition.firstSelected = page.FirstButton;
+        page.FirstButton?.Select();
     }
 }

@@ -192,10 +192,11 @@ public class MenuTests
             w.Key(Key.Enter);
             Assert.True(page.Root.ActiveSelf, entry.Name);
             Assert.False(m.mainManuHolder!.ActiveSelf);
-            Assert.Equal("Back", w.Focused);
+            // The focus lands on the page's own first control (Back on a page without one).
+            Assert.True(page.Transition.firstSelected!.IsFocused, entry.Name);
             switch (i++ % 3)
             {
-                case 0: w.Key(Key.Enter); break;          // Back has the focus
+                case 0: page.Back.Select(); w.Key(Key.Enter); break;
                 case 1: w.Key(Key.Escape); break;
                 default: w.Pad(GamepadButton.East); break;
             }

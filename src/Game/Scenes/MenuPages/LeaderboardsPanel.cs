@@ -30,7 +30,9 @@ public static class LeaderboardsPanel
             else playGames.ShowLeaderboard();
         }, textSize: 32f);
         // The page is rebuilt each time it opens, so a sign-in made elsewhere (or new posts) show.
-        page.Root.AddComponent<RebuildOnOpen>().page = servicesPage;
+        var rebuild = page.Root.AddComponent<RebuildOnOpen>();
+        rebuild.page = servicesPage;
+        rebuild.transition = page.Transition;
         var menuTo = MenuProgression.Hub(e, menu).GetComponent<Progression.MenuStartPage>()!;
         menuTo.extras[achievements ? "AchievementsScreen" : "LeaderboardsScreen"] = () =>
         {
