@@ -65,6 +65,7 @@ public static class ShopPanel
                     if (!shop.Buy(slot, SceneNames.Menu)) e.Services.StartPage = "";
                 }, UiStyle.ButtonKind.Primary, 34f);
                 buy.Interactable = CoinWallet.CanAfford(e.Protected, BuyWeapon.Prices[g]);
+                buyRect.SceneObject.AddComponent<PriceGate>().price = BuyWeapon.Prices[g];
                 SetBuyButton(shop, slot, buyRect.SceneObject);
             }
 

@@ -154,6 +154,7 @@ public static class SkinsPanel
                     }
                 }, UiStyle.ButtonKind.Primary, 26f);
                 b.Interactable = CoinWallet.CanAfford(e.Protected, selector.Cost_Player[id]);
+                buyChar.SceneObject.AddComponent<PriceGate>().price = selector.Cost_Player[id];
                 selector.Select_Player[id] = buyChar.SceneObject;
             }
         }
