@@ -4,7 +4,7 @@ using TileArena.Game.Flow;
 namespace TileArena.Game.Progression;
 
 /// <summary>
-/// Opens the menu page named in <see cref="DeviceServices.StartPage"/> when the menu starts (a page a purchase
+/// Opens the menu page named in <see cref="DeviceServices.StartPage"/> in the menu's first frame (a page a purchase
 /// reloaded the menu from, or the host's --page option), then forgets the name. An unknown name is logged once.
 /// </summary>
 public sealed class MenuStartPage : Component
@@ -14,8 +14,10 @@ public sealed class MenuStartPage : Component
     /// <summary>Named things other than pages the start option can open (the platform screens, an advert).</summary>
     public readonly Dictionary<string, Action> extras = new(StringComparer.OrdinalIgnoreCase);
 
-    protected override void Start()
+    // In the first frame rather than at start, so the pages' own components have started (the coin advert is ready).
+    protected override void Update()
     {
+        Enabled = false;
         string name = Engine.Services.StartPage;
         if (string.IsNullOrEmpty(name)) return;
         Engine.Services.StartPage = "";

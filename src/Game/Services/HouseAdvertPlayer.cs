@@ -155,7 +155,7 @@ public sealed class HouseAdvertPlayer : Component
         if (tiles.Length > 0)
         {
             int lit = (int)(elapsed * 6f) * 7 % tiles.Length;
-            for (int i = 0; i < tiles.Length; i++) tiles[i].Color = i == lit ? new ColorRgba(0.2f, 0.45f, 1f) : tileColors[i];
+            for (int i = 0; i < tiles.Length; i++) tiles[i].Color = i == lit ? new ColorRgba(1f, 0.95f, 0.7f) : tileColors[i];
         }
         int left = (int)MathF.Ceiling(length - elapsed);
         if (left != lastShownSecond && Countdown != null)

@@ -24,13 +24,17 @@ public sealed class PlayGames : Component
     {
         sceneName = Engine.Scenes.ActiveSceneName;
         if (sceneName != SceneNames.Menu) return;
-        if (platform == null)
-        {
-            var p = GameServicesHub.Platform(Engine);
-            p.Activate(true);
-            platform = p;
-        }
-        platform.Authenticate(LogSignIn);
+        ActivateOnce();
+        platform!.Authenticate(LogSignIn);
+    }
+
+    /// <summary>The menu's first start in a run activates the platform (a report made earlier in that start does it too).</summary>
+    private void ActivateOnce()
+    {
+        if (platform != null) return;
+        var p = GameServicesHub.Platform(Engine);
+        p.Activate(true);
+        platform = p;
     }
 
     private void LogSignIn(bool ok) => Log.Info(ok ? "Logged in successfully" : "Login Failed");
@@ -106,6 +110,8 @@ public sealed class PlayGames : Component
 
     private bool Guard(out IGameServicesPlatform p)
     {
+        // Components of the menu that report in their own start may come before this one's start.
+        if (platform == null && Engine.Scenes.ActiveSceneName == SceneNames.Menu) ActivateOnce();
         p = Current!;
         if (p != null && p.IsAuthenticated) return true;
         Log.Info("Error");

@@ -28,7 +28,7 @@ public sealed class ServicesScreen : Component
         screen.achievements = achievements;
         UiParts.Image(UiParts.Fill(e, canvas.Transform, "Shade"), new ColorRgba(0f, 0f, 0f, 0.7f), catchesPointer: true);
         var window = UiParts.Rect(e, canvas.Transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 960f));
-        UiParts.Image(window, UiParts.PanelColor, 0.04f, catchesPointer: true);
+        UiParts.Image(window, UiParts.PanelColor with { A = 1f }, 0.04f, catchesPointer: true);
         UiParts.Label(e, window.Transform, "Title", achievements ? Lang.Pick(ru, "Achievements", "Достижения") : Lang.Pick(ru, "Leaderboards", "Таблицы лидеров"),
             60f, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1200f, 90f), color: UiParts.Accent);
         UiParts.Label(e, window.Transform, "Platform", Lang.Pick(ru, "TileArena local services", "Локальные сервисы TileArena"), 26f,

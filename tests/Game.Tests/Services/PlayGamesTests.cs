@@ -162,4 +162,20 @@ public sealed class PlayGamesTests
         Assert.Null(w.E.FindObjectOfType<ServicesScreen>());
         Assert.True(w.T.NoExceptionsLogged);
     }
+
+    [Fact]
+    public void The_real_menu_signs_a_returning_player_in_and_unlocks_the_mode_achievements_of_the_best_wave()
+    {
+        using var w = new ServicesWorld();
+        PlayGames.ResetStatics();
+        w.E.Settings.SetInt("IsFirstRun", 0);
+        w.E.Protected.SetInt("BestWave", 12);
+        Scenes.GameScenes.RegisterAll(w.E);
+        w.E.Scenes.LoadNow("Menu");
+        w.Frames(3);
+        Assert.Equal(1, w.Count("Logged in successfully"));
+        Assert.True(w.Platform.IsUnlocked(ServiceIds.achievement_unlock_infinitymode));
+        Assert.True(w.Platform.IsUnlocked(ServiceIds.achievement_unlock_hard_mode));
+        Assert.True(w.T.NoExceptionsLogged);
+    }
 }
