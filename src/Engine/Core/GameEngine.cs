@@ -6,7 +6,7 @@ namespace TileArena.Engine;
 /// One running game: its scene graph, clock, input, stores, scenes and the frame loop. Several can run
 /// side by side (tests do); nothing in here is global.
 /// </summary>
-public sealed partial class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
@@ -403,6 +403,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Step(float realDelta)
     {
+        if (IsDisposed) return;
         Time.BeginFrame(realDelta);
         BeginFrameInput();
 
@@ -540,6 +541,30 @@ public sealed partial class GameEngine
         objectsDirty = true;
         destroyQueue.Clear();
         CompactObjects();
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends this game: every object is destroyed (destroy callbacks run; tasks, delayed calls and listening end) and
+    /// the physics world frees its memory. Stores are not saved here; the host saves them first. Steps after this do
+    /// nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.DestroyedFlag && o.Transform.Parent == null) DestroyTree(o);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        pendingComponentDestroys.Clear();
+        CompactObjects();
+        lateModules.Clear();
+        physics?.Dispose();
     }
 
     public void Quit()
