@@ -29,6 +29,8 @@ public sealed partial class GameEngine
     public RenderWorld Render { get; }
     public SettingsStore Settings { get; private set; }
     public ProtectedStore Protected { get; private set; }
+    /// <summary>Saves the two stores soon after they change (see <see cref="StoreSaver"/>).</summary>
+    public StoreSaver Saver { get; }
     /// <summary>The engine's seeded random source (game code that needs repeatable runs draws from it).</summary>
     public Random Random { get; private set; }
 
@@ -49,6 +51,7 @@ public sealed partial class GameEngine
         Render = new RenderWorld();
         Settings = settings ?? SettingsStore.InMemory(Log);
         Protected = protectedStore ?? ProtectedStore.InMemory(Log);
+        Saver = new StoreSaver(this);
         Random = new Random(seed);
     }
 
@@ -428,6 +431,7 @@ public sealed partial class GameEngine
 
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        Saver.EndOfFrame();
         Input.EndFrame();
     }
 
@@ -523,11 +527,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Makes both stores durable; the host calls this at exit and the scene manager on every load.</summary>
-    public void SaveStores()
-    {
-        Settings.Save();
-        Protected.Save();
-    }
+    public void SaveStores() => Saver.SaveAll();
 }
 
 /// <summary>An engine facility that works once per fixed step, after the components' fixed callbacks (physics).</summary>

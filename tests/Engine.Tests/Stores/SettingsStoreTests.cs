@@ -132,7 +132,7 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", Array.Empty<byte>() },
-        { "truncated", Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"ControlType\": 2 ") },
+        { "truncated", Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"ControlType\": ") },
         { "garbage", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80 } },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "no format", Encoding.UTF8.GetBytes("{ \"ints\": { \"ControlType\": 2 } }") },
