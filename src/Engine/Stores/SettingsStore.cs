@@ -79,6 +79,23 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Reads the store kept in <paramref name="dataDir"/> without touching anything there: nothing is set aside,
+    /// removed or written, and nothing is saved later. For a copy of the game that does not own the folder.
+    /// </summary>
+    public static SettingsStore Peek(string dataDir, Log log)
+    {
+        var store = InMemory(log);
+        try
+        {
+            if (StoreFile.Read(Path.Combine(dataDir, FileName), out var data, out _) == StoreFile.ReadResult.Read)
+                store.TryLoad(data, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        store.dirty = false;
+        return store;
+    }
+
     private static SettingsStore OpenCore(string dataDir, Log log)
     {
         string file;
