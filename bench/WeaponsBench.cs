@@ -50,10 +50,7 @@ public static class WeaponsBench
 
     private static GameEngine Scene(bool firing, List<BangEnemy> crates)
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         var engine = new GameEngine(seed: 7);
         engine.Time.FixedDeltaTime = 0.03f;
         engine.Protected.SetInt(Gun.ShakeStateKey, 1);

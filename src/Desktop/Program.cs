@@ -2,6 +2,7 @@ using TileArena.Engine;
 using TileArena.Desktop.Audio;
 using TileArena.Desktop.Lifecycle;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Desktop;
@@ -52,6 +53,7 @@ public static class Program
                 clean = true;
                 return NoDisplayExitCode;
             }
+            GameStatics.ResetAll();
             int seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.

@@ -15,6 +15,7 @@ public abstract class Component
     internal bool EnableDelivered;
     internal bool DestroyedFlag;
     internal HookMask Hooks;
+    internal int JoinPass;
     internal Dictionary<string, Action>? MethodCache;
 
     public SceneObject SceneObject { get; internal set; } = null!;

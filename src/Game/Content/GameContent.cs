@@ -29,8 +29,8 @@ public sealed class GameContent
     /// <summary>The content of the game's own folder, loaded on first use.</summary>
     public static GameContent Shared(Log log) => shared ??= Load(DefaultDirectory, log);
 
-    /// <summary>Forgets the loaded content (tests).</summary>
-    public static void ResetStatics() => shared = null;
+    /// <summary>Forgets the loaded content (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => shared = null;
 
     /// <summary>Loads and checks the three files of a folder; never throws.</summary>
     public static GameContent Load(string directory, Log log)

@@ -287,6 +287,6 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (text != null) text.Text = value;
     }
 
-    /// <summary>Forgets the class-wide Infinity kill total (app start and tests).</summary>
-    public static void ResetStatics() => totalMurdersInfinity = 0;
+    /// <summary>Forgets the class-wide Infinity kill total (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => totalMurdersInfinity = 0;
 }

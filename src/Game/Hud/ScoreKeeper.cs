@@ -116,8 +116,8 @@ public sealed class ScoreKeeper : Component
         if (BestScore != null) BestScore.Text = (language == "Rus" ? "Лучший счёт: " : "Best Score: ") + bestScore;
     }
 
-    /// <summary>Forgets the class-wide score and best score (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide score and best score (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         score = 0;
         bestScore = 0;

@@ -300,6 +300,6 @@ public class Enemy : LivingEntity
     /// <summary>Raises <see cref="OnDeathStatic"/> as a lethal hit does (creative tools and tests).</summary>
     public static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
 
-    /// <summary>Drops every class-wide subscriber (app start and tests).</summary>
-    public static void ResetStatics() => OnDeathStatic = null;
+    /// <summary>Drops every class-wide subscriber (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => OnDeathStatic = null;
 }

@@ -20,11 +20,6 @@ public sealed class Spawner : Component
     /// <summary>The sound of a wave beginning after another.</summary>
     public const string LevelCompleteSound = "LevelComplite";
 
-    /// <summary>
-    /// Replaces the audio manager's 2D sounds when set (tests record the names here).
-    /// </summary>
-    public static Action<string>? PlaySound2D;
-
     // ---- class-wide records, shared by every spawner ----
     public static int BestCurrentWaveNumber;
     public static int BestCurrentWaveNumberLevel;
@@ -346,8 +341,7 @@ public sealed class Spawner : Component
     {
         try
         {
-            if (PlaySound2D != null) PlaySound2D(name);
-            else Audio.AudioManager.instance?.PlaySound2D(name);
+            Audio.AudioManager.instance?.PlaySound2D(name);
         }
         catch (Exception e) { Log.Exception(e, $"playing '{name}'"); }
     }
@@ -360,8 +354,8 @@ public sealed class Spawner : Component
         return length - MathF.Abs(m - length);
     }
 
-    /// <summary>Forgets the class-wide records (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide records (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         BestCurrentWaveNumber = 0;
         BestCurrentWaveNumberLevel = 0;

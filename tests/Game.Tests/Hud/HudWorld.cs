@@ -57,10 +57,9 @@ public sealed class HudWorld : IDisposable
     public HudWorld(string scene = SceneNames.FScene, string? language = null, int? slowMo = ScoreKeeper.SlowMotionOff, Wave[]? waves = null,
         float frameTime = 1f / 60f, Action<GameEngine>? before = null, bool withPlayer = true, bool sticks = false)
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Scene = scene;
         T = new TestEngine { FrameTime = frameTime };
-        Spawner.PlaySound2D = _ => { };
         if (language != null) Engine.Settings.SetString("Language", language);
         if (slowMo != null) Engine.Settings.SetInt("SlowMoValue", slowMo.Value);
         before?.Invoke(Engine);
@@ -123,19 +122,9 @@ public sealed class HudWorld : IDisposable
         return new Vector2(c.X * s, h - c.Y * s);
     }
 
-    public static void ResetStatics()
-    {
-        VeskCacheCore.Reset();
-        Enemy.ResetStatics();
-        Spawner.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-    }
-
     public void Dispose()
     {
         Engine.Physics.Dispose();
-        Spawner.PlaySound2D = null;
-        ResetStatics();
+        GameStatics.ResetAll();
     }
 }

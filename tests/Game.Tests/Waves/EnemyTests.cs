@@ -26,7 +26,7 @@ public sealed class EnemyArena : IDisposable
 
     public EnemyArena(string scene = SceneNames.FScene, float playerHealth = 3f, bool withSpawner = false, bool wall = false)
     {
-        Enemy.ResetStatics();
+        GameStatics.ResetAll();
         var e = T.Engine;
         Target player = null!;
         e.Scenes.Register(scene, g =>
@@ -70,7 +70,7 @@ public sealed class EnemyArena : IDisposable
         return enemy;
     }
 
-    public void Dispose() => Enemy.ResetStatics();
+    public void Dispose() => GameStatics.ResetAll();
 }
 
 public class EnemyTests

@@ -181,11 +181,7 @@ public class WeaponContentTests
     [Fact]
     public void A_play_scene_with_the_weapons_fights_a_few_waves_without_a_fault()
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        VeskCacheCore.Reset();
-        ObjectPooler.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine(0.03f);
         t.Engine.Protected.SetInt(Gun.ShakeStateKey, 1);
         t.Engine.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
@@ -244,7 +240,7 @@ public class WeaponContentTests
         Assert.Equal("RPD", control.equippedGun!.Name);
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 }
 

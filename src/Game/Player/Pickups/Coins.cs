@@ -16,8 +16,8 @@ public sealed class Coins : Component
     /// <summary>The balance, shared by every coin component for the whole run; 0 when the game starts.</summary>
     public static SafeInt Coin;
 
-    /// <summary>Forgets the balance held in memory (app start and tests).</summary>
-    public static void ResetStatics() => Coin = 0;
+    /// <summary>Forgets the balance held in memory (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => Coin = 0;
 
     /// <summary>Coins this pickup is worth.</summary>
     public int CoinsToAdd;
