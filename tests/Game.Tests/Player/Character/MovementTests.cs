@@ -158,11 +158,16 @@ public class MovementTests
         w.Player.Transform.Position = new Vector3(2f, height, -3f);
         w.Frames(1);
         Assert.Equal(new Vector3(2f, expected, -3f), w.Position);
-        Assert.Equal(logged, w.T.LogSink.Contains("transform.position.y > 1.025"));
+        // A debug line by nature: it would flood the log every frame, so it shows only when asked for.
+        Assert.False(w.T.LogSink.Contains("transform.position.y > 1.025"));
+        w.Engine.Log.Verbose = true;
+        w.Player.Transform.Position = new Vector3(2f, height, -3f);
+        w.Frames(1);
+        Assert.Equal(logged, w.T.LogSink.Lines.Exists(l => l.Level == LogLevel.Debug && l.Message == "transform.position.y > 1.025"));
     }
 
     [Theory]
-    [InlineData(0f, RigidbodyConstraints.FreezePosition)]
+    [InlineData(0f, RigidbodyConstraints.FreezeAll)]           // position frozen, rotation locks kept
     [InlineData(1f, RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ)]
     [InlineData(0.3f, RigidbodyConstraints.FreezeRotation)]   // slow motion: as it was
     public void The_pause_lock_follows_the_time_scale(float timeScale, RigidbodyConstraints expected)
