@@ -1,13 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace TileArena.Desktop.Lifecycle;
+namespace TileArena.Engine;
 
 /// <summary>
 /// Ctrl+C, SIGTERM (logout, shutdown, a process manager) and SIGHUP (the terminal closed) ask the game to stop
 /// like closing the window does: the main loop ends, the stores are saved and the process exits with status 0.
-/// A second signal while stopping is not held back: it ends the process at once.
+/// A second signal while stopping is not held back: it ends the process at once. The signal arrives on another
+/// thread; the main loop asks <see cref="Requested"/> once a frame and does the stopping itself.
 /// </summary>
-internal sealed class StopSignals : IDisposable
+public sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new(3);
     private volatile int received;
