@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -244,22 +245,77 @@ public sealed class SettingsStore
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind, List<string> keys)
     {
-        w.WriteStartObject(name);
+        // An empty section is left out: the written file is never longer than any file the reader took it from.
+        bool open = false;
         foreach (var key in keys)
         {
             var e = values[key];
             if (e.Kind != kind) continue;
+            if (!open) { w.WriteStartObject(name); open = true; }
             switch (kind)
             {
                 case Kind.Int: w.WriteNumber(key, e.Int); break;
                 case Kind.Text: w.WriteString(key, e.Text); break;
                 default:
-                    if (float.IsFinite(e.Float)) w.WriteNumber(key, e.Float);
+                    if (float.IsFinite(e.Float))
+                    {
+                        w.WritePropertyName(key);
+                        w.WriteRawValue(ShortestText(e.Float), skipInputValidation: true);
+                    }
                     else w.WriteString(key, float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
                     break;
             }
         }
-        w.WriteEndObject();
+        if (open) w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The shortest JSON number that reads back as exactly <paramref name="value"/>: the fewest digits that round-trip,
+    /// with the decimal point and exponent placed to make the text shortest (so "1e38" stays 4 characters, where the
+    /// usual form is "1E+38"). No other text of the same float is shorter, which keeps a saved file within the size
+    /// the reader accepts.
+    /// </summary>
+    internal static string ShortestText(float value)
+    {
+        string r = value.ToString("R", CultureInfo.InvariantCulture);
+        bool negative = r[0] == '-';
+        if (negative) r = r[1..];
+        int e = r.IndexOfAny(['E', 'e']);
+        string mantissa = e < 0 ? r : r[..e];
+        int exponent = e < 0 ? 0 : int.Parse(r.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int dot = mantissa.IndexOf('.');
+        string digits = dot < 0 ? mantissa : mantissa.Remove(dot, 1);
+        // The decimal point sits after this many digits of `digits`.
+        int point = (dot < 0 ? mantissa.Length : dot) + exponent;
+        int lead = 0;
+        while (lead < digits.Length && digits[lead] == '0') lead++;
+        if (lead == digits.Length) return negative ? "-0" : "0";
+        digits = digits[lead..].TrimEnd('0');
+        point -= lead;
+
+        string best = "";
+        for (int k = 1; k <= digits.Length; k++)
+        {
+            int x = point - k;
+            string candidate = digits[..k] + (k < digits.Length ? "." + digits[k..] : "")
+                + (x != 0 ? "e" + x.ToString(CultureInfo.InvariantCulture) : "");
+            if (best.Length == 0 || candidate.Length < best.Length) best = candidate;
+        }
+        if (point <= 0)
+        {
+            string candidate = "0." + new string('0', -point) + digits;
+            if (candidate.Length <= best.Length) best = candidate; // a tie goes to the plain form
+        }
+        else if (point == digits.Length)
+        {
+            best = digits;
+        }
+        else if (point > digits.Length)
+        {
+            string candidate = digits + new string('0', point - digits.Length);
+            if (candidate.Length <= best.Length) best = candidate;
+        }
+        return negative ? "-" + best : best;
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
