@@ -71,22 +71,28 @@ public sealed partial class PhysicsWorld
 
         contacts.Clear();
         stepping = true;
+        ArithmeticException? failure = null;
         try { world.Step(dt, multiThread: false); }
         catch (ArithmeticException e)
         {
-            // A body went non-finite inside the step (the solver then trips over it). Put every such body back
-            // where it last was finite, so the next step runs clean; the step's contacts are dropped.
+            // A body went non-finite inside the step (the solver then trips over it). Every such body is put back
+            // where it last was finite below, so the next step runs clean; the step's contacts are dropped.
             contacts.Clear();
-            if (!stepFailureReported) engine.Log.Warning($"The physics step failed ({e.Message}); bodies that went non-finite are put back. Logged once.");
-            stepFailureReported = true;
+            failure = e;
         }
         finally { stepping = false; }
 
+        bool recovered = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (RecoverIfNotFinite(rb)) continue;
+            if (RecoverIfNotFinite(rb)) { recovered = true; continue; }
             AfterStep(rb);
+        }
+        if (failure != null && !recovered && !stepFailureReported)
+        {
+            engine.Log.Warning($"The physics step failed ({failure.Message}) with every body finite; the step was dropped. Logged once.");
+            stepFailureReported = true;
         }
         FindTriggerEnters();
         DeliverContacts();

@@ -180,6 +180,25 @@ public class MovementTests
         Assert.Equal(expected, w.Body.Constraints);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Held_in_place_by_pause_or_slow_motion_the_player_cannot_be_knocked_over(bool moving)
+    {
+        // Freezing only the position used to free the rotation about X and Z too: a knock then tipped the
+        // character and its spin grew until the physics broke down.
+        using var w = new PlayerWorld();
+        w.Frames(2);
+        if (moving) w.Body.Constraints = PlayerG.Moving; // as after the first slow-motion moment
+        w.Body.Constraints = PlayerG.Pinned(w.Body.Constraints);
+        w.Body.AddTorque(new Vector3(60f, 0f, -45f), ForceMode.Impulse);
+        w.Frames(60);
+        var up = Vector3.Transform(Vector3.UnitY, w.Player.Transform.Rotation);
+        Assert.True(up.Y > 0.999f, $"tipped over: up is {up}");
+        Assert.True(w.T.NoExceptionsLogged);
+        Assert.DoesNotContain(w.T.LogSink.Lines, l => l.Message.Contains("NaN", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Look_at_turns_the_player_level_toward_a_point()
     {
