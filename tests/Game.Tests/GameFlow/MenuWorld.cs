@@ -39,7 +39,7 @@ internal sealed class MenuWorld : IDisposable
         // Scenes other branches build; a stand-in until they are registered.
         foreach (var name in new[] { SceneNames.FSceneTutorial, SceneNames.FSceneHard, SceneNames.FSceneInfinity, SceneNames.CreativeMode })
             if (!E.Scenes.Has(name)) E.Scenes.Register(name, en => en.CreateObject("Stand-in " + name));
-        E.Scenes.SceneLoaded += Loaded.Add;
+        E.Scenes.SceneLoaded.Add(Loaded.Add);
     }
 
     public void Open(string scene = SceneNames.Menu)
@@ -48,18 +48,7 @@ internal sealed class MenuWorld : IDisposable
         T.Frames(1);
     }
 
-    public static void ResetStatics()
-    {
-        AudioManager.ResetStatics();
-        PauseManager.ResetStatics();
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        ObjectPooler.ResetStatics();
-        GameContent.ResetStatics();
-        VeskCacheCore.Reset();
-    }
+    public static void ResetStatics() => GameStatics.ResetAll();
 
     public void Dispose() => ResetStatics();
 
