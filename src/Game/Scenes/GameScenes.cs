@@ -11,6 +11,8 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
-        engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        // Every play mode through the one play-scene builder.
+        foreach (var mode in FSceneBuilder.Modes)
+            engine.Scenes.Register(mode, e => FSceneBuilder.Build(e, mode));
     }
 }
