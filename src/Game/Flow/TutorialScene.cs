@@ -46,6 +46,8 @@ public sealed class TutorialScene : Component
         // its objective struck through.
         language = Settings.GetString(StoreKeys.Language);
         Time.FixedDeltaTime = 0.03f;
+        // Frozen from the scene's first frame, not just from this component's first one.
+        if (AllTotorImage1 != null && AllTotorImage1.ActiveSelf) StopTime();
     }
 
     /// <summary>

@@ -142,13 +142,18 @@ public static class CreativeBuilder
         bool arenaChanged = false;
         Heading(e, middle, Lang.Pick(rus, "ARENA", "АРЕНА"), 30f);
         var current = map.maps.Length > 0 ? map.maps[0] : new Map();
-        float maxX = MathF.Max(6f, map.maxMapSize.X), maxY = MathF.Max(6f, map.maxMapSize.Y);
-        Stepper(e, middle, "Map Width", Lang.Pick(rus, "Width", "Ширина"), -60f, 6f, maxX, 1f, current.mapSize.x, t => map.mapSizeXvalueText = t, v =>
+        // Each size setter writes both sides: both start at the map's own size.
+        map.mapSizeXvalue = current.mapSize.x;
+        map.mapSizeYvalue = current.mapSize.y;
+        // Odd sides only: then the tile under the world's origin, where a wave puts the player, is the centre tile,
+        // which never holds an obstacle (on a side of 10, 14, 18, ... it is the tile beside it, which may).
+        float maxX = MaxOddSide(map.maxMapSize.X), maxY = MaxOddSide(map.maxMapSize.Y);
+        Stepper(e, middle, "Map Width", Lang.Pick(rus, "Width", "Ширина"), -60f, MinSide, maxX, 2f, current.mapSize.x, t => map.mapSizeXvalueText = t, v =>
         {
             map.SetMapSizeX(v);
             arenaChanged = true;
         });
-        Stepper(e, middle, "Map Height", Lang.Pick(rus, "Length", "Длина"), -180f, 6f, maxY, 1f, current.mapSize.y, t => map.mapSizeYvalueText = t, v =>
+        Stepper(e, middle, "Map Height", Lang.Pick(rus, "Length", "Длина"), -180f, MinSide, maxY, 2f, current.mapSize.y, t => map.mapSizeYvalueText = t, v =>
         {
             map.SetMapSizeY(v);
             arenaChanged = true;
@@ -181,6 +186,21 @@ public static class CreativeBuilder
             arenaChanged = false;
         });
 
+        // ---- the stopwatch, top right, on screen during play ----
+        var watch = ModeUi.Rect(e, root.Transform, "Stopwatch", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -28f), new Vector2(340f, 176f));
+        ModeUi.Image(e, watch, new ColorRgba(0.04f, 0.05f, 0.08f, 0.72f), 0.18f);
+        ModeUi.Label(e, watch.Transform, "Caption", Lang.Pick(rus, "STOPWATCH", "СЕКУНДОМЕР"), 26f, new Vector2(0f, 64f), new Vector2(320f, 36f), ModeUi.CaptionColour);
+        var timeText = ModeUi.Label(e, watch.Transform, "Time", "", 48f, new Vector2(0f, 14f), new Vector2(320f, 60f), ColorRgba.White);
+        var stopwatch = timeText.SceneObject.AddComponent<TIMER2>();
+        var watchStart = ModeUi.Button(e, watch.Transform, "Start", Lang.Pick(rus, "START", "СТАРТ"), new Vector2(-80f, -52f), new Vector2(150f, 52f),
+            ModeUi.Action, 26f);
+        var watchStop = ModeUi.Button(e, watch.Transform, "Stop", Lang.Pick(rus, "STOP", "СТОП"), new Vector2(80f, -52f), new Vector2(150f, 52f),
+            ModeUi.Secondary, 26f);
+        watchStart.OnClick.AddListener(stopwatch.ClickStart);
+        watchStop.OnClick.AddListener(stopwatch.ClickStop);
+        // On screen once play has begun (the page covers that corner).
+        watch.SceneObject.SetActive(false);
+
         // ---- the gun, the information panel and the start button ----
         Heading(e, right, Lang.Pick(rus, "GUN", "ОРУЖИЕ"), 330f);
         var frame = ModeUi.Centred(e, right, "Gun Picture", new Vector2(0f, 190f), new Vector2(440f, 190f));
@@ -190,7 +210,7 @@ public static class CreativeBuilder
         mode.gunsImage = GunIcons.All;
         mode.whatGunEquip = ModeUi.Label(e, right, "Gun Name", "", 40f, new Vector2(0f, 55f), new Vector2(460f, 60f), ColorRgba.White);
         ModeUi.Label(e, right, "Gun Hint", Lang.Pick(rus, "Change the gun in the menu's shop.", "Оружие меняется в магазине меню."), 26f,
-            new Vector2(0f, 5f), new Vector2(460f, 40f), ModeUi.CaptionColour);
+            new Vector2(0f, 0f), new Vector2(460f, 64f), ModeUi.CaptionColour);
 
         var infoButton = ModeUi.Button(e, right, "Info", Lang.Pick(rus, "HOW IT WORKS", "КАК ЭТО РАБОТАЕТ"), new Vector2(0f, -140f), new Vector2(400f, 76f),
             ModeUi.Secondary, 30f);
@@ -202,6 +222,7 @@ public static class CreativeBuilder
             if (arenaChanged) Rebuild(scene);
             arenaChanged = false;
             mode.StartGame();
+            watch.SceneObject.SetActive(true);
             e.UIEvents.Selected = null;
         });
 
@@ -233,25 +254,24 @@ public static class CreativeBuilder
         infoPanel.SceneObject.SetActive(false);
         info._infoPanel = infoPanel.SceneObject;
 
-        // ---- the stopwatch, top right, on screen during play ----
-        var watch = ModeUi.Rect(e, root.Transform, "Stopwatch", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -28f), new Vector2(340f, 176f));
-        ModeUi.Image(e, watch, new ColorRgba(0.04f, 0.05f, 0.08f, 0.72f), 0.18f);
-        ModeUi.Label(e, watch.Transform, "Caption", Lang.Pick(rus, "STOPWATCH", "СЕКУНДОМЕР"), 26f, new Vector2(0f, 64f), new Vector2(320f, 36f), ModeUi.CaptionColour);
-        var timeText = ModeUi.Label(e, watch.Transform, "Time", "", 48f, new Vector2(0f, 14f), new Vector2(320f, 60f), ColorRgba.White);
-        var stopwatch = timeText.SceneObject.AddComponent<TIMER2>();
-        var watchStart = ModeUi.Button(e, watch.Transform, "Start", Lang.Pick(rus, "START", "СТАРТ"), new Vector2(-80f, -52f), new Vector2(150f, 52f),
-            ModeUi.Action, 26f);
-        var watchStop = ModeUi.Button(e, watch.Transform, "Stop", Lang.Pick(rus, "STOP", "СТОП"), new Vector2(80f, -52f), new Vector2(150f, 52f),
-            ModeUi.Secondary, 26f);
-        watchStart.OnClick.AddListener(stopwatch.ClickStart);
-        watchStop.OnClick.AddListener(stopwatch.ClickStop);
-
         e.UIEvents.Selected = start.SceneObject;
-        return new Parts
+        var parts = new Parts
         {
             Mode = mode, Info = info, Stopwatch = stopwatch, StartButton = start, StopwatchStart = watchStart, StopwatchStop = watchStop,
             Rebuild = rebuild, KindButtons = kindButtons, PickupButtons = pickupButtons,
         };
+        scene.Creative = parts;
+        return parts;
+    }
+
+    /// <summary>The smallest arena side the page offers.</summary>
+    public const float MinSide = 7f;
+
+    private static float MaxOddSide(float max)
+    {
+        int side = (int)MathF.Floor(float.IsFinite(max) ? max : MinSide);
+        if (side % 2 == 0) side--;
+        return MathF.Max(MinSide, side);
     }
 
     /// <summary>Builds the arena again from the edited map and puts the player back on its centre tile.</summary>
@@ -312,7 +332,7 @@ public static class CreativeBuilder
         ModeUi.Image(e, box, ModeUi.BoxColour, 0.3f);
         var value = ModeUi.Text(e, box, "", 34f, ColorRgba.White);
         bind(value);
-        var minus = ModeUi.Button(e, row.Transform, "Less", "−", new Vector2(-170f, -22f), new Vector2(90f, 60f), ModeUi.Secondary, 40f);
+        var minus = ModeUi.Button(e, row.Transform, "Less", "–", new Vector2(-170f, -22f), new Vector2(90f, 60f), ModeUi.Secondary, 40f);
         var plus = ModeUi.Button(e, row.Transform, "More", "+", new Vector2(170f, -22f), new Vector2(90f, 60f), ModeUi.Secondary, 40f);
 
         // Whole steps from the minimum, so repeated presses never drift.

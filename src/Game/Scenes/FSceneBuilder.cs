@@ -37,6 +37,10 @@ public static class FSceneBuilder
         public required IReadOnlyList<(EnemyKind Kind, Template<Enemy> Template)> Kinds { get; init; }
         /// <summary>The on-screen reload button of the touch layout.</summary>
         public required Button ReloadButton { get; init; }
+        /// <summary>The tutorial's component ("FSceneTutorial" only).</summary>
+        public Flow.TutorialScene? Tutorial { get; set; }
+        /// <summary>The creative page ("CreativeMode" only).</summary>
+        public CreativeBuilder.Parts? Creative { get; set; }
     }
 
     /// <summary>"FScene" (Levels).</summary>
@@ -114,7 +118,7 @@ public static class FSceneBuilder
             Mode = mode, Map = map, Spawner = spawner, Hud = hud, Controls = controls, Player = player, Kinds = kinds,
             ReloadButton = reload,
         };
-        if (tutorial) TutorialBuilder.AddTo(engine, scene);
+        if (tutorial) scene.Tutorial = TutorialBuilder.AddTo(engine, scene);
         if (creative) CreativeBuilder.AddTo(engine, scene);
         return scene;
     }

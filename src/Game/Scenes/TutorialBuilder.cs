@@ -34,12 +34,12 @@ public static class TutorialBuilder
         tutorial.deviceLanguage = DeviceLanguage;
 
         // ---- the objective, under the lives ----
-        var task = ModeUi.Rect(e, root.Transform, "Objective", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -164f), new Vector2(520f, 110f));
+        var task = ModeUi.Rect(e, root.Transform, "Objective", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -164f), new Vector2(640f, 110f));
         ModeUi.Image(e, task, new ColorRgba(0.04f, 0.05f, 0.08f, 0.72f), 0.18f);
         var caption = ModeUi.Rect(e, task.Transform, "Caption", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -8f), new Vector2(440f, 36f));
         ModeUi.Text(e, caption, Lang.Pick(rus, "OBJECTIVE", "ЗАДАЧА"), 26f, ModeUi.CaptionColour, TextAlign.MiddleLeft);
-        var line = ModeUi.Rect(e, task.Transform, "Task", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24f, 10f), new Vector2(420f, 56f));
-        tutorial.Task = ModeUi.Text(e, line, Lang.Pick(rus, TutorialScene.Objective, TutorialScene.ObjectiveRussian), 36f, ColorRgba.White,
+        var line = ModeUi.Rect(e, task.Transform, "Task", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24f, 10f), new Vector2(540f, 56f));
+        tutorial.Task = ModeUi.Text(e, line, Lang.Pick(rus, TutorialScene.Objective, TutorialScene.ObjectiveRussian), 34f, ColorRgba.White,
             TextAlign.MiddleLeft, outline: true);
         // The done mark sits at the line's end; the closing banner comes with it.
         var done = ModeUi.Rect(e, task.Transform, "Task Done", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
@@ -66,8 +66,8 @@ public static class TutorialBuilder
 
         var first = Picture(e, all.Transform, "Move", 1, Lang.Pick(rus, "MOVE", "ДВИЖЕНИЕ"),
             Lang.Pick(rus,
-                "Drag anywhere on the lower left of the screen to move, or use W A S D, the arrow keys or the gamepad's left stick.",
-                "Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте W A S D, стрелки или левый стик геймпада."),
+                "Drag anywhere on the lower left of the screen to move, or use W\u00A0A\u00A0S\u00A0D, the arrow keys or the gamepad's left stick.",
+                "Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте W\u00A0A\u00A0S\u00A0D, стрелки или левый стик геймпада."),
             Lang.Pick(rus, "NEXT", "ДАЛЕЕ"), out var next1);
         DrawMoveArt(e, first.Transform);
         var second = Picture(e, all.Transform, "Aim", 2, Lang.Pick(rus, "AIM AND FIRE", "ПРИЦЕЛ И СТРЕЛЬБА"),
