@@ -127,7 +127,7 @@ internal sealed class DesktopHost
         {
             scene.Draw(render, w, h);
             scene.DrawTexts3D(render, text, w, h);
-            ui.Draw(render, w, h);
+            ui.Draw(render, w, h, engine.UIEvents);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         }
         catch (Exception e) { FrameError(e, "drawing"); }
