@@ -17,6 +17,8 @@ namespace TileArena.Game.Scenes;
 public static class CreativeBuilder
 {
     public const int CanvasSortOrder = 20;
+    /// <summary>Below the HUD's canvas (the sticks' canvas is at 0).</summary>
+    public const int StopwatchSortOrder = HudBuilder.CanvasSortOrder - 5;
     /// <summary>Enemy kinds that stay locked until the best wave reaches 5.</summary>
     public static readonly string[] LockedKinds = { "Brute", "Gunner" };
 
@@ -86,7 +88,7 @@ public static class CreativeBuilder
                 var count = ModeUi.Rect(e, lockBox.Transform, "Wave", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(120f, 60f));
                 blockedTexts.Add(ModeUi.Text(e, count, "", 30f, ModeUi.Gold, TextAlign.MiddleRight));
             }
-            var button = ModeUi.Button(e, left, kind.name, KindName(kind.name, rus), new Vector2(0f, y), new Vector2(460f, 70f), ModeUi.Secondary, 32f);
+            var button = ChoiceButton(e, left, kind.name, KindName(kind.name, rus), new Vector2(0f, y), new Vector2(460f, 70f), 32f);
             var chosenTemplate = template;
             button.OnClick.AddListener(() =>
             {
@@ -108,7 +110,7 @@ public static class CreativeBuilder
         for (int i = 0; i < pickups.Length; i++)
         {
             var (template, caption) = pickups[i];
-            var button = ModeUi.Button(e, left, "Pickup " + i, caption, new Vector2(i == 0 ? -118f : 118f, -225f), new Vector2(224f, 70f), ModeUi.Secondary, 30f);
+            var button = ChoiceButton(e, left, "Pickup " + i, caption, new Vector2(i == 0 ? -118f : 118f, -225f), new Vector2(224f, 70f), 30f);
             button.OnClick.AddListener(() =>
             {
                 spawner.AddSpawnObjectstoList(template);
@@ -173,10 +175,11 @@ public static class CreativeBuilder
         {
             map.RandomColor();
             arenaChanged = true;
-            // The caption stays readable on any colour.
-            var label = ModeUi.CaptionOf(colour);
+            // The button wears the new colour in every state, its caption readable on it.
             var c = map.RandomColorButton!.Color;
-            if (label != null) label.Color = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f > 0.55f ? ModeUi.DarkText : ColorRgba.White;
+            colour.Colors = ModeUi.Looks(c, ModeUi.Luma(c) > 0.55f ? ModeUi.DarkText : ColorRgba.White);
+            var label = ModeUi.CaptionOf(colour);
+            if (label != null) label.Color = colour.Colors.Value.LabelNormal;
         });
         var rebuild = ModeUi.Button(e, middle, "Rebuild", Lang.Pick(rus, "REBUILD", "ПОСТРОИТЬ"), new Vector2(118f, -400f), new Vector2(224f, 70f),
             ModeUi.Secondary, 30f);
@@ -187,7 +190,12 @@ public static class CreativeBuilder
         });
 
         // ---- the stopwatch, top right, on screen during play ----
-        var watch = ModeUi.Rect(e, root.Transform, "Stopwatch", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -28f), new Vector2(340f, 176f));
+        // On a canvas of its own under the HUD's, so the game-over panel keeps the pointer and the focus.
+        var watchRoot = e.CreateObject("Stopwatch Canvas");
+        var watchCanvas = watchRoot.AddComponent<Canvas>();
+        watchCanvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        watchCanvas.SortOrder = StopwatchSortOrder;
+        var watch = ModeUi.Rect(e, watchRoot.Transform, "Stopwatch", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -28f), new Vector2(340f, 176f));
         ModeUi.Image(e, watch, new ColorRgba(0.04f, 0.05f, 0.08f, 0.72f), 0.18f);
         ModeUi.Label(e, watch.Transform, "Caption", Lang.Pick(rus, "STOPWATCH", "СЕКУНДОМЕР"), 26f, new Vector2(0f, 64f), new Vector2(320f, 36f), ModeUi.CaptionColour);
         var timeText = ModeUi.Label(e, watch.Transform, "Time", "", 48f, new Vector2(0f, 14f), new Vector2(320f, 60f), ColorRgba.White);
@@ -299,12 +307,18 @@ public static class CreativeBuilder
         _ => kind,
     };
 
+    /// <summary>A choice button: grey while offered, green (its not-usable look) once chosen.</summary>
+    private static Button ChoiceButton(GameEngine e, Transform parent, string name, string caption, Vector2 position, Vector2 size, float fontSize)
+    {
+        var button = ModeUi.Button(e, parent, name, caption, position, size, ModeUi.Secondary, fontSize);
+        button.Colors = ModeUi.Looks(ModeUi.Secondary, ColorRgba.White) with { Disabled = Chosen, LabelDisabled = ColorRgba.White };
+        return button;
+    }
+
     /// <summary>A chosen kind or pickup is not offered again until its list is cleared; it shows a tick.</summary>
     private static void SetChoice(Button button, bool chosen)
     {
         button.Interactable = !chosen;
-        var image = button.GetComponent<UIImage>();
-        if (image != null) image.Color = chosen ? Chosen : ModeUi.Secondary;
         var label = ModeUi.CaptionOf(button);
         if (label == null) return;
         const string tick = "✓ ";
@@ -320,27 +334,27 @@ public static class CreativeBuilder
         ModeUi.Label(e, column, "Heading", text, 34f, new Vector2(0f, y), new Vector2(500f, 50f), ModeUi.Gold);
 
     /// <summary>
-    /// A caption over a value between "−" and "+" buttons. The value moves by <paramref name="step"/> within its range
-    /// and is handed to <paramref name="apply"/> (which writes the value text), at once for the start value too.
+    /// A caption with the value at its right over a slider. The slider moves in whole steps of <paramref name="step"/>
+    /// from <paramref name="min"/> to <paramref name="max"/> (so repeated moves never drift); each value is handed to
+    /// <paramref name="apply"/>, which writes the value text, at once for the start value too.
     /// </summary>
-    private static void Stepper(GameEngine e, Transform column, string name, string caption, float y, float min, float max, float step,
+    private static Slider Stepper(GameEngine e, Transform column, string name, string caption, float y, float min, float max, float step,
         float start, Action<UIText> bind, Action<float> apply)
     {
         var row = ModeUi.Centred(e, column, name, new Vector2(0f, y), new Vector2(480f, 110f));
-        ModeUi.Label(e, row.Transform, "Caption", caption, 28f, new Vector2(0f, 32f), new Vector2(480f, 40f), ModeUi.CaptionColour);
-        var box = ModeUi.Centred(e, row.Transform, "Value Box", new Vector2(0f, -22f), new Vector2(220f, 60f));
-        ModeUi.Image(e, box, ModeUi.BoxColour, 0.3f);
-        var value = ModeUi.Text(e, box, "", 34f, ColorRgba.White);
+        var captionRect = ModeUi.Rect(e, row.Transform, "Caption", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -4f), new Vector2(330f, 44f));
+        ModeUi.Text(e, captionRect, caption, 28f, ModeUi.CaptionColour, TextAlign.MiddleLeft).ShrinkToFit = true;
+        var valueRect = ModeUi.Rect(e, row.Transform, "Value", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -4f), new Vector2(150f, 44f));
+        var value = ModeUi.Text(e, valueRect, "", 32f, ColorRgba.White, TextAlign.MiddleRight);
         bind(value);
-        var minus = ModeUi.Button(e, row.Transform, "Less", "–", new Vector2(-170f, -22f), new Vector2(90f, 60f), ModeUi.Secondary, 40f);
-        var plus = ModeUi.Button(e, row.Transform, "More", "+", new Vector2(170f, -22f), new Vector2(90f, 60f), ModeUi.Secondary, 40f);
 
-        // Whole steps from the minimum, so repeated presses never drift.
         int steps = Math.Max(1, (int)MathF.Round((max - min) / step));
         int at = Math.Clamp((int)MathF.Round((start - min) / step), 0, steps);
-        float ValueAt(int k) => MathF.Round((min + k * step) * 1000f) / 1000f;
-        minus.OnClick.AddListener(() => { if (at > 0) apply(ValueAt(--at)); });
-        plus.OnClick.AddListener(() => { if (at < steps) apply(ValueAt(++at)); });
+        float ValueAt(float k) => MathF.Round((min + MathF.Round(k) * step) * 1000f) / 1000f;
+        var slider = ModeUi.Slider(e, row.Transform, "Slider", new Vector2(0f, -24f), new Vector2(460f, 34f), steps);
+        slider.SetValueWithoutNotify(at);
+        slider.OnValueChanged.AddListener(k => apply(ValueAt(k)));
         apply(ValueAt(at));
+        return slider;
     }
 }

@@ -70,8 +70,59 @@ public static class ModeUi
         Image(e, rect, colour, 0.3f, catches: true);
         var button = rect.SceneObject.AddComponent<Button>();
         var label = Centred(e, rect.Transform, "Label", Vector2.Zero, size).Stretch(10f, 4f, 10f, 4f);
-        Text(e, label, caption, fontSize, textColour ?? (colour.R + colour.G > 1.2f ? DarkText : ColorRgba.White));
+        var text = Text(e, label, caption, fontSize, textColour ?? (Luma(colour) > 0.55f ? DarkText : ColorRgba.White));
+        text.ShrinkToFit = true;
+        button.Label = text;
+        button.Colors = Looks(colour, text.Color);
         return button;
+    }
+
+    /// <summary>Perceived brightness, 0 to 1.</summary>
+    public static float Luma(ColorRgba c) => c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+
+    /// <summary>
+    /// The state colours of a control of this colour: lighter under the pointer and with the focus, darker pressed,
+    /// greyed (with a dim label) when it cannot be used.
+    /// </summary>
+    public static SelectableColors Looks(ColorRgba colour, ColorRgba label) => new(
+        Normal: colour,
+        Highlighted: Mix(colour, ColorRgba.White, 0.18f),
+        Pressed: Mix(colour, ColorRgba.Black, 0.25f),
+        Focused: Mix(colour, ColorRgba.White, 0.12f),
+        Disabled: new ColorRgba(0.2f, 0.21f, 0.25f, 0.9f),
+        LabelNormal: label,
+        LabelDisabled: new ColorRgba(0.55f, 0.57f, 0.62f));
+
+    public static ColorRgba Mix(ColorRgba a, ColorRgba b, float t) => new(
+        a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A);
+
+    /// <summary>
+    /// A horizontal slider: a track that takes the pointer, its gold fill and a round handle. Whole steps from 0 to
+    /// <paramref name="steps"/>; the caller maps a step to its value.
+    /// </summary>
+    public static Slider Slider(GameEngine e, Transform parent, string name, Vector2 position, Vector2 size, int steps)
+    {
+        var rect = Centred(e, parent, name, position, size);
+        Image(e, rect, BoxColour, 1f, catches: true);
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.Colors = Looks(BoxColour, ColorRgba.White);
+        var fill = e.CreateObject("Fill", rect.Transform).AddComponent<RectTransform>();
+        fill.AnchorMin = new Vector2(0f, 0.3f);
+        fill.AnchorMax = new Vector2(0f, 0.7f);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SizeDelta = Vector2.Zero;
+        Image(e, fill, Gold, 1f);
+        var handle = e.CreateObject("Handle", rect.Transform).AddComponent<RectTransform>();
+        handle.AnchorMin = new Vector2(0f, 0.5f);
+        handle.AnchorMax = new Vector2(0f, 0.5f);
+        handle.SizeDelta = new Vector2(size.Y * 1.1f, size.Y * 1.1f);
+        Image(e, handle, SoftWhite, 1f);
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.MinValue = 0f;
+        slider.MaxValue = Math.Max(1, steps);
+        slider.WholeNumbers = true;
+        return slider;
     }
 
     /// <summary>The caption text of a button made by <see cref="Button"/>.</summary>

@@ -102,12 +102,11 @@ public class CreativeModeTests : IDisposable
         Assert.Same(s.Page.StartButton.SceneObject, e.UIEvents.Selected);
 
         // A wider arena with no obstacles, taken into the first wave by the start button itself.
-        var widthPlus = Find(s, "Map Width/More");
-        widthPlus.Press();
+        var width = Slider(s, "Map Width");
+        width.Value += 1f;
         Assert.Equal("17", s.Play.Map.mapSizeXvalueText!.Text);
         Assert.Equal("X15", s.Play.Map.mapSizeYvalueText!.Text);
-        var fewer = Find(s, "Obstacles/Less");
-        for (int i = 0; i < 5; i++) fewer.Press();
+        Slider(s, "Obstacles").Value = 0f;
         Assert.Equal("%0", s.Play.Map.obstaclePercentChangeText!.Text);
         Assert.Equal(new Coord(15, 15), s.Play.Map.GridSize); // nothing rebuilt yet
 
@@ -136,8 +135,8 @@ public class CreativeModeTests : IDisposable
         return n;
     }
 
-    private static Button Find(Scene s, string path) =>
-        s.Page.Mode.pageWithSettings!.Transform.Find("Panel/Settings Column/" + path)!.SceneObject.GetComponent<Button>()!;
+    private static Slider Slider(Scene s, string row) =>
+        s.Page.Mode.pageWithSettings!.Transform.Find("Panel/Settings Column/" + row + "/Slider")!.SceneObject.GetComponent<Slider>()!;
 
     [Theory]
     [InlineData(null, " sec.")]
@@ -166,11 +165,11 @@ public class CreativeModeTests : IDisposable
         Assert.All(s.Page.PickupButtons, b => Assert.True(b.Interactable));
 
         // The spawn interval edits the one wave record every wave of the sandbox plays.
-        Find(s, "Spawn Interval/More").Press();
+        Slider(s, "Spawn Interval").Value += 1f;
         Assert.Equal(1.3f, spawner.waves[0].timeBetweenSpawns, 3);
         Assert.Same(spawner.waves[0], spawner.waves[5]);
         Assert.Equal(1.3f.ToString("F1") + unit, spawner.setTimeBetweenSpawnsText!.Text);
-        Find(s, "Pickup Timer/Less").Press();
+        Slider(s, "Pickup Timer").Value -= 1f;
         Assert.Equal(1.9f, spawner.spawnTimerCreativeSetting, 3);
         Assert.Equal(19f.ToString("G7") + unit, spawner.spawnTimerSettingText!.Text);
     }
@@ -186,5 +185,41 @@ public class CreativeModeTests : IDisposable
         panel.Transform.Find("Close")!.SceneObject.GetComponent<Button>()!.Press();
         Assert.False(panel.ActiveSelf);
         Assert.Same(s.Page.StartButton.SceneObject, s.Engine.UIEvents.Selected);
+    }
+
+    private static void Tap(Scene s, Key key)
+    {
+        s.Engine.Input.SetKey(key, true);
+        s.T.Frames(1);
+        s.Engine.Input.SetKey(key, false);
+        s.T.Frames(1);
+    }
+
+    [Fact]
+    public void Keys_alone_reach_every_control_of_the_page_change_a_setting_and_start()
+    {
+        var s = Open(bestWave: 5);
+        var e = s.Engine;
+        var page = s.Page.Mode.pageWithSettings!;
+        var all = new List<Selectable>();
+        page.GetComponentsInChildren(all);
+        var controls = all.FindAll(c => c.IsNavigable);
+        Assert.True(controls.Count >= 12);
+        var seen = new HashSet<Selectable>();
+        for (int i = 0; i < controls.Count * 2; i++)
+        {
+            Tap(s, Key.Tab);
+            seen.Add(e.UIEvents.Selected!.GetComponent<Selectable>()!);
+        }
+        Assert.All(controls, c => Assert.Contains(c, seen));
+
+        var width = Slider(s, "Map Width");
+        while (e.UIEvents.Selected != width.SceneObject) Tap(s, Key.Tab);
+        Tap(s, Key.Right);
+        Assert.Equal("17", s.Play.Map.mapSizeXvalueText!.Text);
+        while (e.UIEvents.Selected != s.Page.StartButton.SceneObject) Tap(s, Key.Tab);
+        Tap(s, Key.Enter);
+        Assert.True(s.Page.Mode.Started);
+        Assert.Equal(new Coord(17, 15), s.Play.Map.GridSize);
     }
 }
