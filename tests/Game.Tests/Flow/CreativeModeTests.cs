@@ -123,6 +123,14 @@ public class CreativeModeTests : IDisposable
 
         s.T.Seconds(1f);
         Assert.True(e.Time.Time > 0.9f);
+
+        // The stopwatch counts the play from its start button.
+        s.Page.StopwatchStart.Press();
+        s.T.Seconds(2.5f);
+        Assert.Equal("00:00:02", s.Page.Stopwatch.GetComponent<UIText>()!.Text);
+        s.Page.StopwatchStop.Press();
+        s.T.Seconds(2f);
+        Assert.Equal("00:00:02", e.Settings.GetString("timeAll"));
         Assert.True(s.T.NoExceptionsLogged);
     }
 
