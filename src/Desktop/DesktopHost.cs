@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     private int appliedFps = int.MinValue;
     private bool appliedVSync;
     private int frameErrors;
+    private ScriptedInput? script;
+    private bool hadFocus;
 
     public DesktopHost(HostOptions options, GameEngine engine)
     {
@@ -61,6 +63,9 @@ internal sealed class DesktopHost
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
+        var scriptMessages = new List<string>();
+        script = ScriptedInput.Parse(options.Press, scriptMessages);
+        foreach (var m in scriptMessages) log.Warning(m);
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -113,6 +118,12 @@ internal sealed class DesktopHost
             render.ScreenHeight = GetScreenHeight();
 
             input.Sample(engine.Input);
+            script?.Apply(engine.Input, FramesRun);
+            // Losing the focus or being minimised sends the game to the background (a running game pauses).
+            // (A window that never had the focus, as under a bare X server, is not in the background.)
+            bool focused = IsWindowFocused();
+            hadFocus |= focused;
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused), log);
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
