@@ -28,8 +28,6 @@ public sealed class TutorialScene : Component
     public Spawner? spawner;
     /// <summary>Unlocks an achievement by its identifier with the game services (the scene wires it; none: nothing).</summary>
     public Action<string>? unlockAchievement;
-    /// <summary>The device's language code ("ru", "en-US", ...); the scene gives the device's own.</summary>
-    public Func<string?>? deviceLanguage;
 
     // ---- state ----
     public string language = "";
@@ -41,7 +39,7 @@ public sealed class TutorialScene : Component
 
     protected override void Awake()
     {
-        StoreDeviceLanguage(Settings, deviceLanguage?.Invoke());
+        StoreDeviceLanguage(Settings, Engine.Device.SystemLanguage);
         // Read after the device's language is stored: a first visit, when nothing was chosen yet, must still see
         // its objective struck through.
         language = Settings.GetString(StoreKeys.Language);
@@ -54,10 +52,10 @@ public sealed class TutorialScene : Component
     /// A Russian device stores "Rus", an English one "Eng"; any other language leaves the stored choice. Returns
     /// the language the scene then shows.
     /// </summary>
-    public static string StoreDeviceLanguage(SettingsStore settings, string? device)
+    public static string StoreDeviceLanguage(SettingsStore settings, SystemLanguage device)
     {
-        if (DeviceLocale.IsRussian(device)) settings.SetString(StoreKeys.Language, Lang.Russian);
-        else if (DeviceLocale.IsEnglish(device)) settings.SetString(StoreKeys.Language, Lang.English);
+        if (device == SystemLanguage.Russian) settings.SetString(StoreKeys.Language, Lang.Russian);
+        else if (device == SystemLanguage.English) settings.SetString(StoreKeys.Language, Lang.English);
         return settings.GetString(StoreKeys.Language);
     }
 

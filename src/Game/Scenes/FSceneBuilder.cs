@@ -52,7 +52,7 @@ public static class FSceneBuilder
         bool tutorial = mode == SceneNames.FSceneTutorial;
         bool creative = mode == SceneNames.CreativeMode;
         // The tutorial speaks the device's language: stored before any text of the scene is written.
-        if (tutorial) Flow.TutorialScene.StoreDeviceLanguage(engine.Settings, TutorialBuilder.DeviceLanguage());
+        if (tutorial) Flow.TutorialScene.StoreDeviceLanguage(engine.Settings, engine.Device.SystemLanguage);
 
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(mode);

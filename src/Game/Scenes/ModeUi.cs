@@ -4,19 +4,20 @@ using TileArena.Engine;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// The pieces the modes' own pages are made of (tutorial pictures, the creative page, the stopwatch), in the HUD's
-/// colours: dark rounded panels, gold accents, orange action buttons and grey secondary ones.
+/// The pieces the modes' own pages are made of (tutorial pictures, the creative page, the stopwatch), placed by
+/// centre and size, in the game's one look (<see cref="UiStyle"/>): dark rounded panels, gold accents, orange action
+/// buttons and blue-grey ones, with the same state looks as the menu's.
 /// </summary>
 public static class ModeUi
 {
-    public static readonly ColorRgba PanelColour = new(0.05f, 0.06f, 0.09f, 0.94f);
-    public static readonly ColorRgba BoxColour = new(0.11f, 0.13f, 0.18f, 0.96f);
-    public static readonly ColorRgba CaptionColour = new(0.72f, 0.76f, 0.84f);
-    public static readonly ColorRgba SoftWhite = new(0.88f, 0.9f, 0.96f);
-    public static readonly ColorRgba Gold = new(1f, 0.8f, 0.3f);
-    public static readonly ColorRgba Action = new(0.98f, 0.62f, 0.16f);
-    public static readonly ColorRgba Secondary = new(0.25f, 0.29f, 0.37f);
-    public static readonly ColorRgba DarkText = new(0.08f, 0.08f, 0.1f);
+    public static readonly ColorRgba PanelColour = UiStyle.PanelColour with { A = 0.95f };
+    public static readonly ColorRgba BoxColour = UiStyle.InsetColour;
+    public static readonly ColorRgba CaptionColour = UiStyle.CaptionColour;
+    public static readonly ColorRgba SoftWhite = UiStyle.TextColour;
+    public static readonly ColorRgba Gold = UiStyle.Gold;
+    public static readonly ColorRgba Action = UiStyle.Orange;
+    public static readonly ColorRgba Secondary = UiStyle.ButtonLook.Normal;
+    public static readonly ColorRgba DarkText = UiStyle.DarkText;
 
     /// <summary>A rectangle anchored at one point of its parent.</summary>
     public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -73,7 +74,7 @@ public static class ModeUi
         var text = Text(e, label, caption, fontSize, textColour ?? (Luma(colour) > 0.55f ? DarkText : ColorRgba.White));
         text.ShrinkToFit = true;
         button.Label = text;
-        button.Colors = Looks(colour, text.Color);
+        button.Colors = colour == Action ? UiStyle.PrimaryLook : colour == Secondary ? UiStyle.ButtonLook : Looks(colour, text.Color);
         return button;
     }
 

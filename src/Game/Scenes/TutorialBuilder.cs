@@ -11,15 +11,6 @@ namespace TileArena.Game.Scenes;
 /// </summary>
 public static class TutorialBuilder
 {
-    /// <summary>Where the device's language comes from (tests replace it).</summary>
-    public static Func<string?> DeviceLanguageSource = DeviceLocale.Language;
-
-    public static string? DeviceLanguage()
-    {
-        try { return DeviceLanguageSource(); }
-        catch (Exception) { return null; }
-    }
-
     public const int CanvasSortOrder = 20;
 
     public static TutorialScene AddTo(GameEngine e, FSceneBuilder.PlayScene scene)
@@ -31,7 +22,6 @@ public static class TutorialBuilder
         canvas.SortOrder = CanvasSortOrder;
         var tutorial = root.AddComponent<TutorialScene>();
         tutorial.spawner = scene.Spawner;
-        tutorial.deviceLanguage = DeviceLanguage;
 
         // ---- the objective, under the lives ----
         var task = ModeUi.Rect(e, root.Transform, "Objective", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -164f), new Vector2(640f, 110f));

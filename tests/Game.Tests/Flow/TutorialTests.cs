@@ -24,15 +24,14 @@ public class TutorialTests : IDisposable
         Game.Audio.AudioManager.ResetStatics();
         ObjectPooler.ResetStatics();
         VeskCacheCore.Reset();
-        TutorialBuilder.DeviceLanguageSource = DeviceLocale.Language;
         Spawner.PlaySound2D = null;
     }
 
-    private static TestEngine Open(string? device, string? stored = null)
+    private static TestEngine Open(SystemLanguage device, string? stored = null)
     {
         Spawner.PlaySound2D = _ => { };
-        TutorialBuilder.DeviceLanguageSource = () => device;
         var t = new TestEngine(fixedStep: 0.02f);
+        t.Engine.Device.SystemLanguage = device;
         if (stored != null) t.Engine.Settings.SetString("Language", stored);
         GameScenes.RegisterAll(t.Engine);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FSceneTutorial));
@@ -50,12 +49,12 @@ public class TutorialTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ru_RU.UTF-8", "Eng", "Rus")]   // a Russian device wins over the menu's choice, at every visit
-    [InlineData("en_GB:en", "Rus", "Eng")]
-    [InlineData("de_DE.UTF-8", "Rus", "Rus")]   // any other language keeps the stored choice
-    [InlineData("de_DE.UTF-8", null, "")]
-    [InlineData(null, "Eng", "Eng")]
-    public void The_device_language_is_stored_when_it_is_Russian_or_English(string? device, string? stored, string expected)
+    [InlineData(SystemLanguage.Russian, "Eng", "Rus")]   // a Russian device wins over the menu's choice, at every visit
+    [InlineData(SystemLanguage.English, "Rus", "Eng")]
+    [InlineData(SystemLanguage.Other, "Rus", "Rus")]     // any other language keeps the stored choice
+    [InlineData(SystemLanguage.Other, null, "")]
+    [InlineData(SystemLanguage.Unknown, "Eng", "Eng")]
+    public void The_device_language_is_stored_when_it_is_Russian_or_English(SystemLanguage device, string? stored, string expected)
     {
         var t = Open(device, stored);
         t.Frames(1);
@@ -67,10 +66,10 @@ public class TutorialTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en_US.UTF-8", StruckEnglish)]
-    [InlineData("ru_RU.UTF-8", StruckRussian)]
-    [InlineData("fr_FR.UTF-8", StruckEnglish)] // nothing stored: the English line, struck through all the same
-    public void Pictures_hold_time_then_clearing_the_wave_strikes_the_objective_and_stops_time_half_a_second_later(string device, string struck)
+    [InlineData(SystemLanguage.English, StruckEnglish)]
+    [InlineData(SystemLanguage.Russian, StruckRussian)]
+    [InlineData(SystemLanguage.Other, StruckEnglish)] // nothing stored: the English line, struck through all the same
+    public void Pictures_hold_time_then_clearing_the_wave_strikes_the_objective_and_stops_time_half_a_second_later(SystemLanguage device, string struck)
     {
         var t = Open(device);
         var e = t.Engine;

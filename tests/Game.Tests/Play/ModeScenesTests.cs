@@ -25,13 +25,13 @@ public class ModeScenesTests : IDisposable
         Game.Audio.AudioManager.ResetStatics();
         ObjectPooler.ResetStatics();
         VeskCacheCore.Reset();
-        TutorialBuilder.DeviceLanguageSource = () => "en_US.UTF-8";
         Spawner.PlaySound2D = _ => { };
     }
 
     private static TestEngine Open(string scene, Action<GameEngine>? before = null)
     {
         var t = new TestEngine(fixedStep: 0.03f);
+        t.Engine.Device.SystemLanguage = SystemLanguage.English; // the tutorial speaks the device's language
         before?.Invoke(t.Engine);
         GameScenes.RegisterAll(t.Engine);
         Assert.True(t.Engine.Scenes.LoadNow(scene));
