@@ -38,7 +38,7 @@ public static class TutorialBuilder
         done.SceneObject.SetActive(false);
         tutorial.TaskDone = done.SceneObject;
 
-        var banner = ModeUi.Centred(e, root.Transform, "Complete Banner", new Vector2(0f, 120f), new Vector2(1000f, 300f));
+        var banner = ModeUi.Centred(e, root.Transform, "Complete Banner", new Vector2(0f, -20f), new Vector2(1000f, 300f));
         ModeUi.Image(e, banner, ModeUi.PanelColour, 0.16f, catches: true);
         ModeUi.Label(e, banner.Transform, "Title", Lang.Pick(rus, "TUTORIAL COMPLETE", "ОБУЧЕНИЕ ПРОЙДЕНО"), 64f, new Vector2(0f, 70f),
             new Vector2(960f, 90f), ModeUi.Gold);

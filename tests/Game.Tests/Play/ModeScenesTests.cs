@@ -154,4 +154,32 @@ public class ModeScenesTests : IDisposable
         Assert.Equal(0, t.Engine.Protected.GetInt("TotalEnemyDie"));
         Assert.Equal(0, t.Engine.Protected.GetInt("BestScore"));
     }
+
+    [Fact]
+    public void The_touch_layouts_reload_button_is_held_while_pressed_and_reloads_the_gun()
+    {
+        var t = Open(SceneNames.FScene);
+        var e = t.Engine;
+        t.Seconds(1f);
+        var gun = e.FindObjectOfType<Game.Player.GunControl>()!.equippedGun!;
+        gun.projectileRemainingInMag = 1;
+
+        var button = e.FindObjectOfType<Game.Player.Joybutton>()!;
+        var rect = button.GetComponent<RectTransform>()!;
+        var canvas = button.GetComponentInParent<Canvas>()!;
+        float w = e.Render.ScreenWidth, h = e.Render.ScreenHeight, scale = canvas.ScaleFor(w, h);
+        var centre = rect.GetCanvasRect(canvas.SizeFor(w, h)).Center;
+        var at = new Vector2(centre.X * scale, h - centre.Y * scale);
+        Assert.Same(button.SceneObject, e.UIEvents.RaycastAt(at));
+
+        e.Input.MousePosition = at;
+        e.Input.SetMouseButton(MouseButton.Left, true);
+        t.Frames(1);
+        Assert.True(button.Pressed);
+        Assert.False(e.FindObjectOfType<Game.Player.PlayerG>()!.IsTriggerHeld); // the aim stick under it never saw the press
+        e.Input.SetMouseButton(MouseButton.Left, false);
+        t.Frames(1);
+        Assert.False(button.Pressed);
+        Assert.True(gun.isReloading);
+    }
 }
