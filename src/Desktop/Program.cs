@@ -1,6 +1,7 @@
 using TileArena.Engine;
 using TileArena.Desktop.Audio;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Desktop;
@@ -25,6 +26,7 @@ public static class Program
         try
         {
             foreach (var message in options.Messages) log.Warning(message);
+            GameStatics.ResetAll();
             int seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.

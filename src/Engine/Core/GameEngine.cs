@@ -17,6 +17,10 @@ public sealed partial class GameEngine
     private readonly List<(SceneObject Obj, float At)> delayedDestroys = new(32);
     private readonly List<SceneObject> buildList = new(256);
     private readonly List<IFixedStepModule> fixedModules = new(4);
+    private readonly List<ILateFrameModule> lateModules = new(4);
+    // Bumped when a pass begins and again when it ends: a component switched on during a pass carries that pass's
+    // number and sits it out, as a freshly created one does (it waits in the pending list).
+    private int passSerial;
     private int buildDepth;
     private bool objectsDirty;
 
@@ -58,6 +62,14 @@ public sealed partial class GameEngine
     public SceneObject GetObjectAt(int index) => objects[index];
 
     public void AddFixedStepModule(IFixedStepModule module) => fixedModules.Add(module);
+
+    /// <summary>Adds work that runs once per frame after every component's after-frame callback.</summary>
+    public void AddLateFrameModule(ILateFrameModule module)
+    {
+        if (!lateModules.Contains(module)) lateModules.Add(module);
+    }
+
+    public void RemoveLateFrameModule(ILateFrameModule module) => lateModules.Remove(module);
 
     // ------------------------------------------------------------------ creation
 
@@ -148,6 +160,7 @@ public sealed partial class GameEngine
     {
         if (c.EnableDelivered) return;
         c.EnableDelivered = true;
+        c.JoinPass = passSerial;
         if (c is Collider col) col.OnEnabledInternal();
         Render.OnComponentEnabled(c);
         try { c.OnEnable(); }
@@ -263,6 +276,7 @@ public sealed partial class GameEngine
                 try { c.OnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
             }
+            c.DropListens();
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTreeCallbacks(obj.Transform.GetChild(i).SceneObject);
     }
@@ -279,6 +293,7 @@ public sealed partial class GameEngine
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
         }
+        c.DropListens();
         c.SceneObject.RemoveComponentEntry(c);
         objectsDirty = true;
     }
@@ -403,27 +418,37 @@ public sealed partial class GameEngine
 
         RunStarts();
         updateList.MergePending();
+        int pass = ++passSerial;
         for (int i = 0; i < updateList.Count; i++)
         {
             var c = updateList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.Update(); }
             catch (Exception e) { Log.Exception(e, $"Update of {c}"); }
         }
+        passSerial++;
 
         Tasks.ResumeDue();
         Delayed.RunDue();
 
         RunStarts();
         lateList.MergePending();
+        pass = ++passSerial;
         for (int i = 0; i < lateList.Count; i++)
         {
             var c = lateList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"LateUpdate of {c}"); }
+        }
+        passSerial++;
+        for (int i = 0; i < lateModules.Count; i++)
+        {
+            var m = lateModules[i];
+            try { m.LateFrame(); }
+            catch (Exception e) { Log.Exception(e, $"late-frame work of {m.GetType().Name}"); }
         }
 
         ProcessDestroys();
@@ -437,14 +462,16 @@ public sealed partial class GameEngine
         Time.AdvanceFixed();
         RunStarts();
         fixedList.MergePending();
+        int pass = ++passSerial;
         for (int i = 0; i < fixedList.Count; i++)
         {
             var c = fixedList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.FixedUpdate(); }
             catch (Exception e) { Log.Exception(e, $"FixedUpdate of {c}"); }
         }
+        passSerial++;
         for (int i = 0; i < fixedModules.Count; i++)
         {
             try { fixedModules[i].FixedStep(dt); }
@@ -534,4 +561,13 @@ public sealed partial class GameEngine
 public interface IFixedStepModule
 {
     void FixedStep(float dt);
+}
+
+/// <summary>
+/// Work that runs once per frame after every component's after-frame callback, whatever the creation order: what it
+/// shows (a HUD) is never a frame behind what the components did.
+/// </summary>
+public interface ILateFrameModule
+{
+    void LateFrame();
 }

@@ -61,7 +61,7 @@ public sealed class MapGenerator : Component
     /// <summary>
     /// Raised when a build has finished and the arena in place is final: the navigation surface rebuilds here.
     /// </summary>
-    public event Action? MapBuilt;
+    public Signal MapBuilt { get; } = new();
 
     /// <summary>How many builds have finished.</summary>
     public int BuildCount { get; private set; }
@@ -73,7 +73,6 @@ public sealed class MapGenerator : Component
     private bool[,] obstacleMap = new bool[0, 0];
     private Spawner? spawner;
     private bool started;
-    private Action<int>? onNewWave;
     // Flood-fill scratch, kept between attempts and builds.
     private bool[] visited = Array.Empty<bool>();
     private int[] floodQueue = Array.Empty<int>();
@@ -91,20 +90,12 @@ public sealed class MapGenerator : Component
         if (started || IsDestroyed) return;
         started = true;
         spawner = Engine.FindObjectOfType<Spawner>();
-        if (spawner != null)
-        {
-            onNewWave = OnNewWave;
-            spawner.OnNewWave += onNewWave;
-        }
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
         sceneName = Engine.Scenes.ActiveSceneName;
         GenerateMap();
     }
 
-    protected override void OnDestroy()
-    {
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
-        spawner = null;
-    }
+    protected override void OnDestroy() => spawner = null;
 
     private void OnNewWave(int waveNumber)
     {
@@ -230,17 +221,8 @@ public sealed class MapGenerator : Component
         RaiseMapBuilt();
     }
 
-    private void RaiseMapBuilt()
-    {
-        // The navigation rebuild subscribes here.
-        var handlers = MapBuilt;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { Log.Exception(e, "MapGenerator.MapBuilt handler"); }
-        }
-    }
+    // The navigation rebuild listens here.
+    private void RaiseMapBuilt() => MapBuilt.Raise(Log, "MapGenerator.MapBuilt");
 
     private int SafeSide(int side, string what)
     {

@@ -23,7 +23,7 @@ public class Enemy : LivingEntity
     public const float EscapeRange = 8f;
 
     /// <summary>Raised once for every enemy killed by a hit (kill counting and score), before its death is applied.</summary>
-    public static event Action? OnDeathStatic;
+    public static Signal OnDeathStatic { get; } = new();
 
     // ---- per-object settings ----
     /// <summary>Effect made where the killing hit landed; removed after its lifetime.</summary>
@@ -72,7 +72,7 @@ public class Enemy : LivingEntity
         spawner = Engine.FindObjectOfType<Spawner>();
         sceneName = Engine.Scenes.ActiveSceneName;
         pathfinder = GetComponent<NavAgent>();
-        var player = Engine.FindWithTag("Ground");
+        var player = Engine.FindWithTag(Tags.Player);
         if (player != null)
         {
             targetEntity = player.GetComponent<LivingEntity>();
@@ -106,17 +106,12 @@ public class Enemy : LivingEntity
         if (hasTarget)
         {
             currentState = State.Chasing;
-            targetEntity!.OnDeath += onTargetDeath;
+            Listen(targetEntity!.OnDeath, onTargetDeath);
             StartTask(UpdatePathTask, UpdatePath());
         }
         int a = Engine.Random.Next(0, 2), b = Engine.Random.Next(0, 3);
         if (a > b && VoiseClip != null) AudioManager.instance?.PlaySound(VoiseClip, Vector3.Zero);
         HowEnemyToEscape = Engine.Random.Next(0, 4);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (targetEntity != null) targetEntity.OnDeath -= onTargetDeath;
     }
 
     private IEnumerator<Wait> UpdatePath()
@@ -235,7 +230,7 @@ public class Enemy : LivingEntity
         AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
         if (damage >= health && !dead)
         {
-            OnDeathStatic?.Invoke();
+            OnDeathStatic.Raise(Log, "enemy killed");
             AudioManager.instance?.PlaySound2D(SoundNames.EnemyDeath);
             if (deathEffect != null)
             {
@@ -298,8 +293,8 @@ public class Enemy : LivingEntity
     }
 
     /// <summary>Raises <see cref="OnDeathStatic"/> as a lethal hit does (creative tools and tests).</summary>
-    public static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
+    public static void RaiseOnDeathStatic(Log log) => OnDeathStatic.Raise(log, "enemy killed");
 
-    /// <summary>Drops every class-wide subscriber (app start and tests).</summary>
-    public static void ResetStatics() => OnDeathStatic = null;
+    /// <summary>Drops every class-wide subscriber (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => OnDeathStatic.Clear();
 }

@@ -129,6 +129,36 @@ public class TimedTaskTests
         Assert.Equal(2, h.Rings);
     }
 
+    [Theory]
+    // delay asked for during a frame's per-frame work, frames stepped after that frame, rings expected
+    [InlineData(0f, 0, 1)]     // due exactly now: runs in the frame that asked
+    [InlineData(0.5f, 1, 0)]
+    [InlineData(0.5f, 2, 1)]   // 0.25 + 0.25 lands exactly on the due time
+    public void A_delayed_call_runs_in_the_frame_it_falls_due_exactly(float delay, int framesAfter, int rings)
+    {
+        var t = new TestEngine { FrameTime = 0.25f };
+        var asker = t.Engine.CreateObject("asker").AddComponent<AskOnUpdate>();
+        asker.Delay = delay;
+        t.Frames(1 + framesAfter);
+        Assert.Equal(rings, asker.Rings);
+    }
+
+    /// <summary>Asks for one delayed call from its first per-frame callback.</summary>
+    public sealed class AskOnUpdate : Component
+    {
+        public float Delay;
+        public int Rings;
+        private bool asked;
+        public void Ring() => Rings++;
+
+        protected internal override void Update()
+        {
+            if (asked) return;
+            asked = true;
+            Invoke(nameof(Ring), Delay);
+        }
+    }
+
     [Fact]
     public void Repeating_calls_keep_their_rate_and_end_with_their_object()
     {

@@ -133,4 +133,24 @@ public class DefinitionLoadingTests
         });
         Assert.Equal(expected, scheme.RequiredDevicesPresent(t.Engine.Input));
     }
+
+    [Fact]
+    public void A_scheme_slot_looks_its_name_up_once_and_a_missing_name_is_logged_once()
+    {
+        var (asset, t) = Load(Good);
+        var slot = new ControlSchemeSlot(asset, "S");
+        Assert.Equal(-1, slot.Index);
+        var first = slot.Scheme;
+        Assert.Equal(0, slot.Index);
+        Assert.Same(asset.ControlSchemes[0], first);
+        Assert.Same(first, slot.Scheme);
+
+        var missing = new ControlSchemeSlot(asset, "Pad");
+        var standIn = missing.Scheme;
+        Assert.Equal(-2, missing.Index);
+        Assert.Equal("Pad", standIn.Name);
+        Assert.Same(standIn, missing.Scheme);
+        var line = Assert.Single(t.LogSink.Lines);
+        Assert.Contains("no control scheme 'Pad'", line.Message);
+    }
 }

@@ -68,30 +68,21 @@ public class PlayerG : LivingEntity
     /// <summary>Whether the trigger was last held (true) or released (false) by the aiming.</summary>
     public bool IsTriggerHeld { get; private set; }
 
-    private Action<string>? onSceneLoaded;
-    private Action<int>? onNewWave;
-    private Action<InputAction.CallbackContext>? onReload;
     private Spawner? spawner;
     private bool aimFromPad;
 
     protected override void Awake()
     {
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
 
         contol = GetComponent<PlayerControl>();
         gunControl = GetComponent<GunControl>();
 
         spawner = Engine.FindObjectOfType<Spawner>();
-        if (spawner != null)
-        {
-            onNewWave = OnNewWave;
-            spawner.OnNewWave += onNewWave;
-        }
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
 
         Gamepad_control = new NewControls(Engine);
-        onReload = OnReloadPerformed;
-        Gamepad_control.Gamepad.Reload.Performed += onReload;
+        Gamepad_control.Gamepad.Reload.Performed += OnReloadPerformed;
 
         playerControls = new PlayerControls(Engine);
         playerInput = GetComponent<PlayerInput>();
@@ -113,11 +104,9 @@ public class PlayerG : LivingEntity
 
     protected override void OnDestroy()
     {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
         if (Gamepad_control != null)
         {
-            if (onReload != null) Gamepad_control.Gamepad.Reload.Performed -= onReload;
+            Gamepad_control.Gamepad.Reload.Performed -= OnReloadPerformed;
             Gamepad_control.Dispose();
         }
         playerControls?.Dispose();
@@ -131,7 +120,7 @@ public class PlayerG : LivingEntity
         bestGameMinutes = Protected.GetFloat(StoreKeys.BestGameMinutes);
         if (BestTime != null)
         {
-            string prefix = language == "Rus" ? "Лучшее время (Бесконечный режим): " : "Best time (Infinity Mode): ";
+            string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
             BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes);
         }
 
@@ -201,8 +190,8 @@ public class PlayerG : LivingEntity
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Heart")) PlusHealth();
-        else if (other.CompareTag("Coin") && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
+        if (other.CompareTag(Tags.Heart)) PlusHealth();
+        else if (other.CompareTag(Tags.Coin) && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
     }
 
     // The effect keeps its template's own rotation; it is placed before its creation callbacks run.

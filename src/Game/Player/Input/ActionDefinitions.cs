@@ -9,10 +9,4 @@ public static class ActionDefinitions
 
     /// <summary>Loads a definition; a missing or damaged file gives an empty collection and one log line.</summary>
     public static InputActionAsset Load(GameEngine engine, string fileName) => engine.InputActions.LoadFile(PathOf(fileName));
-
-    internal static InputControlScheme MissingScheme(InputActionAsset asset, string name)
-    {
-        asset.System.Log.Error($"Input actions '{asset.SourceName}': there is no control scheme '{name}'.");
-        return new InputControlScheme(name, name, Array.Empty<DeviceRequirement>());
-    }
 }

@@ -101,20 +101,17 @@ public class ActionDefinitionTests
     }
 
     [Fact]
-    public void Asking_for_a_scheme_twice_looks_its_name_up_once()
+    public void The_wrappers_schemes_are_the_collections_own()
     {
         var t = new TestEngine();
         var p = new PlayerControls(t.Engine);
-        Assert.Equal((-1, -1), p.SchemeIndicesForTests);
         var first = p.KBMScheme;
-        Assert.Equal((-1, 1), p.SchemeIndicesForTests);
+        Assert.Same(p.controlSchemes[1], first);
         Assert.Same(first, p.KBMScheme);
         Assert.Same(p.controlSchemes[0], p.GamepadScheme);
-        Assert.Equal((0, 1), p.SchemeIndicesForTests);
         var n = new NewControls(t.Engine);
-        Assert.Equal(-1, n.NewcontrolschemeSchemeIndexForTests);
-        _ = n.NewcontrolschemeScheme;
-        Assert.Equal(0, n.NewcontrolschemeSchemeIndexForTests);
+        Assert.Same(n.controlSchemes[0], n.NewcontrolschemeScheme);
+        Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
