@@ -16,18 +16,7 @@ public class CreativeModeTests : IDisposable
     public CreativeModeTests() => Reset();
     public void Dispose() => Reset();
 
-    private static void Reset()
-    {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        Game.Audio.AudioManager.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
-        Spawner.PlaySound2D = null;
-    }
+    private static void Reset() => GameStatics.ResetAll();
 
     private sealed class Scene
     {
@@ -39,7 +28,6 @@ public class CreativeModeTests : IDisposable
 
     private static Scene Open(int? bestWave = null, int? gun = null, string? language = null)
     {
-        Spawner.PlaySound2D = _ => { };
         var t = new TestEngine(fixedStep: 0.03f);
         if (bestWave != null) t.Engine.Protected.SetInt("BestWave", bestWave.Value);
         if (gun != null) t.Engine.Protected.SetInt("WeaponSelected", gun.Value);

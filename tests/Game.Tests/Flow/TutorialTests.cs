@@ -14,22 +14,10 @@ public class TutorialTests : IDisposable
     public TutorialTests() => Reset();
     public void Dispose() => Reset();
 
-    private static void Reset()
-    {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        Game.Audio.AudioManager.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
-        Spawner.PlaySound2D = null;
-    }
+    private static void Reset() => GameStatics.ResetAll();
 
     private static TestEngine Open(SystemLanguage device, string? stored = null)
     {
-        Spawner.PlaySound2D = _ => { };
         var t = new TestEngine(fixedStep: 0.02f);
         t.Engine.Device.SystemLanguage = device;
         if (stored != null) t.Engine.Settings.SetString("Language", stored);

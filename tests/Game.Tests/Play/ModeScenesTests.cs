@@ -15,18 +15,7 @@ public class ModeScenesTests : IDisposable
     public ModeScenesTests() => Reset();
     public void Dispose() => Reset();
 
-    private static void Reset()
-    {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        Game.Audio.AudioManager.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
-        Spawner.PlaySound2D = _ => { };
-    }
+    private static void Reset() => GameStatics.ResetAll();
 
     private static TestEngine Open(string scene, Action<GameEngine>? before = null)
     {
@@ -126,7 +115,7 @@ public class ModeScenesTests : IDisposable
         Assert.NotEqual(seedBefore, map.currentMap!.seed); // the next build of map 0 will differ
 
         int killed = 0;
-        Enemy.OnDeathStatic += () => killed++;
+        Enemy.OnDeathStatic.Add(() => killed++);
         Fight(t, 40f, () => spawner.currentWaveNumber >= 2);
         Assert.True(spawner.currentWaveNumber >= 2, "an infinite wave hands over after its count of kills");
         var player = t.Engine.FindObjectOfType<Game.Player.PlayerG>()!;
