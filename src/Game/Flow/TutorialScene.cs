@@ -35,7 +35,7 @@ public sealed class TutorialScene : Component
     public bool objectiveDone;
 
     /// <summary>Raised once, when the objective is met.</summary>
-    public event Action? ObjectiveMet;
+    public Signal ObjectiveMet { get; } = new();
 
     protected override void Awake()
     {
@@ -101,8 +101,7 @@ public sealed class TutorialScene : Component
         Invoke(nameof(stopTime), StopDelay);
         try { unlockAchievement?.Invoke(AchievementId); }
         catch (Exception e) { Log.Exception(e, "tutorial achievement"); }
-        try { ObjectiveMet?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "tutorial objective met"); }
+        ObjectiveMet.Raise(Log, "tutorial objective met");
     }
 
     /// <summary>The tutorial ends with time frozen.</summary>

@@ -82,11 +82,11 @@ public static class TutorialBuilder
         next1.OnClick.AddListener(() => { tutorial.NextTutorImage(); e.UIEvents.Selected = next2.SceneObject; });
         next2.OnClick.AddListener(() => { tutorial.NextTutorImage2(); e.UIEvents.Selected = play.SceneObject; });
         play.OnClick.AddListener(() => { tutorial.CloseTutorImage(); e.UIEvents.Selected = null; });
-        tutorial.ObjectiveMet += () =>
+        tutorial.ObjectiveMet.Add(() =>
         {
             banner.SceneObject.SetActive(true);
             e.UIEvents.Selected = leave.SceneObject;
-        };
+        });
         e.UIEvents.Selected = next1.SceneObject;
         return tutorial;
     }
