@@ -19,6 +19,8 @@ public sealed class CreativeMode : Component
     public static readonly int[] GunSprites = { 0, 1, 2, 3, 4, 6, 5 };
 
     // ---- per-object settings ----
+    /// <summary>The scene's pause manager (the scene's flow uses it; the page sets the time scale itself).</summary>
+    public PauseManager? pauseManager;
     /// <summary>The settings page.</summary>
     public SceneObject? pageWithSettings;
     /// <summary>At least seven gun pictures.</summary>

@@ -19,6 +19,8 @@ public sealed class TutorialScene : Component
     public const float StopDelay = 0.5f;
 
     // ---- per-object settings ----
+    /// <summary>The scene's pause manager, which stops and resets time; without one the time scale is set directly.</summary>
+    public PauseManager? pauseManager;
     /// <summary>The first, second and third instruction pictures and their common parent.</summary>
     public SceneObject? TutorImage, TotorImageTwo, TotorImage1, AllTotorImage1;
     /// <summary>The objective line.</summary>
@@ -107,9 +109,17 @@ public sealed class TutorialScene : Component
     /// <summary>The tutorial ends with time frozen.</summary>
     public void stopTime() => StopTime();
 
-    private void StopTime() => Time.TimeScale = 0f;
+    private void StopTime()
+    {
+        if (pauseManager != null && !pauseManager.IsDestroyed) pauseManager.StopTime();
+        else Time.TimeScale = 0f;
+    }
 
-    private void ResetTime() => Time.TimeScale = 1f;
+    private void ResetTime()
+    {
+        if (pauseManager != null && !pauseManager.IsDestroyed) pauseManager.ResetTime();
+        else Time.TimeScale = 1f;
+    }
 
     /// <summary>Every character followed by the long stroke overlay, so the line shows struck through.</summary>
     public static string StrikeThrough(string text)

@@ -63,6 +63,10 @@ public static class CreativeBuilder
 
         var mode = page.SceneObject.AddComponent<CreativeMode>();
         mode.pageWithSettings = page.SceneObject;
+        mode.pauseManager = scene.Flow.Pause;
+        // The start countdown waits for the page: it begins with the start button.
+        var countdown = scene.Flow.Countdown;
+        countdown.Enabled = false;
         var info = page.SceneObject.AddComponent<CreativeInfoOnOff>();
 
         var left = Column(e, panel.Transform, "Enemies Column", -580f);
@@ -230,6 +234,9 @@ public static class CreativeBuilder
             if (arenaChanged) Rebuild(scene);
             arenaChanged = false;
             mode.StartGame();
+            // Held once more for the countdown, which lets play begin.
+            scene.Flow.Pause.StopTime();
+            countdown.Enabled = true;
             watch.SceneObject.SetActive(true);
             e.UIEvents.Selected = null;
         });

@@ -37,6 +37,8 @@ public static class FSceneBuilder
         public required IReadOnlyList<(EnemyKind Kind, Template<Enemy> Template)> Kinds { get; init; }
         /// <summary>The on-screen reload button of the touch layout.</summary>
         public required Button ReloadButton { get; init; }
+        /// <summary>Pause, countdown and the Menu action.</summary>
+        public required PlayFlow.FlowParts Flow { get; init; }
         /// <summary>The tutorial's component ("FSceneTutorial" only).</summary>
         public Flow.TutorialScene? Tutorial { get; set; }
         /// <summary>The creative page ("CreativeMode" only).</summary>
@@ -113,10 +115,13 @@ public static class FSceneBuilder
             spawner.SpawnObjects.Add(PickupTemplates.Heart);
         }
 
+        // Pause, the start countdown and the pad's Menu action, shared by every play scene.
+        var flow = PlayFlow.Add(engine);
+
         var scene = new PlayScene
         {
             Mode = mode, Map = map, Spawner = spawner, Hud = hud, Controls = controls, Player = player, Kinds = kinds,
-            ReloadButton = reload,
+            ReloadButton = reload, Flow = flow,
         };
         if (tutorial) scene.Tutorial = TutorialBuilder.AddTo(engine, scene);
         if (creative) CreativeBuilder.AddTo(engine, scene);

@@ -22,6 +22,10 @@ public static class TutorialBuilder
         canvas.SortOrder = CanvasSortOrder;
         var tutorial = root.AddComponent<TutorialScene>();
         tutorial.spawner = scene.Spawner;
+        tutorial.pauseManager = scene.Flow.Pause;
+        // The start countdown waits for the pictures: it begins when the last one closes.
+        var countdown = scene.Flow.Countdown;
+        countdown.Enabled = false;
 
         // ---- the objective, under the lives ----
         var task = ModeUi.Rect(e, root.Transform, "Objective", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -164f), new Vector2(640f, 110f));
@@ -81,7 +85,14 @@ public static class TutorialBuilder
         // Each button hands the focus on, so Enter or the pad's south button walks through the pictures.
         next1.OnClick.AddListener(() => { tutorial.NextTutorImage(); e.UIEvents.Selected = next2.SceneObject; });
         next2.OnClick.AddListener(() => { tutorial.NextTutorImage2(); e.UIEvents.Selected = play.SceneObject; });
-        play.OnClick.AddListener(() => { tutorial.CloseTutorImage(); e.UIEvents.Selected = null; });
+        play.OnClick.AddListener(() =>
+        {
+            tutorial.CloseTutorImage();
+            // Held once more for the countdown, which lets play begin.
+            scene.Flow.Pause.StopTime();
+            countdown.Enabled = true;
+            e.UIEvents.Selected = null;
+        });
         tutorial.ObjectiveMet.Add(() =>
         {
             banner.SceneObject.SetActive(true);

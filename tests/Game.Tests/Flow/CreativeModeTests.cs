@@ -99,9 +99,15 @@ public class CreativeModeTests : IDisposable
         Assert.Equal(new Coord(15, 15), s.Play.Map.GridSize); // nothing rebuilt yet
 
         Assert.False(s.Page.Stopwatch.SceneObject.ActiveInHierarchy);
+        var countdown = e.FindObjectOfType<StartGameIndicate>()!;
+        Assert.False(countdown.Enabled); // waits for the page
         s.Page.StartButton.Press();
-        Assert.Equal(1f, e.Time.TimeScale);
         Assert.False(s.Page.Mode.pageWithSettings!.ActiveSelf);
+        Assert.True(countdown.Enabled);
+        s.T.Seconds(2.3f);
+        Assert.Equal(0f, e.Time.TimeScale);
+        s.T.Seconds(0.3f);
+        Assert.Equal(1f, e.Time.TimeScale);
         Assert.True(s.Page.Stopwatch.SceneObject.ActiveInHierarchy);
         Assert.Equal(new Coord(17, 15), s.Play.Map.GridSize);
         Assert.Equal(0, CountObstacles(s.Play.Map));

@@ -83,6 +83,14 @@ public class TutorialTests : IDisposable
         Assert.True(tutorial.TotorImage1!.ActiveSelf);
         PressSelected(e);
         Assert.False(tutorial.AllTotorImage1!.ActiveSelf);
+        // The start countdown comes after the pictures and lets play begin.
+        var countdown = e.FindObjectOfType<StartGameIndicate>()!;
+        Assert.True(countdown.Enabled);
+        t.Frames(1);
+        Assert.Equal(0f, e.Time.TimeScale);
+        t.Seconds(2.3f);
+        Assert.Equal(0f, e.Time.TimeScale);
+        t.Seconds(0.3f);
         Assert.Equal(1f, e.Time.TimeScale);
 
         var spawner = e.FindObjectOfType<Spawner>()!;

@@ -1,6 +1,7 @@
 using TileArena.Engine;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
+using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
@@ -19,7 +20,7 @@ public class FSceneHudTests : IDisposable
         var t = new TestEngine();
         t.Engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
-        t.Frames(2);
+        t.Seconds(StartGameIndicate.StepSeconds * 3 + StartGameIndicate.StartSeconds + 0.1f); // the start countdown
         var ui = t.Engine.FindObjectOfType<GameUI>()!;
         var guns = new List<Player.Gun>();
         t.Engine.FindObjectsOfType(guns);

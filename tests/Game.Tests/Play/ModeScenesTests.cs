@@ -171,4 +171,32 @@ public class ModeScenesTests : IDisposable
         Assert.False(button.Pressed);
         Assert.True(gun.isReloading);
     }
+
+    [Theory]
+    [InlineData("FSceneHard", false)]
+    [InlineData("FSceneInfinity", false)]
+    [InlineData("FSceneTutorial", true)]
+    [InlineData("CreativeMode", true)]
+    public void Every_mode_pauses_by_Cancel_and_a_page_over_frozen_time_stays_frozen_after_resume(string scene, bool page)
+    {
+        var t = Open(scene);
+        var e = t.Engine;
+        Assert.NotNull(e.FindObjectOfType<Menu>());
+        Assert.NotNull(e.FindObjectOfType<StartGameIndicate>());
+        var pause = e.FindObjectOfType<PauseManager>()!;
+        t.Seconds(3f); // past the countdown (which waits for the page in the tutorial and creative mode)
+        Assert.Equal(page ? 0f : 1f, e.Time.TimeScale);
+
+        e.Input.SetKey(Key.Escape, true);
+        t.Frames(1);
+        e.Input.SetKey(Key.Escape, false);
+        t.Frames(1);
+        Assert.True(PauseManager.IsPaused);
+        Assert.Equal(0f, e.Time.TimeScale);
+        pause.Resume();
+        t.Frames(2);
+        Assert.False(PauseManager.IsPaused);
+        Assert.Equal(page ? 0f : 1f, e.Time.TimeScale);
+        Assert.True(t.NoExceptionsLogged);
+    }
 }
