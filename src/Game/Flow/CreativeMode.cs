@@ -46,6 +46,12 @@ public sealed class CreativeMode : Component
         Time.TimeScale = 0f;
         SaveGun = Protected.GetInt(StoreKeys.WeaponSelected);
         BestCurrentWaveNumber = Protected.GetInt(StoreKeys.BestWave);
+        if (BestCurrentWaveNumber < 0)
+        {
+            // A record is never below zero: a damaged value counts as no record.
+            Log.Warning($"CreativeMode: stored best wave {BestCurrentWaveNumber} is below zero; using 0.");
+            BestCurrentWaveNumber = 0;
+        }
 
         if ((uint)SaveGun < (uint)GunNames.Length)
         {

@@ -61,6 +61,7 @@ public class CreativeModeTests : IDisposable
 
     [Theory]
     [InlineData(null, false, "0/5")]
+    [InlineData(-3, false, "0/5")] // a damaged record counts as none
     [InlineData(3, false, "3/5")]
     [InlineData(4, false, "4/5")]
     [InlineData(5, true, "")]
@@ -72,6 +73,7 @@ public class CreativeModeTests : IDisposable
         Assert.Equal(CreativeBuilder.LockedKinds.Length, mode.blockedButtons.Length);
         foreach (var kind in CreativeBuilder.LockedKinds) Assert.Equal(open, s.Page.KindButtons[kind].SceneObject.ActiveSelf);
         foreach (var text in mode.blockedButtonsText) Assert.Equal(lockText, text!.Text);
+        Assert.Equal(best < 0 ? 1 : 0, s.T.LogSink.Lines.Count(l => l.Level >= LogLevel.Warning));
         // The kinds that never lock are always offered.
         Assert.True(s.Page.KindButtons["Chaser"].SceneObject.ActiveSelf);
         Assert.True(s.Page.KindButtons["Runner"].SceneObject.ActiveSelf);
