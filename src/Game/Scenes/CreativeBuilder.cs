@@ -249,11 +249,11 @@ public static class CreativeBuilder
         ModeUi.Image(e, infoPanel, new ColorRgba(0.07f, 0.08f, 0.12f, 0.99f), 0.06f, catches: true);
         ModeUi.Label(e, infoPanel.Transform, "Title", Lang.Pick(rus, "HOW IT WORKS", "КАК ЭТО РАБОТАЕТ"), 52f, new Vector2(0f, 310f), new Vector2(1100f, 70f), ModeUi.Gold);
         ModeUi.Label(e, infoPanel.Transform, "Text", Lang.Pick(rus,
-                "Pick the enemy kinds that may appear (pick one several times to meet it more often) and the pickups that drop. " +
+                "Pick the enemy kinds that may appear and the pickups that drop; Clear empties a list so you can pick again. " +
                 "Time between enemies sets how fast they come; the pickup timer, how seldom pickups drop. " +
                 "The arena's size, obstacles and colour take effect with Rebuild or Start, and every wave builds a new arena with them. " +
                 "Creative mode keeps no records. Locked kinds open at best wave 5.",
-                "Выберите виды врагов, которые будут появляться (выберите один несколько раз, чтобы он встречался чаще), и выпадающие предметы. " +
+                "Выберите виды врагов, которые будут появляться, и выпадающие предметы; «Сбросить» очищает список, чтобы выбрать заново. " +
                 "Время между врагами задаёт, как часто они приходят; таймер предметов — как редко выпадают предметы. " +
                 "Размер арены, препятствия и цвет применяются кнопками «Построить» или «Начать», и каждая волна строит с ними новую арену. " +
                 "Творческий режим не ведёт рекордов. Закрытые виды открываются с рекордом в 5 волн."),
@@ -263,9 +263,15 @@ public static class CreativeBuilder
         close.OnClick.AddListener(() =>
         {
             info.OnOffInfoPanel();
+            e.UIEvents.EndModal(close);
             e.UIEvents.Selected = start.SceneObject;
         });
-        infoButton.OnClick.AddListener(() => e.UIEvents.Selected = close.SceneObject);
+        // While the panel is open the keys and the pad stay on it.
+        infoButton.OnClick.AddListener(() =>
+        {
+            e.UIEvents.BeginModal(close, infoPanel.SceneObject);
+            e.UIEvents.Selected = close.SceneObject;
+        });
         infoPanel.SceneObject.SetActive(false);
         info._infoPanel = infoPanel.SceneObject;
 
