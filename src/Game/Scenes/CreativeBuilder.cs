@@ -269,8 +269,12 @@ public static class CreativeBuilder
         // While the panel is open the keys and the pad stay on it.
         infoButton.OnClick.AddListener(() =>
         {
-            e.UIEvents.BeginModal(close, infoPanel.SceneObject);
-            e.UIEvents.Selected = close.SceneObject;
+            if (infoPanel.SceneObject.ActiveSelf)
+            {
+                e.UIEvents.BeginModal(close, infoPanel.SceneObject);
+                e.UIEvents.Selected = close.SceneObject;
+            }
+            else e.UIEvents.EndModal(close);
         });
         infoPanel.SceneObject.SetActive(false);
         info._infoPanel = infoPanel.SceneObject;
