@@ -123,7 +123,7 @@ internal sealed class DesktopHost
             // (A window that never had the focus, as under a bare X server, is not in the background.)
             bool focused = IsWindowFocused();
             hadFocus |= focused;
-            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused), log);
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused));
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now

@@ -1,7 +1,6 @@
 using TileArena.Engine;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
-using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
@@ -20,7 +19,7 @@ public class FSceneHudTests : IDisposable
         var t = new TestEngine();
         t.Engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
-        t.Seconds(StartGameIndicate.StepSeconds * 3 + StartGameIndicate.StartSeconds + 0.1f); // the start countdown
+        t.Seconds(3.5f); // the start countdown holds the guns still, then a second of play
         var ui = t.Engine.FindObjectOfType<GameUI>()!;
         var guns = new List<Player.Gun>();
         t.Engine.FindObjectsOfType(guns);
