@@ -83,7 +83,7 @@ public sealed class UIEventSystem
     public bool CancelHandledThisFrame { get; private set; }
 
     /// <summary>Raised when a button, check mark, slider or dropdown is used (the game plays its click on it).</summary>
-    public event Action<Selectable>? Activated;
+    public Signal<Selectable> Activated { get; } = new();
 
     /// <summary>The selectables switched on now, in no particular order.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;
@@ -108,11 +108,7 @@ public sealed class UIEventSystem
         if (modalOwner == s) EndModal(s);
     }
 
-    internal void RaiseActivated(Selectable s)
-    {
-        try { Activated?.Invoke(s); }
-        catch (Exception e) { engine.Log.Exception(e, "UI activated handler"); }
-    }
+    internal void RaiseActivated(Selectable s) => Activated.Raise(s, engine.Log, "UI activated");
 
     /// <summary>Keeps the focus inside <paramref name="root"/> until <see cref="EndModal"/>; "Cancel" goes to the owner.</summary>
     public void BeginModal(Selectable owner, SceneObject root)

@@ -25,6 +25,7 @@ public static class GameStatics
         GameUI.ResetStatics();
         Coins.ResetStatics();
         GameContent.ResetStatics();
+        Flow.PauseManager.ResetStatics();
         Services.PlayGames.ResetStatics();
         Progression.ProgressionStatics.ResetAll();
     }

@@ -13,12 +13,12 @@ public sealed class PauseEventHandler : Component
     protected override void OnEnable()
     {
         handler ??= OnPause;
-        PauseManager.PauseAction += handler;
+        PauseManager.PauseAction.Add(handler);
     }
 
     protected override void OnDisable()
     {
-        if (handler != null) PauseManager.PauseAction -= handler;
+        if (handler != null) PauseManager.PauseAction.Remove(handler);
     }
 
     private void OnPause(bool paused)

@@ -32,13 +32,13 @@ public sealed class PauseManager : Component
     public static bool IsPaused { get; set; }
 
     /// <summary>Raised with true on pause and false on resume (when the manager raises delegate actions).</summary>
-    public static event Action<bool>? PauseAction;
+    public static Signal<bool> PauseAction { get; } = new();
 
     /// <summary>Forgets the class-wide state (app start and tests).</summary>
     public static void ResetStatics()
     {
         IsPaused = false;
-        PauseAction = null;
+        PauseAction.Clear();
     }
 
     public bool ExecuteEvents { set => executeEvents = value; }
@@ -73,13 +73,13 @@ public sealed class PauseManager : Component
     {
         if (useInputAction) pauseAction?.Enable();
         onBackground ??= OnBackground;
-        Engine.Device.BackgroundChanged += onBackground;
+        Engine.Device.BackgroundChanged.Add(onBackground);
     }
 
     protected override void OnDisable()
     {
         if (useInputAction) pauseAction?.Disable();
-        if (onBackground != null) Engine.Device.BackgroundChanged -= onBackground;
+        if (onBackground != null) Engine.Device.BackgroundChanged.Remove(onBackground);
     }
 
     protected override void OnDestroy()
@@ -127,10 +127,7 @@ public sealed class PauseManager : Component
 
     private void Raise(bool paused)
     {
-        var handlers = PauseAction;
-        if (handlers == null) return;
-        try { handlers(paused); }
-        catch (Exception e) { Log.Exception(e, "PauseAction handler"); }
+        if (PauseAction.Count > 0) PauseAction.Raise(paused, Log, "PauseAction");
     }
 
     public void StopTime() => Time.TimeScale = 0f;

@@ -5,7 +5,9 @@ namespace TileArena.Game.Progression;
 
 /// <summary>
 /// The coin-balance rule: every change is made against the balance currently in the store and written back at once,
-/// so several components changing it on one screen all count, whatever each of them read at start.
+/// so several components changing it on one screen all count, whatever each of them read at start. Coins earned
+/// reach the disk within a second like any other value; coins taken away are on disk before the next frame is
+/// drawn, so a purchase is never undone by a crash right after it.
 /// </summary>
 public static class CoinWallet
 {
@@ -45,6 +47,7 @@ public static class CoinWallet
         int balance = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         store.SetInt(StoreKeys.GoAwayCheater, balance);
         Remember(store, balance);
+        if (amount < 0) store.SaveBeforeNextFrame();
         return balance;
     }
 
@@ -59,6 +62,7 @@ public static class CoinWallet
         balance -= price;
         store.SetInt(StoreKeys.GoAwayCheater, balance);
         Remember(store, balance);
+        store.SaveBeforeNextFrame();
         return true;
     }
 

@@ -12,7 +12,9 @@ public static class GameScenes
     {
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
         engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
-        engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        // Every play mode through the one play-scene builder.
+        foreach (var mode in FSceneBuilder.Modes)
+            engine.Scenes.Register(mode, e => FSceneBuilder.Build(e, mode));
         // The toasts, reminders and cheat checks live beside every scene from the first one on.
         engine.Scenes.SceneLoaded.Add(_ => Services.GameServicesHub.EnsureRoot(engine));
     }

@@ -69,7 +69,7 @@ public static class PlayFlow
         var layer = UiStyle.Fill(e, ui, "Pause Panel");
         var transition = layer.SceneObject.AddComponent<PageTransition>();
         UiStyle.Dim(e, layer.Transform).Color = new ColorRgba(0.01f, 0.02f, 0.04f, 0.7f);
-        var panel = UiStyle.Slot(e, layer.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 880f));
+        var panel = UiStyle.Slot(e, layer.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 800f));
         UiStyle.Panel(panel);
         UiStyle.Title(e, panel.Transform, "PAUSED", "ПАУЗА", -40f, 64f);
         var body = UiStyle.Fill(e, panel.Transform, "Body", 70f, 60f, 70f, 170f);

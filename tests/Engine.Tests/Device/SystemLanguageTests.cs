@@ -22,7 +22,7 @@ public class SystemLanguageTests
     {
         var t = new TestEngine();
         var seen = new List<bool>();
-        t.Engine.Device.BackgroundChanged += seen.Add;
+        t.Engine.Device.BackgroundChanged.Add(seen.Add);
         t.Engine.Device.SetBackground(false);
         t.Engine.Device.SetBackground(true);
         t.Engine.Device.SetBackground(true);

@@ -48,18 +48,7 @@ internal sealed class MenuWorld : IDisposable
         T.Frames(1);
     }
 
-    public static void ResetStatics()
-    {
-        AudioManager.ResetStatics();
-        PauseManager.ResetStatics();
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        ObjectPooler.ResetStatics();
-        GameContent.ResetStatics();
-        VeskCacheCore.Reset();
-    }
+    public static void ResetStatics() => GameStatics.ResetAll();
 
     public void Dispose() => ResetStatics();
 

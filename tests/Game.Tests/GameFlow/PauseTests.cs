@@ -35,7 +35,7 @@ public class PauseTests : IDisposable
             Handler.pauseEvents.AddListener(() => Journal.Add("handler pause"));
             Handler.resumeEvents.AddListener(() => Journal.Add("handler resume"));
             e.EndBuild();
-            PauseManager.PauseAction += p => Journal.Add("action " + p);
+            PauseManager.PauseAction.Add(p => Journal.Add("action " + p));
             T.Frames(1);
         }
 
