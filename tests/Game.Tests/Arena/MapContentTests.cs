@@ -8,13 +8,7 @@ namespace TileArena.Game.Tests.Arena;
 
 public class MapContentTests
 {
-    private static (Log, MemoryLogSink) NewLog()
-    {
-        var log = new Log();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        return (log, sink);
-    }
+    private static (Log, MemoryLogSink) NewLog() => TestLog.New();
 
     [Fact]
     public void The_shipped_files_load_cleanly_and_grow_from_wave_to_wave()
