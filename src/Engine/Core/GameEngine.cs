@@ -33,6 +33,8 @@ public sealed partial class GameEngine : IDisposable
     public RenderWorld Render { get; }
     public SettingsStore Settings { get; private set; }
     public ProtectedStore Protected { get; private set; }
+    /// <summary>Saves the two stores soon after they change (see <see cref="StoreSaver"/>).</summary>
+    public StoreSaver Saver { get; }
     /// <summary>The engine's seeded random source (game code that needs repeatable runs draws from it).</summary>
     public Random Random { get; private set; }
 
@@ -53,6 +55,7 @@ public sealed partial class GameEngine : IDisposable
         Render = new RenderWorld();
         Settings = settings ?? SettingsStore.InMemory(Log);
         Protected = protectedStore ?? ProtectedStore.InMemory(Log);
+        Saver = new StoreSaver(this);
         Random = new Random(seed);
     }
 
@@ -454,6 +457,7 @@ public sealed partial class GameEngine : IDisposable
 
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        Saver.EndOfFrame();
         Input.EndFrame();
     }
 
@@ -575,11 +579,7 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>Makes both stores durable; the host calls this at exit and the scene manager on every load.</summary>
-    public void SaveStores()
-    {
-        Settings.Save();
-        Protected.Save();
-    }
+    public void SaveStores() => Saver.SaveAll();
 }
 
 /// <summary>An engine facility that works once per fixed step, after the components' fixed callbacks (physics).</summary>

@@ -215,13 +215,23 @@ public class PlayerG : LivingEntity
 
     public void PressToReload() => gunControl?.Reload();
 
+    /// <summary>The player's body at normal speed: it moves freely and turns only about the vertical axis.</summary>
+    public const RigidbodyConstraints Moving = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+
+    /// <summary>
+    /// The body held in place (pause, slow motion): its position frozen on top of the locks it already has. Its
+    /// rotation stays locked about X and Z whatever it had, since a character free to tip over while its position
+    /// is frozen spins up without bound and breaks the physics.
+    /// </summary>
+    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezePosition | Moving;
+
     /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
     public void CheckPauseTimeWhenGo()
     {
         if (Player == null) return;
         float scale = Time.TimeScale;
-        if (scale == 0f) Player.Constraints = RigidbodyConstraints.FreezePosition;
-        else if (scale == 1f) Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (scale == 0f) Player.Constraints = Pinned(Player.Constraints);
+        else if (scale == 1f) Player.Constraints = Moving;
     }
 
     private void OnReloadPerformed(InputAction.CallbackContext context) => gunControl?.Reload();
@@ -275,7 +285,7 @@ public class PlayerG : LivingEntity
         {
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, ClampToHeight, p.Z);
-            Log.Info("transform.position.y > 1.025");
+            Log.Debug("transform.position.y > 1.025");
         }
 
         HandleInput();
