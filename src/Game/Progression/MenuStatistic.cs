@@ -46,7 +46,7 @@ public sealed class MenuStatistic : Component
             minutes = 0f;
         }
         bestGameMinutes = minutes;
-        if (BestTime != null) BestTime.Text = Lang.Pick(ru, "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ") + SurvivalTime.Format(minutes);
+        if (BestTime != null) BestTime.Text = Lang.Pick(ru, "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ") + SurvivalTime.Format(minutes, System.Globalization.CultureInfo.CurrentCulture);
         playGames?.AddFloatScoreToLeaderboard(ServiceIds.leaderboard_best_time_in_infinity_mode, bestGameMinutes);
 
         BestCurrentWaveNumberLevel = Read(StoreKeys.BestWaveLevel);

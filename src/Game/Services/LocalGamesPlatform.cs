@@ -81,9 +81,9 @@ public sealed class LocalGamesPlatform : IGameServicesPlatform
 
     public string PlayerName => IsAuthenticated ? ProfileName : "";
 
-    public void Activate(bool debug)
+    public void Activate(bool debugLog)
     {
-        debugLog = debug;
+        this.debugLog = debugLog;
         IsActive = true;
         Activations++;
         if (debugLog) log.Info("Local game services active.");
