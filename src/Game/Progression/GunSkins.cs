@@ -39,6 +39,10 @@ public static class GunSkins
     /// <summary>The guns' names at each skin position.</summary>
     public static readonly string[] GunNames = ["Pistol", "Magnum 357", "Kriss Vector", "Remington 870", "M4A1", "RPD", "Barrett M107"];
 
+    /// <summary>The name of the gun at a skin position in the player's language (the pistol is the one with a common name).</summary>
+    public static string GunName(int position, bool russian) =>
+        position == 0 && russian ? "Пистолет" : (uint)position < GunNames.Length ? GunNames[position] : "";
+
     /// <summary>Skin positions by gun index (the gun list orders the Barrett before the RPD; the skin list after it).</summary>
     private static readonly int[] PositionOfGun = [0, 1, 2, 3, 4, 6, 5];
 

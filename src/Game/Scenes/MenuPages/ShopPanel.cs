@@ -37,7 +37,7 @@ public static class ShopPanel
             var card = UiStyle.Slot(e, page.Content.Transform, "Gun " + g, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
             UiStyle.Panel(card, UiStyle.InsetColour, 0.08f).RaycastTarget = false;
             UiStyle.Text(UiStyle.Slot(e, card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(210f, 52f)),
-                32f, TextAlign.MiddleCenter, UiStyle.Gold).Text = s.Name;
+                32f, TextAlign.MiddleCenter, UiStyle.Gold).Text = g == 0 && ru ? GunSkins.GunName(0, true) : s.Name;
             var iconBox = UiStyle.Slot(e, card.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(206f, 110f));
             UiStyle.Panel(iconBox, new ColorRgba(0.2f, 0.22f, 0.28f, 0.9f), 0.1f).RaycastTarget = false;
             GunIcon.Build(e, iconBox.Transform, g, 6f);

@@ -45,7 +45,7 @@ public static class SkinsPanel
             var icon = GunIcon.Build(e, iconBox.Transform, GunSkins.GunAt(pos), 4f);
             setter.Guns[pos] = icon.SceneObject;
             UiStyle.Text(UiStyle.Slot(e, row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(168f, 0f), new Vector2(190f, 80f)),
-                28f, TextAlign.MiddleLeft, UiStyle.Gold).Text = GunSkins.GunNames[pos];
+                28f, TextAlign.MiddleLeft, UiStyle.Gold).Text = GunSkins.GunName(pos, ru);
 
             var mark = UiStyle.Slot(e, row.Transform, "Chosen", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(164f, 84f));
             UiStyle.Panel(mark, UiStyle.Gold, 0.25f).RaycastTarget = false;
