@@ -38,6 +38,7 @@ public sealed class HouseAdvertPlayer : Component
     private float length, skipAfter, elapsed;
     private bool russian, ended;
     private int lastShownSecond = -1;
+    private int shownSkipWait = -1;
 
     public string Placement { get; private set; } = "";
     public int CardIndex { get; private set; }
@@ -172,8 +173,12 @@ public sealed class HouseAdvertPlayer : Component
         else if (SkipButton?.Label is { } label && !CanSkip)
         {
             int wait = (int)MathF.Ceiling(skipAfter - elapsed);
-            label.Text = Lang.Pick(russian, "Skip in " + wait.ToString(CultureInfo.InvariantCulture),
-                "Пропуск через " + wait.ToString(CultureInfo.InvariantCulture));
+            if (wait != shownSkipWait)
+            {
+                shownSkipWait = wait;
+                label.Text = Lang.Pick(russian, "Skip in " + wait.ToString(CultureInfo.InvariantCulture),
+                    "Пропуск через " + wait.ToString(CultureInfo.InvariantCulture));
+            }
         }
         else if (SkipButton?.Label is { } ready && CanSkip) ready.Text = Lang.Pick(russian, "Skip ▶", "Пропустить ▶");
     }
