@@ -44,6 +44,7 @@ public sealed class MissionTests
     [InlineData(4999, new[] { "achievement_thousand_kills" })]
     [InlineData(5000, new[] { "achievement_thousand_kills", "achievement_the_killer" })]
     [InlineData(10000, new[] { "achievement_thousand_kills", "achievement_the_killer", "achievement_the_monster" })]
+    [InlineData(int.MaxValue, new[] { "achievement_thousand_kills", "achievement_the_killer", "achievement_the_monster" })]
     public void The_kill_count_achievements_unlock_when_the_panel_starts(int kills, string[] unlocked)
     {
         using var w = new ServicesWorld();
