@@ -153,23 +153,24 @@ public sealed class ServicesPage : Component
         if (callSignLabel != null) callSignLabel.Text = LocalGamesPlatform.CallSigns[callSign];
     }
 
+    // The profile is chosen here; the wrapper's manual sign-in then signs in to it (and logs the result).
     private void SignIn()
     {
         var local = GameServicesHub.Local(Engine);
-        if (local == null) { GameServicesHub.Platform(Engine).Authenticate(null); }
-        else
-        {
-            local.SignIn(callSign, Engine.Random);
-            PlayGames.platform ??= local;
-        }
-        Log.Info("Logged in successfully");
+        local?.SignIn(callSign, Engine.Random);
+        var playGames = Engine.FindObjectOfType<PlayGames>();
+        if (playGames != null) playGames.StartGoogleServises();
+        else GameServicesHub.Platform(Engine).Authenticate(ok => Log.Info(ok ? "Logged in successfully" : "Login Failed"));
+        PlayGames.platform ??= GameServicesHub.Platform(Engine);
         Rebuild();
         FirstButton?.Select();
     }
 
     private void SignOut()
     {
-        GameServicesHub.Platform(Engine).SignOut();
+        var playGames = Engine.FindObjectOfType<PlayGames>();
+        if (playGames != null) playGames.ExitPlayGamesPlatform();
+        else GameServicesHub.Platform(Engine).SignOut();
         Rebuild();
         FirstButton?.Select();
     }
