@@ -22,12 +22,13 @@ internal sealed class NotifySend : IDesktopNotifier
 
     public bool Available => path != null;
 
-    public static NotifySend Find(Log log)
+    /// <summary>Looks for the command on <paramref name="searchPath"/> (the PATH when null).</summary>
+    public static NotifySend Find(Log log, string? searchPath = null)
     {
         string? found = null;
         try
         {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var dir in (searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
             {
                 var candidate = Path.Combine(dir, Command);
                 if (File.Exists(candidate)) { found = candidate; break; }
