@@ -98,12 +98,13 @@ public static class MenuBuilder
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(SceneNames.FScene);
         var generator = ArenaTemplates.CreateGenerator(engine, maps);
+        // The first arena of Levels: the menu costs no more to draw than the start of a game.
         generator.mapIndex = 0;
 
         var camera = engine.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(-9f, 15f, -15f);
-        camera.Transform.LookAt(new Vector3(-3.5f, 0f, 0.5f));
+        camera.Transform.Position = new Vector3(-6.5f, 12.5f, -12.5f);
+        camera.Transform.LookAt(new Vector3(-2.6f, 0f, 0.8f));
 
         var sun = engine.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
@@ -111,13 +112,16 @@ public static class MenuBuilder
 
         var lure = engine.CreateObject("Lure");
         lure.Tag = Tags.Player;
-        lure.AddComponent<MenuLure>();
+        // The figures roam the part of the arena that shows between the main buttons and the tiles.
+        var drift = lure.AddComponent<MenuLure>();
+        drift.centre = new Vector2(-1.5f, -2f);
+        drift.extent = new Vector2(4.5f, 3.5f);
 
         var random = new Random(17);
         for (int i = 0; i < 7; i++)
         {
-            var at = new Vector3(random.Next(-8, 9), EnemyTemplates.StandHeight, random.Next(-8, 9));
-            engine.Instantiate(Wanderer(WandererSkins[i % WandererSkins.Length], 1.6f + 0.25f * (i % 4), 3f + i % 3), at, Quaternion.Identity);
+            var at = new Vector3(random.Next(-6, 7), EnemyTemplates.StandHeight, random.Next(-6, 7));
+            engine.Instantiate(Wanderer(WandererSkins[i % WandererSkins.Length], 1.8f + 0.3f * (i % 4), 2f + i % 3), at, Quaternion.Identity);
         }
     }
 
