@@ -38,6 +38,8 @@ internal sealed class DesktopHost
     }
 
     public FrameStats Stats => stats;
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
     public int FramesRun { get; private set; }
 
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.</summary>
@@ -71,7 +73,7 @@ internal sealed class DesktopHost
         long last = clock.ElapsedTicks;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
                 bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;

@@ -24,6 +24,8 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
+    public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
@@ -51,6 +53,11 @@ internal sealed class HostOptions
             if (name == "--mute")
             {
                 o.Mute = true;
+                continue;
+            }
+            if (name == "--verbose")
+            {
+                o.Verbose = true;
                 continue;
             }
             if (!IsValueOption(name))

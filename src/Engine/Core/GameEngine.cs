@@ -6,7 +6,7 @@ namespace TileArena.Engine;
 /// One running game: its scene graph, clock, input, stores, scenes and the frame loop. Several can run
 /// side by side (tests do); nothing in here is global.
 /// </summary>
-public sealed partial class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
@@ -33,6 +33,8 @@ public sealed partial class GameEngine
     public RenderWorld Render { get; }
     public SettingsStore Settings { get; private set; }
     public ProtectedStore Protected { get; private set; }
+    /// <summary>Saves the two stores soon after they change (see <see cref="StoreSaver"/>).</summary>
+    public StoreSaver Saver { get; }
     /// <summary>The engine's seeded random source (game code that needs repeatable runs draws from it).</summary>
     public Random Random { get; private set; }
 
@@ -53,6 +55,7 @@ public sealed partial class GameEngine
         Render = new RenderWorld();
         Settings = settings ?? SettingsStore.InMemory(Log);
         Protected = protectedStore ?? ProtectedStore.InMemory(Log);
+        Saver = new StoreSaver(this);
         Random = new Random(seed);
     }
 
@@ -403,6 +406,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Step(float realDelta)
     {
+        if (IsDisposed) return;
         Time.BeginFrame(realDelta);
         BeginFrameInput();
 
@@ -453,6 +457,7 @@ public sealed partial class GameEngine
 
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        Saver.EndOfFrame();
         Input.EndFrame();
     }
 
@@ -542,6 +547,30 @@ public sealed partial class GameEngine
         CompactObjects();
     }
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends this game: every object is destroyed (destroy callbacks run; tasks, delayed calls and listening end) and
+    /// the physics world frees its memory. Stores are not saved here; the host saves them first. Steps after this do
+    /// nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.DestroyedFlag && o.Transform.Parent == null) DestroyTree(o);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        pendingComponentDestroys.Clear();
+        CompactObjects();
+        lateModules.Clear();
+        physics?.Dispose();
+    }
+
     public void Quit()
     {
         if (IsQuitting) return;
@@ -550,11 +579,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Makes both stores durable; the host calls this at exit and the scene manager on every load.</summary>
-    public void SaveStores()
-    {
-        Settings.Save();
-        Protected.Save();
-    }
+    public void SaveStores() => Saver.SaveAll();
 }
 
 /// <summary>An engine facility that works once per fixed step, after the components' fixed callbacks (physics).</summary>

@@ -288,7 +288,9 @@ internal sealed class ContentReader
     }
 
     public static string Hex(ColorRgba c) =>
-        "#" + Byte(c.R).ToString("X2") + Byte(c.G).ToString("X2") + Byte(c.B).ToString("X2") + (c.A < 1f ? Byte(c.A).ToString("X2") : "");
+        "#" + Hex2(c.R) + Hex2(c.G) + Hex2(c.B) + (c.A < 1f ? Hex2(c.A) : "");
+
+    private static string Hex2(float channel) => Byte(channel).ToString("X2", CultureInfo.InvariantCulture);
 
     private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

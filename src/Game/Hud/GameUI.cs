@@ -72,6 +72,8 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     private int shownAlive = int.MinValue;
     private float shownLives = float.NaN;
     private float streakScheduledAt = float.NaN;
+    // Enemies killed in this Infinity run; added to the Infinity total at game over.
+    private int killsThisRun;
 
     private bool Russian => Lang.IsRussian(language);
 
@@ -176,6 +178,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     private void OnEnemyKilled()
     {
         if (sceneName == SceneNames.CreativeMode) return;
+        if (sceneName == SceneNames.FSceneInfinity) killsThisRun++;
         totalMurders++;
         Protected.SetInt(StoreKeys.TotalEnemyDie, totalMurders);
     }
@@ -209,7 +212,9 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (sceneName == SceneNames.FSceneInfinity)
         {
             SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
-            totalMurdersInfinity = totalMurdersInfinity + (spawner != null ? spawner.enemyRemainingAlive : 0);
+            // The kills of this run: the spawner's alive count says how many kills the current wave still wants,
+            // which in an infinite wave falls below zero, so it cannot be the count of enemies killed.
+            totalMurdersInfinity = totalMurdersInfinity + killsThisRun;
             Protected.SetInt(StoreKeys.TotalEnemyDieInfinity1, totalMurdersInfinity);
         }
         if (sceneName == SceneNames.CreativeMode) SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");

@@ -1,5 +1,6 @@
 using TileArena.Engine;
 using TileArena.Game.Core;
+using TileArena.Game.Player;
 using TileArena.Game.Progression;
 
 namespace TileArena.Game.Hud;
@@ -49,7 +50,7 @@ public sealed class SlowMotionEffect : Component
 
         Time.TimeScale = _slowdownFactor;
         IsSlowed = true;
-        if (Player != null && !Player.IsDestroyed) Player.Constraints = RigidbodyConstraints.FreezePosition;
+        if (Player != null && !Player.IsDestroyed) Player.Constraints = PlayerG.Pinned(Player.Constraints);
         Invoke(nameof(SlowMotionStop), Duration);
     }
 
@@ -58,8 +59,7 @@ public sealed class SlowMotionEffect : Component
         Time.TimeScale = 1f;
         IsSlowed = false;
         if (Player == null || Player.IsDestroyed) return;
-        Player.Constraints = RigidbodyConstraints.None;
-        Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        Player.Constraints = PlayerG.Moving;
     }
 
     protected override void OnDestroy()

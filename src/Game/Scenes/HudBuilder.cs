@@ -38,6 +38,11 @@ public static class HudBuilder
         public required UIText GameOverTime { get; init; }
         /// <summary>The best survival time on the game-over panel; shown in Infinity only. For the player's BestTime.</summary>
         public required UIText BestTime { get; init; }
+        /// <summary>
+        /// The records block of the game-over panel: best wave in any mode, in Levels, in Survival (the spawner
+        /// writes them), lifetime kills and Infinity kills (the HUD writes them).
+        /// </summary>
+        public required IReadOnlyList<UIText> Records { get; init; }
     }
 
     private static readonly ColorRgba PanelColour = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -163,7 +168,19 @@ public static class HudBuilder
         best.Color = Gold;
         var bestTime = rows.Line("Best Time", "", 30f, 42f, visible: infinity);
         bestTime.Color = CaptionColour;
-        rows.Gap(34f);
+        // The records and lifetime totals, written once as the scene starts.
+        rows.Gap(14f);
+        var records = new UIText[5];
+        string[] recordNames = { "Best Wave", "Best Wave Levels", "Best Wave Survival", "Total Kills", "Total Kills Infinity" };
+        for (int i = 0; i < records.Length; i++)
+        {
+            records[i] = rows.Line(recordNames[i], "", 26f, 34f);
+            records[i].Color = CaptionColour;
+            records[i].Outline = false;
+        }
+        hud.HowEnemyDie = records[3];
+        hud.HowEnemyDieInfinity = records[4];
+        rows.Gap(30f);
 
         var button = Image(engine, over.Transform, "Restart", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f),
             new Vector2(440f, 112f), new ColorRgba(0.98f, 0.62f, 0.16f), 0.3f);
@@ -194,12 +211,16 @@ public static class HudBuilder
         {
             spawner.WaveNumbersText = waveText;
             spawner.GameOverWaveNumbersText = gameOverWave;
+            spawner.bestWaveNumbersText = records[0];
+            spawner.bestLevelWaveNumbersText = records[1];
+            spawner.bestHardWaveNumbersText = records[2];
         }
 
         return new HudParts
         {
             Canvas = canvas, Ui = hud, ScoreKeeper = keeper, SlowMotion = slow, GameOver = panel, RestartButton = restart,
             WaveText = waveText, GameOverWaveText = gameOverWave, SurvivalTime = survivalTime, GameOverTime = gameOverTime, BestTime = bestTime,
+            Records = records,
         };
     }
 

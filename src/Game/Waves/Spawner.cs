@@ -97,10 +97,9 @@ public sealed class Spawner : Component
 
     protected override void Start()
     {
-        // 1. Language.
         language = Settings.GetString(StoreKeys.Language);
 
-        // 2-4. The player: the object tagged "Ground".
+        // The player: the object tagged "Ground".
         var player = Engine.FindWithTag(Tags.Player);
         playerEntity = player?.GetComponent<LivingEntity>();
         playerT = player?.Transform;
@@ -108,11 +107,10 @@ public sealed class Spawner : Component
         if (playerT != null) campPositionOld = playerT.Position;
         if (playerEntity != null) Listen(playerEntity.OnDeath, OnPlayerDeath);
 
-        // 5. The arena, built before the first wave whatever order the start-up steps run in.
+        // The arena, built before the first wave whatever order the start-up steps run in.
         map = Engine.FindObjectOfType<MapGenerator>();
         map?.EnsureStarted();
 
-        // 6. Records.
         BestCurrentWaveNumber = Protected.GetInt(BestWaveKey);
         BestCurrentWaveNumberLevel = Protected.GetInt(BestWaveLevelKey);
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
@@ -120,7 +118,6 @@ public sealed class Spawner : Component
         SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
         SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
 
-        // 7.
         NextWave();
     }
 

@@ -218,6 +218,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Disposing_the_engine_destroys_every_object_once_and_later_steps_do_nothing()
+    {
+        var (t, j) = Make();
+        var parent = Add(t.Engine, j, "p");
+        Add(t.Engine, j, "c", parent.Transform);
+        var survivor = Add(t.Engine, j, "s");
+        survivor.SceneObject.SurviveSceneLoads = true;
+        var box = t.Engine.CreateObject("box").AddComponent<BoxCollider>();
+        t.Frames(1);
+        j.Clear();
+        t.LogSink.Lines.Clear(); // the helper hands out the journal after the first callbacks
+        t.Engine.Dispose();
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable", "p.OnDestroy", "c.OnDestroy", "s.OnDisable", "s.OnDestroy" }, j);
+        Assert.Equal(0, t.Engine.ObjectCount);
+        Assert.True(box.IsDestroyed);
+        Assert.Equal(0, t.Engine.Physics.ColliderCount);
+        j.Clear();
+        t.Engine.Dispose();
+        t.Frames(3);
+        Assert.Empty(j);
+        Assert.True(t.NoExceptionsLogged);
+    }
+
+    [Fact]
     public void Destroy_happens_at_the_end_of_the_frame_and_objects_stay_readable_until_then()
     {
         var (t, j) = Make();

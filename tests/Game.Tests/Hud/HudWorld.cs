@@ -124,7 +124,7 @@ public sealed class HudWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.Physics.Dispose();
+        T.Dispose();
         GameStatics.ResetAll();
     }
 }

@@ -137,5 +137,9 @@ public sealed class PlayerWorld : IDisposable
     /// <summary>Stops the clock, so no physics step moves the player between a test's write and the check.</summary>
     public void Freeze() => Engine.Time.TimeScale = 0f;
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }

@@ -70,7 +70,11 @@ public sealed class EnemyArena : IDisposable
         return enemy;
     }
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }
 
 public class EnemyTests

@@ -106,5 +106,9 @@ public sealed class WaveWorld : IDisposable
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }

@@ -13,7 +13,11 @@ public abstract class InputActionWrapper : IEnumerable<InputAction>, IDisposable
 
     public InputActionAsset asset { get; }
 
-    public void Dispose() => asset.Dispose();
+    public void Dispose()
+    {
+        asset.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     public string? bindingMask
     {

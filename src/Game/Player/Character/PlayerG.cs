@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
@@ -121,7 +122,7 @@ public class PlayerG : LivingEntity
         if (BestTime != null)
         {
             string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
-            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes);
+            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes, CultureInfo.CurrentCulture);
         }
 
         base.Start();
@@ -205,7 +206,7 @@ public class PlayerG : LivingEntity
     protected override void Die()
     {
         playing = false;
-        if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes);
+        if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
         if (sceneName == SceneNames.FSceneInfinity)
             Records.RaiseIfHigher(Protected, StoreKeys.BestGameMinutes, ref bestGameMinutes, GameMinutes);
         AudioManager.instance?.PlaySound2D(SoundNames.PlayerDeath);
@@ -214,13 +215,23 @@ public class PlayerG : LivingEntity
 
     public void PressToReload() => gunControl?.Reload();
 
+    /// <summary>The player's body at normal speed: it moves freely and turns only about the vertical axis.</summary>
+    public const RigidbodyConstraints Moving = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+
+    /// <summary>
+    /// The body held in place (pause, slow motion): its position frozen on top of the locks it already has. Its
+    /// rotation stays locked about X and Z whatever it had, since a character free to tip over while its position
+    /// is frozen spins up without bound and breaks the physics.
+    /// </summary>
+    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezePosition | Moving;
+
     /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
     public void CheckPauseTimeWhenGo()
     {
         if (Player == null) return;
         float scale = Time.TimeScale;
-        if (scale == 0f) Player.Constraints = RigidbodyConstraints.FreezePosition;
-        else if (scale == 1f) Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (scale == 0f) Player.Constraints = Pinned(Player.Constraints);
+        else if (scale == 1f) Player.Constraints = Moving;
     }
 
     private void OnReloadPerformed(InputAction.CallbackContext context) => gunControl?.Reload();
@@ -232,12 +243,12 @@ public class PlayerG : LivingEntity
         if (sceneName != SceneNames.FSceneInfinity || !playing) return;
         GameSeconds += Time.DeltaTime;
         GameMinutes = GameSeconds / 60f;
-        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes);
+        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
     }
 
     protected override void LateUpdate()
     {
-        // 1. Movement from the raw axes.
+        // Movement from the raw axes.
         float h = Input.GetAxisRaw("Horizontal");
         float v = Input.GetAxisRaw("Vertical");
         movementOs = new Vector2(h, v);
@@ -245,7 +256,7 @@ public class PlayerG : LivingEntity
         if (contol != null)
             contol.velocity = moveInput == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(moveInput) * moveSpeed;
 
-        // 2. The on-screen aim stick.
+        // The on-screen aim stick.
         float a = joystick != null ? joystick.Horizontal : 0f;
         float b = joystick != null ? joystick.Vertical : 0f;
         if (a != 0f && b != 0f)
@@ -261,7 +272,7 @@ public class PlayerG : LivingEntity
             crosshair?.SetActive(false);
         }
 
-        // 3. Fallen off the arena: the whole health goes at once.
+        // Fallen off the arena: the whole health goes at once.
         float y = Transform.Position.Y;
         if (y < FallHeight && !dead)
         {
@@ -269,12 +280,12 @@ public class PlayerG : LivingEntity
             showAdvertisement();
         }
 
-        // 4. Never higher than standing on the floor.
+        // Never higher than standing on the floor.
         if (y > ClampAboveHeight)
         {
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, ClampToHeight, p.Z);
-            Log.Info("transform.position.y > 1.025");
+            Log.Debug("transform.position.y > 1.025");
         }
 
         HandleInput();

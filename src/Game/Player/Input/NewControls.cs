@@ -9,6 +9,8 @@ namespace TileArena.Game.Player;
 public sealed class NewControls : InputActionWrapper
 {
     public const string FileName = "NewControls.json";
+    /// <summary>What the player reads: a file without these falls back to the built-in definition.</summary>
+    public static readonly string[] RequiredActions = { "Gamepad/JoyLeft", "Gamepad/JoyRight", "Gamepad/Menu", "Gamepad/Reload", "Gamepad/Shot" };
 
     private readonly InputActionMap gamepad;
     private readonly InputAction gamepadJoyLeft;
@@ -19,8 +21,8 @@ public sealed class NewControls : InputActionWrapper
     private readonly ControlSchemeSlot newcontrolschemeScheme;
     private IGamepadActions? gamepadActionsCallbackInterface;
 
-    /// <summary>Builds the collection from its definition file.</summary>
-    public NewControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName)) { }
+    /// <summary>Builds the collection from its definition file (the built-in one when the file is damaged).</summary>
+    public NewControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName, RequiredActions)) { }
 
     /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
     public NewControls(InputActionAsset asset) : base(asset)

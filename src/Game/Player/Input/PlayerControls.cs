@@ -9,6 +9,8 @@ namespace TileArena.Game.Player;
 public sealed class PlayerControls : InputActionWrapper
 {
     public const string FileName = "PlayerControls.json";
+    /// <summary>What the player reads: a file without these falls back to the built-in definition.</summary>
+    public static readonly string[] RequiredActions = { "Controls/Movement", "Controls/Aim" };
 
     private readonly InputActionMap controls;
     private readonly InputAction controlsMovement;
@@ -17,8 +19,8 @@ public sealed class PlayerControls : InputActionWrapper
     private readonly ControlSchemeSlot kBMScheme;
     private IControlsActions? controlsActionsCallbackInterface;
 
-    /// <summary>Builds the collection from its definition file.</summary>
-    public PlayerControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName)) { }
+    /// <summary>Builds the collection from its definition file (the built-in one when the file is damaged).</summary>
+    public PlayerControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName, RequiredActions)) { }
 
     /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
     public PlayerControls(InputActionAsset asset) : base(asset)

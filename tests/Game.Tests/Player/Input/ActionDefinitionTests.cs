@@ -247,4 +247,41 @@ public class ActionDefinitionTests
         t.Frames(2);
         Assert.Equal(new[] { "Gamepad", "KBM" }, seen);
     }
+
+    [Theory]
+    [InlineData(PlayerControls.FileName)]
+    [InlineData(NewControls.FileName)]
+    public void The_game_carries_the_shipped_definitions_to_fall_back_on(string fileName)
+    {
+        var builtIn = Game.Content.BuiltInContent.Text(fileName);
+        Assert.Equal(File.ReadAllText(ActionDefinitions.PathOf(fileName)), builtIn);
+        var t = new TestEngine();
+        var asset = t.Engine.InputActions.LoadJson(builtIn!, fileName);
+        Assert.False(asset.IsEmpty);
+        Assert.Empty(t.LogSink.Lines);
+    }
+
+    [Fact]
+    public void With_one_bad_field_in_its_file_the_pad_still_aims_through_the_built_in_definition()
+    {
+        var t = new TestEngine();
+        var dir = Directory.CreateTempSubdirectory("tilearena-controls-");
+        try
+        {
+            var text = File.ReadAllText(ActionDefinitions.PathOf(PlayerControls.FileName));
+            File.WriteAllText(Path.Combine(dir.FullName, PlayerControls.FileName), text.Replace("\"type\": \"PassThrough\"", "\"type\": \"PassThru\"", StringComparison.Ordinal));
+            var p = new PlayerControls(ActionDefinitions.LoadFrom(t.Engine, dir.FullName, PlayerControls.FileName, PlayerControls.RequiredActions));
+            var line = Assert.Single(t.LogSink.Lines);
+            Assert.Contains("'PlayerControls.json'", line.Message);
+            Assert.Contains(".type' has value \"PassThru\"", line.Message);
+            p.Controls.Enable();
+            var pad = t.Engine.Input.GetGamepad(0);
+            pad.Connected = true;
+            t.Frames(1);
+            pad.SetRightStick(new Vector2(1, 0));
+            t.Frames(1);
+            Assert.Equal(new Vector2(1, 0), p.Controls.Aim.ReadValue<Vector2>());
+        }
+        finally { dir.Delete(true); }
+    }
 }
