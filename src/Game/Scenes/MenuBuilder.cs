@@ -370,6 +370,11 @@ public static class MenuBuilder
         var status = UiStyle.Slot(e, rect.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(width - 40f, 50f));
         caption = UiStyle.Text(status, 30f, TextAlign.MiddleCenter, UiStyle.Gold);
         if (row == 1) status.SceneObject.SetActive(false);
+        var look = status.SceneObject.AddComponent<LockedLook>();
+        look.button = button;
+        look.caption = caption;
+        look.lockedColour = UiStyle.LockedColour;
+        look.openColour = UiStyle.Gold;
         return button;
     }
 
