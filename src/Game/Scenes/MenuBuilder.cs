@@ -107,7 +107,10 @@ public static class MenuBuilder
         camera.Transform.LookAt(new Vector3(-2.6f, 0f, 0.8f));
 
         var sun = engine.CreateObject("Sun");
-        sun.AddComponent<DirectionalLight>();
+        // A dimmer light than in play: the arena stays behind the menu's texts (no full-screen shade to draw).
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Intensity = 0.62f;
+        light.Ambient = new ColorRgba(0.22f, 0.24f, 0.29f);
         sun.Transform.Rotation = MathX.FromEulerDegrees(new Vector3(55f, 40f, 0f));
 
         var lure = engine.CreateObject("Lure");
@@ -158,8 +161,6 @@ public static class MenuBuilder
         menuObj.AddComponent<UiClickSound>().click = SoundBank.Shared.Clip(SoundNames.ButtonClick);
         var language = menuObj.GetComponent<Localization>()!;
 
-        // A soft shade over the arena, darker on the left where the main page's texts stand.
-        UiStyle.Panel(UiStyle.Fill(e, ui, "Shade"), new ColorRgba(0.02f, 0.03f, 0.05f, 0.4f), 0f).RaycastTarget = false;
 
         // ---- main page ----
         var main = UiStyle.Fill(e, ui, "Main Menu");
