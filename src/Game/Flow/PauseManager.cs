@@ -34,8 +34,8 @@ public sealed class PauseManager : Component
     /// <summary>Raised with true on pause and false on resume (when the manager raises delegate actions).</summary>
     public static Signal<bool> PauseAction { get; } = new();
 
-    /// <summary>Forgets the class-wide state (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide state (through <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         IsPaused = false;
         PauseAction.Clear();
@@ -44,7 +44,6 @@ public sealed class PauseManager : Component
     public bool ExecuteEvents { set => executeEvents = value; }
     public bool ExecuteDelegateActions { set => executeDelegateActions = value; }
 
-    private Action<InputAction.CallbackContext>? onAction;
     private Action<bool>? onBackground;
 
     protected override void Awake()
@@ -52,11 +51,7 @@ public sealed class PauseManager : Component
         if (useInputAction)
         {
             if (useActionReference && pauseActionReference != null) pauseAction = pauseActionReference;
-            if (pauseAction != null)
-            {
-                onAction = _ => TogglePause();
-                pauseAction.Performed += onAction;
-            }
+            if (pauseAction != null) pauseAction.Performed += OnPausePerformed;
         }
         if (assignKeyFromPrefs && Settings.HasKey(propertyFromPrefs))
         {
@@ -84,8 +79,10 @@ public sealed class PauseManager : Component
 
     protected override void OnDestroy()
     {
-        if (pauseAction != null && onAction != null) pauseAction.Performed -= onAction;
+        if (pauseAction != null) pauseAction.Performed -= OnPausePerformed;
     }
+
+    private void OnPausePerformed(InputAction.CallbackContext context) => TogglePause();
 
     protected override void Update()
     {
