@@ -44,7 +44,6 @@ public sealed class PauseManager : Component
     public bool ExecuteEvents { set => executeEvents = value; }
     public bool ExecuteDelegateActions { set => executeDelegateActions = value; }
 
-    private Action<bool>? onBackground;
 
     protected override void Awake()
     {
@@ -67,14 +66,13 @@ public sealed class PauseManager : Component
     protected override void OnEnable()
     {
         if (useInputAction) pauseAction?.Enable();
-        onBackground ??= OnBackground;
-        Engine.Device.BackgroundChanged.Add(onBackground);
+        Engine.Device.BackgroundChanged.Add(OnBackground);
     }
 
     protected override void OnDisable()
     {
         if (useInputAction) pauseAction?.Disable();
-        if (onBackground != null) Engine.Device.BackgroundChanged.Remove(onBackground);
+        Engine.Device.BackgroundChanged.Remove(OnBackground);
     }
 
     protected override void OnDestroy()
