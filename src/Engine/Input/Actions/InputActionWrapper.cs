@@ -75,6 +75,22 @@ public abstract class InputActionMapActions
     public static implicit operator InputActionMap(InputActionMapActions set) => set.Get();
 }
 
+/// <summary>A wrapper's map whose actions can report to one callbacks object (the map's interface of On... methods).</summary>
+public abstract class InputActionMapActions<TCallbacks> : InputActionMapActions where TCallbacks : class
+{
+    private TCallbacks? callbacks;
+
+    protected InputActionMapActions(InputActionMap map) : base(map) { }
+
+    /// <summary>Makes <paramref name="instance"/> the callbacks object and hands back the one it replaces.</summary>
+    protected TCallbacks? SwapCallbacks(TCallbacks? instance)
+    {
+        var old = callbacks;
+        callbacks = instance;
+        return old;
+    }
+}
+
 /// <summary>
 /// A control scheme of a collection, asked for by name: looked up once, on first use, and kept. A name the collection
 /// lacks gives one log line and a scheme that no device matches.

@@ -29,10 +29,8 @@ public sealed class NewControls : InputActionWrapper
     public InputControlScheme NewcontrolschemeScheme => newcontrolschemeScheme.Scheme;
 
     /// <summary>The "Gamepad" map.</summary>
-    public sealed class GamepadActions : InputActionMapActions
+    public sealed class GamepadActions : InputActionMapActions<IGamepadActions>
     {
-        private IGamepadActions? callbacks;
-
         internal GamepadActions(InputActionMap map) : base(map)
         {
             JoyLeft = map.RequireAction("JoyLeft");
@@ -51,8 +49,7 @@ public sealed class NewControls : InputActionWrapper
         /// <summary>Moves the started, performed and cancelled notifications of every action to <paramref name="instance"/>.</summary>
         public void SetCallbacks(IGamepadActions? instance)
         {
-            var old = callbacks;
-            callbacks = instance;
+            var old = SwapCallbacks(instance);
             InputActionWrapper.Rewire(JoyLeft, old == null ? null : old.OnJoyLeft, instance == null ? null : instance.OnJoyLeft);
             InputActionWrapper.Rewire(JoyRight, old == null ? null : old.OnJoyRight, instance == null ? null : instance.OnJoyRight);
             InputActionWrapper.Rewire(Menu, old == null ? null : old.OnMenu, instance == null ? null : instance.OnMenu);

@@ -33,10 +33,8 @@ public sealed class PlayerControls : InputActionWrapper
     public InputControlScheme KBMScheme => kBMScheme.Scheme;
 
     /// <summary>The "Controls" map.</summary>
-    public sealed class ControlsActions : InputActionMapActions
+    public sealed class ControlsActions : InputActionMapActions<IControlsActions>
     {
-        private IControlsActions? callbacks;
-
         internal ControlsActions(InputActionMap map) : base(map)
         {
             Movement = map.RequireAction("Movement");
@@ -49,8 +47,7 @@ public sealed class PlayerControls : InputActionWrapper
         /// <summary>Moves the started, performed and cancelled notifications of every action to <paramref name="instance"/>.</summary>
         public void SetCallbacks(IControlsActions? instance)
         {
-            var old = callbacks;
-            callbacks = instance;
+            var old = SwapCallbacks(instance);
             InputActionWrapper.Rewire(Movement, old == null ? null : old.OnMovement, instance == null ? null : instance.OnMovement);
             InputActionWrapper.Rewire(Aim, old == null ? null : old.OnAim, instance == null ? null : instance.OnAim);
         }
