@@ -39,6 +39,7 @@ public sealed class HouseAdvertPlayer : Component
     private bool russian, ended;
     private int lastShownSecond = -1;
     private int shownSkipWait = -1;
+    private SceneObject? returnFocus;
 
     public string Placement { get; private set; } = "";
     public int CardIndex { get; private set; }
@@ -64,6 +65,7 @@ public sealed class HouseAdvertPlayer : Component
         player.length = length;
         player.skipAfter = skipAfter;
         player.russian = Lang.IsRussian(e.Settings);
+        player.returnFocus = e.UIEvents.Selected;
         player.Build(e, canvas.Transform);
         return player;
     }
@@ -194,7 +196,11 @@ public sealed class HouseAdvertPlayer : Component
     {
         if (ended) return;
         ended = true;
+        // The focus goes back where it was (the game-over panel's button after a fall, the advert button in the menu).
+        if (returnFocus != null && !returnFocus.IsDestroyed && returnFocus.ActiveInHierarchy) Engine.UIEvents.Selected = returnFocus;
+        else if (Engine.UIEvents.Selected != null && Engine.UIEvents.Selected.Transform.IsChildOf(Transform)) Engine.UIEvents.Selected = null;
         service?.Ended(this, result);
+        SceneObject.SetActive(false);
         Destroy(SceneObject);
     }
 

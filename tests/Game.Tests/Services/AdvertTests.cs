@@ -42,6 +42,8 @@ public sealed class AdvertTests
         using var w = new ServicesWorld();
         var (coins, _, locked) = Page(w);
         var ads = (HouseAdverts)GameServicesHub.Adverts(w.E);
+        var watch = w.E.CreateObject("Watch").AddComponent<Button>();
+        watch.Select();
         coins.ShowRewardedVideoPlus();
         var player = ads.Showing!;
         player.Skip();
@@ -56,6 +58,7 @@ public sealed class AdvertTests
         Assert.Null(ads.Showing);
         Assert.Equal(0, w.Coins);
         Assert.Equal(1, w.Count("Вы скипнули рекламу!"));
+        Assert.Equal(watch.SceneObject, w.E.UIEvents.Selected); // the focus is back on the button that asked
         Assert.All(locked, b => Assert.False(b.Interactable));
     }
 
