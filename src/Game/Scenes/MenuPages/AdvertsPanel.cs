@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Core;
@@ -65,6 +64,5 @@ public static class AdvertsPanel
             menu.OpenPage(page.Root);
             coinAds.ShowRewardedVideoPlus();
         };
-        _ = CultureInfo.InvariantCulture;
     }
 }

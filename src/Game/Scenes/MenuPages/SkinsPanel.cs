@@ -188,11 +188,10 @@ public static class SkinsPanel
         UiStyle.Panel(box, new ColorRgba(0.2f, 0.22f, 0.28f, 0.9f), 0.12f).RaycastTarget = false;
         float w = 64f * look.Build;
         var body = UiStyle.Slot(e, box.Transform, "Body", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(w, 78f));
-        var bodyImage = UiStyle.Panel(body, look.Suit, 0.4f);
+        UiStyle.Panel(body, look.Suit, 0.4f);
         var paint = body.SceneObject.AddComponent<RandomColor>();
         var tap = body.SceneObject.AddComponent<Button>();
         tap.OnClick.AddListener(paint.Tap);
-        _ = bodyImage;
         var belt = UiStyle.Slot(e, body.Transform, "Belt", new Vector2(0.5f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, 9f));
         UiStyle.Panel(belt, look.SuitDark, 0f).RaycastTarget = false;
         var head = UiStyle.Slot(e, box.Transform, "Head", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(44f, 44f));

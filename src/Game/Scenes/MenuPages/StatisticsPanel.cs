@@ -1,4 +1,3 @@
-using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
@@ -33,6 +32,5 @@ public static class StatisticsPanel
         stats.BestTime = Line("Best Time");
         stats.BestWaveLevel = Line("Best Wave Levels");
         stats.BestWaveHard = Line("Best Wave Survival");
-        _ = new Vector2();
     }
 }
