@@ -67,6 +67,7 @@ public sealed class HouseAdvertPlayer : Component
         player.russian = Lang.IsRussian(e.Settings);
         player.returnFocus = e.UIEvents.Selected;
         player.Build(e, canvas.Transform);
+        ModalCancel.Hold(canvas.SceneObject, player.Skip);
         return player;
     }
 
@@ -137,11 +138,6 @@ public sealed class HouseAdvertPlayer : Component
         if (elapsed >= length)
         {
             End(ShowResult.Finished);
-            return;
-        }
-        if (CanSkip && Input.GetButtonDown("Cancel"))
-        {
-            Skip();
             return;
         }
         Refresh();

@@ -15,6 +15,7 @@ public sealed class ServicesScreen : Component
     public const int SortOrder = 800;
 
     public bool achievements;
+    private SceneObject? returnFocus;
     public Button? CloseButton { get; private set; }
     public ServicesPage? Page { get; private set; }
 
@@ -26,6 +27,7 @@ public sealed class ServicesScreen : Component
         var canvas = UiParts.Overlay(e, achievements ? "Achievements Screen" : "Leaderboards Screen", SortOrder);
         var screen = canvas.SceneObject.AddComponent<ServicesScreen>();
         screen.achievements = achievements;
+        screen.returnFocus = e.UIEvents.Selected;
         UiParts.Image(UiParts.Fill(e, canvas.Transform, "Shade"), new ColorRgba(0f, 0f, 0f, 0.7f), catchesPointer: true);
         var window = UiParts.Rect(e, canvas.Transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 960f));
         UiParts.Image(window, UiParts.PanelColor with { A = 1f }, 0.04f, catchesPointer: true);
@@ -39,17 +41,16 @@ public sealed class ServicesScreen : Component
             new Vector2(360f, 86f), screen.Close);
         screen.CloseButton.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         (screen.Page.FirstButton ?? screen.CloseButton).Select();
+        ModalCancel.Hold(canvas.SceneObject, screen.Close);
         return screen;
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetButtonDown("Cancel") && !Engine.UIEvents.CancelHandledThisFrame) Close();
     }
 
     public void Close()
     {
         if (IsDestroyed) return;
+        // The focus goes back to the button that opened the screen.
+        if (returnFocus != null && !returnFocus.IsDestroyed && returnFocus.ActiveInHierarchy && !returnFocus.Transform.IsChildOf(Transform))
+            Engine.UIEvents.Selected = returnFocus;
         SceneObject.SetActive(false);
         Destroy(SceneObject);
     }

@@ -66,3 +66,39 @@ public sealed class ProgressionRunTests
         Assert.True(w.T.NoExceptionsLogged);
     }
 }
+
+/// <summary>Windows over the menu (an advert, a platform screen) take "Cancel" for themselves.</summary>
+public sealed class MenuOverlayTests
+{
+    [Fact]
+    public void Escape_skips_the_advert_and_closes_the_platform_screen_without_leaving_their_page()
+    {
+        Game.Core.GameStatics.ResetAll();
+        using var w = new MenuWorld();
+        w.Open();
+        w.Menu.EntryButtons["Adverts"].Select();
+        w.Key(Key.Enter);
+        var page = w.Menu.Pages["Adverts"];
+        Assert.Equal("Watch", w.Focused);
+        w.Key(Key.Enter);
+        var ads = (Services.HouseAdverts)Services.GameServicesHub.Adverts(w.E);
+        Assert.NotNull(ads.Showing);
+        w.Key(Key.Escape); // too early to skip: nothing, and the page stays
+        Assert.NotNull(ads.Showing);
+        w.T.Seconds(Services.HouseAdverts.RewardedSkipAfter);
+        w.Key(Key.Escape);
+        Assert.Null(ads.Showing);
+        Assert.True(page.Root.ActiveSelf);
+        Assert.Equal("Watch", w.Focused);
+        Assert.Equal(0, CoinWallet.Balance(w.E.Protected));
+
+        w.Key(Key.Escape);
+        w.Menu.EntryButtons["Leaderboards"].Select();
+        w.Key(Key.Enter);
+        Services.ServicesScreen.Open(w.E, achievements: false);
+        w.Key(Key.Escape);
+        Assert.Null(w.E.FindObjectOfType<Services.ServicesScreen>());
+        Assert.True(w.Menu.Pages["Leaderboards"].Root.ActiveSelf);
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+}
