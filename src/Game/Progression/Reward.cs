@@ -43,6 +43,8 @@ public sealed class Reward : Component
             if (stored.Length > 0) Log.Warning($"Reward: stored moment '{stored}' is not a number; the reward is ready.");
             lastOpen = 0;
         }
+        else if (lastOpen > Now)
+            Log.Warning("Reward: the stored moment lies ahead of the clock (a clock set back, or a damaged value); the reward is ready.");
         if (!IsReady() && RewardButton != null) RewardButton.Interactable = false;
     }
 

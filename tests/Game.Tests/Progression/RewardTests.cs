@@ -81,6 +81,7 @@ public sealed class RewardTests
         var r = RewardButton(w);
         Assert.True(r.RewardButton!.Interactable);
         Assert.Equal(0, w.Coins);
+        Assert.True(w.Logged("lies ahead of the clock"));
     }
 
     [Fact]
