@@ -28,11 +28,11 @@ public static class GunSkins
     public static readonly (string En, string Ru)[] Names =
     [
         ("Desert", "Пустыня"), ("Arctic", "Арктика"), ("Toxic", "Токсик"),
-        ("Gold", "Золото"), ("Ruby", "Рубин"), ("Ivory", "Слоновая кость"),
-        ("Cobalt", "Кобальт"), ("Sakura", "Сакура"), ("Hazard", "Опасность"),
+        ("Gold", "Золото"), ("Ruby", "Рубин"), ("Ivory", "Крем"),
+        ("Cobalt", "Кобальт"), ("Sakura", "Сакура"), ("Hazard", "Сигнал"),
         ("Crimson", "Багрянец"), ("Mint", "Мята"), ("Obsidian", "Обсидиан"),
         ("Jungle", "Джунгли"), ("Urban", "Город"), ("Violet", "Фиалка"),
-        ("Ember", "Угли"), ("Frost", "Иней"), ("Royal", "Королевский"),
+        ("Ember", "Угли"), ("Frost", "Иней"), ("Royal", "Пурпур"),
         ("Sand", "Песок"), ("Night", "Ночь"), ("Neon", "Неон"),
     ];
 

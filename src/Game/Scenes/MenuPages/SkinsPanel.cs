@@ -71,11 +71,11 @@ public static class SkinsPanel
                     Mark(chosenMarks[position], setter.Chosen(position));
                 });
                 first ??= b;
-                var swatch = UiStyle.Slot(e, rect.Transform, "Swatch", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
+                var swatch = UiStyle.Slot(e, rect.Transform, "Swatch", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(32f, 32f));
                 var swatchImage = UiStyle.Panel(swatch, k == 0 ? new ColorRgba(0.4f, 0.4f, 0.45f) : GunSkins.For(pos, k)!.Color, 0.5f);
                 swatchImage.RaycastTarget = false;
                 var name = k == 0 ? Lang.Pick(ru, "Plain", "Базовый") : Lang.Pick(ru, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].En, GunSkins.Names[GunSkins.MaterialIndex(pos, k)].Ru);
-                b.Label = UiStyle.Text(UiStyle.Fill(e, rect.Transform, "Label", 56f, 2f, 6f, 2f), 22f, TextAlign.MiddleLeft);
+                b.Label = UiStyle.Text(UiStyle.Fill(e, rect.Transform, "Label", 46f, 2f, 4f, 2f), 24f, TextAlign.MiddleLeft);
                 b.Label.Text = name;
                 if (button >= 0)
                 {
