@@ -31,7 +31,7 @@ public static class GunSkins
         ("Gold", "Золото"), ("Ruby", "Рубин"), ("Ivory", "Крем"),
         ("Cobalt", "Кобальт"), ("Sakura", "Сакура"), ("Hazard", "Сигнал"),
         ("Crimson", "Багрянец"), ("Mint", "Мята"), ("Obsidian", "Обсидиан"),
-        ("Jungle", "Джунгли"), ("Urban", "Город"), ("Violet", "Фиалка"),
+        ("Jungle", "Лес"), ("Urban", "Город"), ("Violet", "Фиалка"),
         ("Ember", "Угли"), ("Frost", "Иней"), ("Royal", "Пурпур"),
         ("Sand", "Песок"), ("Night", "Ночь"), ("Neon", "Неон"),
     ];

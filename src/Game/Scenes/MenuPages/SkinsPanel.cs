@@ -56,7 +56,7 @@ public static class SkinsPanel
                 int k = skin;
                 float x = 370f + skin * 172f;
                 int button = GunSkins.ButtonOf(pos, skin);
-                if (button >= 0)
+                if (button >= 0 && !SaveActivateScinButton.Owned(e.Protected, button))
                 {
                     // What shows while the skin is not obtained: a locked tile under where its button appears.
                     var locked = UiStyle.Slot(e, row.Transform, "Locked " + skin, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 2f, 0f), new Vector2(156f, 72f));
