@@ -166,7 +166,7 @@ public static class MenuBuilder
         var main = UiStyle.Fill(e, ui, "Main Menu");
         var mainTransition = main.SceneObject.AddComponent<PageTransition>();
         var title = UiStyle.Slot(e, main.Transform, "Game Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(130f, -80f), new Vector2(900f, 140f));
-        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold).GetComponent<UIText>()!.Outline = true;
+        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold);
         var tagline = UiStyle.Slot(e, main.Transform, "Tagline", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -220f), new Vector2(760f, 50f));
         UiStyle.Label(tagline, "Hold the arena. Survive the waves.", "Удержи арену. Переживи все волны.", 34f, TextAlign.MiddleLeft, UiStyle.CaptionColour);
         UiStyle.Accent(UiStyle.Slot(e, main.Transform, "Title Line", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -282f), new Vector2(260f, 6f)));
