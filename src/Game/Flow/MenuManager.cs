@@ -14,8 +14,8 @@ namespace TileArena.Game.Flow;
 public sealed class MenuManager : Component
 {
     public const string UnlockTask = "ForInfinityAndHardMode";
-    public const string AchievementUnlockInfinityMode = "achievement_unlock_infinitymode";
-    public const string AchievementUnlockHardMode = "achievement_unlock_hard_mode";
+    public const string AchievementUnlockInfinityMode = Services.ServiceIds.achievement_unlock_infinitymode;
+    public const string AchievementUnlockHardMode = Services.ServiceIds.achievement_unlock_hard_mode;
     public const int InfinityUnlockWave = 5;
     public const int HardUnlockWave = 10;
 

@@ -12,7 +12,7 @@ namespace TileArena.Game.Flow;
 /// </summary>
 public sealed class TutorialScene : Component
 {
-    public const string AchievementId = "achievement_great_learning_is_behind";
+    public const string AchievementId = Services.ServiceIds.achievement_great_learning_is_behind;
     public const string Objective = "• destroy all enemies";
     public const string ObjectiveRussian = "• уничтожьте всех врагов";
     /// <summary>Game seconds between the objective being met and time stopping.</summary>

@@ -77,6 +77,8 @@ public static class MenuBuilder
             Background(engine);
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
+            // The mode unlocks go to the game services as achievements.
+            parts.Manager.unlockAchievement = MenuPages.MenuProgression.PlayGames(engine, parts.Manager).UnlockAchievement;
             return parts;
         }
         finally { engine.EndBuild(); }

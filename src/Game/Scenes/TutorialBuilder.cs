@@ -23,6 +23,8 @@ public static class TutorialBuilder
         var tutorial = root.AddComponent<TutorialScene>();
         tutorial.spawner = scene.Spawner;
         tutorial.pauseManager = scene.Flow.Pause;
+        // The scene's own wrapper reports through the platform the menu activated.
+        tutorial.unlockAchievement = root.AddComponent<Services.PlayGames>().UnlockAchievement;
         // The start countdown waits for the pictures: it begins when the last one closes.
         var countdown = scene.Flow.Countdown;
         countdown.Enabled = false;

@@ -10,7 +10,7 @@ namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// What the progression pages of the menu share: one always-active object carrying the game-services wrapper (it
-/// signs in when the menu starts and unlocks the mode achievements for the menu), the start-page opener, and the
+/// signs in when the menu starts and unlocks the menu's mode achievements), the start-page opener, and the
 /// page components that must run while their page is closed (missions, statistics, characters, gun skins).
 /// </summary>
 public static class MenuProgression
@@ -23,9 +23,8 @@ public static class MenuProgression
         var existing = e.Find(ObjectName);
         if (existing != null && existing.GetComponent<PlayGames>() != null) return existing;
         var obj = e.CreateObject(ObjectName);
-        var playGames = obj.AddComponent<PlayGames>();
+        obj.AddComponent<PlayGames>();
         obj.AddComponent<MenuStartPage>().menu = menu;
-        menu.unlockAchievement ??= playGames.UnlockAchievement;
         return obj;
     }
 

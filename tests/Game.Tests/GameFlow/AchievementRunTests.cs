@@ -1,0 +1,91 @@
+using System.Numerics;
+using TileArena.Engine;
+using TileArena.Game.Flow;
+using TileArena.Game.Progression;
+using TileArena.Game.Scenes;
+using TileArena.Game.Services;
+using TileArena.Game.Waves;
+
+namespace TileArena.Game.Tests.GameFlow;
+
+/// <summary>The menu's mode unlocks and the tutorial's achievement reach the local game services in the real scenes.</summary>
+public sealed class AchievementRunTests
+{
+    private static MenuWorld SignedIn(int bestWave, bool signedIn = true)
+    {
+        var w = new MenuWorld(bestWave: bestWave, services: true);
+        // A profile the player made earlier: Falcon#0421, signed in unless the player signed out.
+        w.E.Protected.SetInt(StoreKeys.ServicesProfileName, 1);
+        w.E.Protected.SetInt(StoreKeys.ServicesProfileTag, 421);
+        w.E.Protected.SetInt(StoreKeys.ServicesSignedIn, signedIn ? 1 : 0);
+        w.E.Device.SystemLanguage = SystemLanguage.English;
+        return w;
+    }
+
+    private static LocalGamesPlatform Platform(MenuWorld w) => GameServicesHub.Local(w.E)!;
+
+    private static Toasts Toasts(MenuWorld w) => w.E.FindObjectOfType<Toasts>()!;
+
+    [Theory]
+    [InlineData(4, false, false)]
+    [InlineData(5, true, false)]
+    [InlineData(12, true, true)]
+    public void Opening_the_menu_with_the_record_unlocks_the_mode_achievements_with_a_toast(int best, bool infinity, bool hard)
+    {
+        using var w = SignedIn(best);
+        w.Open();
+        w.T.Frames(2);
+        var platform = Platform(w);
+        Assert.Equal(infinity, platform.IsUnlocked(ServiceIds.achievement_unlock_infinitymode));
+        Assert.Equal(hard, platform.IsUnlocked(ServiceIds.achievement_unlock_hard_mode));
+        int expected = (infinity ? 1 : 0) + (hard ? 1 : 0);
+        Assert.Equal(infinity ? "Achievement unlocked: Endless" : null, Toasts(w).Current);
+        w.T.Seconds(8f); // one toast after the other
+        Assert.Equal(expected, Toasts(w).ShownCount);
+
+        // The next visit sends them again; an unlocked achievement shows no second toast.
+        w.Open();
+        w.T.Seconds(4f);
+        Assert.Equal(expected, Toasts(w).ShownCount);
+    }
+
+    [Fact]
+    public void Signed_out_the_menu_unlocks_nothing()
+    {
+        using var w = SignedIn(12, signedIn: false);
+        w.Open();
+        w.T.Frames(2);
+        Assert.False(Platform(w).IsUnlocked(ServiceIds.achievement_unlock_infinitymode));
+        Assert.Equal(0, Toasts(w).ShownCount);
+        Assert.Contains(w.T.LogSink.Lines, l => l.Message == "Error");
+    }
+
+    [Fact]
+    public void Clearing_the_tutorial_after_the_menu_unlocks_its_achievement_with_a_toast()
+    {
+        using var w = SignedIn(0);
+        w.Open();
+        Assert.True(w.E.Scenes.LoadNow(SceneNames.FSceneTutorial));
+        w.T.Frames(1);
+        var tutorial = w.E.FindObjectOfType<TutorialScene>()!;
+        // Through the three pictures by keyboard, then the start countdown.
+        for (int i = 0; i < 3; i++) w.Key(Key.Enter);
+        Assert.False(tutorial.AllTotorImage1!.ActiveSelf);
+        w.T.Seconds(2.6f);
+        Assert.False(Platform(w).IsUnlocked(ServiceIds.achievement_great_learning_is_behind));
+
+        var spawner = w.E.FindObjectOfType<Spawner>()!;
+        var enemies = new List<Enemy>();
+        for (int s = 0; s < 60 && !tutorial.objectiveDone; s++)
+        {
+            w.T.Seconds(1f);
+            enemies.Clear();
+            w.E.FindObjectsOfType(enemies);
+            foreach (var enemy in enemies) if (!enemy.IsDead) enemy.TakeHit(1000f, enemy.Transform.Position, Vector3.UnitX);
+        }
+        Assert.True(tutorial.objectiveDone, $"{spawner.enemyRemainingAlive} enemies left");
+        w.T.Frames(2);
+        Assert.True(Platform(w).IsUnlocked(ServiceIds.achievement_great_learning_is_behind));
+        Assert.Equal("Achievement unlocked: Great learning is behind", Toasts(w).Current);
+    }
+}
