@@ -217,9 +217,9 @@ public static class CreativeBuilder
         Heading(e, right, Lang.Pick(rus, "GUN", "ОРУЖИЕ"), 330f);
         var frame = ModeUi.Centred(e, right, "Gun Picture", new Vector2(0f, 190f), new Vector2(440f, 190f));
         ModeUi.Image(e, frame, new ColorRgba(0.78f, 0.8f, 0.85f), 0.12f);
-        var picture = ModeUi.Centred(e, frame.Transform, "Picture", Vector2.Zero, new Vector2(GunIcons.Width * 2f, GunIcons.Height * 2f));
+        var picture = ModeUi.Centred(e, frame.Transform, "Picture", Vector2.Zero, new Vector2(GunIcon.PictureWidth * 2f, GunIcon.PictureHeight * 2f));
         mode.targetButton = ModeUi.Image(e, picture, ColorRgba.White, 0f);
-        mode.gunsImage = GunIcons.All;
+        mode.gunsImage = GunIcon.Pictures;
         mode.whatGunEquip = ModeUi.Label(e, right, "Gun Name", "", 40f, new Vector2(0f, 55f), new Vector2(460f, 60f), ColorRgba.White);
         ModeUi.Label(e, right, "Gun Hint", Lang.Pick(rus, "Change the gun in the menu's shop.", "Оружие меняется в магазине меню."), 26f,
             new Vector2(0f, 0f), new Vector2(460f, 64f), ModeUi.CaptionColour);

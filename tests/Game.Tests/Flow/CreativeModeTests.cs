@@ -6,17 +6,14 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Flow;
 
 /// <summary>The creative scene's settings page as the game builds it.</summary>
-public class CreativeModeTests : IDisposable
+public class CreativeModeTests : PlaySceneTests
 {
-    public CreativeModeTests() => Reset();
-    public void Dispose() => Reset();
-
-    private static void Reset() => GameStatics.ResetAll();
 
     private sealed class Scene
     {
@@ -48,7 +45,7 @@ public class CreativeModeTests : IDisposable
     {
         var s = Open(gun: gun);
         Assert.Equal(name, s.Page.Mode.whatGunEquip!.Text);
-        Assert.Same(GunIcons.All[sprite], s.Page.Mode.targetButton!.Texture);
+        Assert.Same(GunIcon.Pictures[sprite], s.Page.Mode.targetButton!.Texture);
     }
 
     [Fact]

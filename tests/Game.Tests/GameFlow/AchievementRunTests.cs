@@ -1,4 +1,3 @@
-using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Flow;
 using TileArena.Game.Progression;
@@ -79,9 +78,7 @@ public sealed class AchievementRunTests
         for (int s = 0; s < 60 && !tutorial.objectiveDone; s++)
         {
             w.T.Seconds(1f);
-            enemies.Clear();
-            w.E.FindObjectsOfType(enemies);
-            foreach (var enemy in enemies) if (!enemy.IsDead) enemy.TakeHit(1000f, enemy.Transform.Position, Vector3.UnitX);
+            Fixtures.PlaySceneTests.KillEnemies(w.E, enemies);
         }
         Assert.True(tutorial.objectiveDone, $"{spawner.enemyRemainingAlive} enemies left");
         w.T.Frames(2);

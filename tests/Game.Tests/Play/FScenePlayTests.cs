@@ -4,23 +4,20 @@ using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Play;
 
 /// <summary>The real levels scene played through a gamepad by a script: walk in circles, aim at the nearest enemy.</summary>
-public class FScenePlayTests : IDisposable
+public class FScenePlayTests : PlaySceneTests
 {
-    public FScenePlayTests() => GameStatics.ResetAll();
-    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void Scripted_gamepad_play_kills_the_enemies_of_the_first_waves()
     {
-        var t = new TestEngine(fixedStep: 0.03f);
+        var t = Open(SceneNames.FScene);
         var e = t.Engine;
-        GameScenes.RegisterAll(e);
-        Assert.True(e.Scenes.LoadNow(SceneNames.FScene));
         var pad = e.Input.GetGamepad(0);
         pad.Connected = true;
         pad.SetButton(GamepadButton.South, true); // the pad becomes the device in use

@@ -28,6 +28,21 @@ public static class MenuProgression
         return obj;
     }
 
+    /// <summary>What every progression page starts with: its language, the shared object and its coin badge.</summary>
+    public readonly record struct PageStart(bool Russian, SceneObject Hub, Action RefreshCoins);
+
+    /// <summary>
+    /// Starts a progression page: registers it under <paramref name="name"/> for the start-page option, widens its
+    /// panel to <paramref name="size"/> when given, and puts the coin balance in its corner when <paramref name="coins"/>.
+    /// </summary>
+    public static PageStart Begin(GameEngine e, MenuManager menu, string name, UiStyle.PagePanel page, Vector2? size = null, bool coins = true)
+    {
+        if (size is { } s) Widen(page, s);
+        Register(e, menu, name, page);
+        var hub = Hub(e, menu);
+        return new PageStart(Russian(e), hub, coins ? CoinBadge(e, page) : static () => { });
+    }
+
     public static PlayGames PlayGames(GameEngine e, MenuManager menu) => Hub(e, menu).GetComponent<PlayGames>()!;
 
     /// <summary>Registers a page under its name for the start-page option and returns it.</summary>

@@ -21,14 +21,10 @@ public static class ShopPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Widen(page, new Vector2(1780f, 1000f));
-        MenuProgression.Register(e, menu, PageName, page);
-        var hub = MenuProgression.Hub(e, menu);
+        var (ru, hub, _) = MenuProgression.Begin(e, menu, PageName, page, new Vector2(1780f, 1000f));
         var shop = hub.AddComponent<BuyWeapon>();
         shop.playGames = hub.GetComponent<Services.PlayGames>();
         var choice = hub.AddComponent<WeaponChoice>();
-        MenuProgression.CoinBadge(e, page);
 
         var carry = new Button[GunTemplates.Count];
         for (int g = 0; g < GunTemplates.Count; g++)

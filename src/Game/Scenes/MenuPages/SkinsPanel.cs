@@ -19,12 +19,8 @@ public static class SkinsPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Widen(page, new Vector2(1780f, 1000f));
-        MenuProgression.Register(e, menu, PageName, page);
-        var hub = MenuProgression.Hub(e, menu);
+        var (ru, hub, refreshCoins) = MenuProgression.Begin(e, menu, PageName, page, new Vector2(1780f, 1000f));
         var playGames = hub.GetComponent<PlayGames>();
-        var refreshCoins = MenuProgression.CoinBadge(e, page);
 
         var setter = hub.AddComponent<SetScinGun>();
         var saved = hub.AddComponent<SaveActivateScinButton>();
