@@ -16,10 +16,7 @@ public static class TutorialBuilder
     public static TutorialScene AddTo(GameEngine e, FSceneBuilder.PlayScene scene)
     {
         bool rus = Lang.IsRussian(e.Settings);
-        var root = e.CreateObject("Tutorial");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = CanvasSortOrder;
+        var root = UiStyle.Canvas(e, "Tutorial", CanvasSortOrder).SceneObject;
         var tutorial = root.AddComponent<TutorialScene>();
         tutorial.spawner = scene.Spawner;
         tutorial.pauseManager = scene.Flow.Pause;
