@@ -23,11 +23,12 @@ public static class LeaderboardsPanel
         var servicesPage = ServicesPage.Build(e, area, achievements);
         var openRect = UiStyle.Slot(e, page.Root.Transform.Find("Panel")!, "Platform Screen", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 32f),
             new Vector2(460f, 84f));
-        UiStyle.Button(e, openRect, "PLATFORM SCREEN", "ЭКРАН ПЛАТФОРМЫ", () =>
+        servicesPage.platformButton = UiStyle.Button(e, openRect, "PLATFORM SCREEN", "ЭКРАН ПЛАТФОРМЫ", () =>
         {
             if (achievements) playGames.ShowAchievements();
             else playGames.ShowLeaderboard();
         }, textSize: 32f);
+        servicesPage.platformButton.Interactable = playGames.IsSignedIn;
         // The page is rebuilt each time it opens, so a sign-in made elsewhere (or new posts) show.
         var rebuild = page.Root.AddComponent<RebuildOnOpen>();
         rebuild.page = servicesPage;

@@ -21,6 +21,9 @@ public sealed class ServicesPage : Component
     private UIText? callSignLabel;
     private readonly List<BoardPost> posts = new(StoreKeys.BoardPlaces);
 
+    /// <summary>The button that opens the platform's own screen: live only while signed in, when it has something to show.</summary>
+    public Button? platformButton;
+
     /// <summary>The first button of the page (the focus lands there when it opens).</summary>
     public Button? FirstButton { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed class ServicesPage : Component
         var platform = GameServicesHub.Platform(e);
         var local = platform as LocalGamesPlatform;
         if (local != null && local.ProfileIndex >= 0) callSign = local.ProfileIndex;
+        if (platformButton != null) platformButton.Interactable = platform.IsAuthenticated;
 
         // Profile strip.
         var strip = UiParts.Rect(e, area.Transform, "Profile", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1300f, 100f), new Vector2(0.5f, 1f));

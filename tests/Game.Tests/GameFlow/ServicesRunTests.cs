@@ -7,8 +7,11 @@ using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.GameFlow;
 
-/// <summary>The menu's mode unlocks and the tutorial's achievement reach the local game services in the real scenes.</summary>
-public sealed class AchievementRunTests
+/// <summary>
+/// The local game services in the real scenes: the menu's mode unlocks and the tutorial's achievement reach them, and
+/// the services pages' platform-screen button works only signed in.
+/// </summary>
+public sealed class ServicesRunTests
 {
     private static MenuWorld SignedIn(int bestWave, bool signedIn = true)
     {
@@ -84,5 +87,39 @@ public sealed class AchievementRunTests
         w.T.Frames(2);
         Assert.True(Platform(w).IsUnlocked(ServiceIds.achievement_great_learning_is_behind));
         Assert.Equal("Achievement unlocked: Great learning is behind", Toasts(w).Current);
+    }
+
+    [Theory]
+    [InlineData("Leaderboards", false)]
+    [InlineData("Achievements", true)]
+    public void The_platform_screen_button_is_live_only_once_the_player_signed_in_on_the_page(string pageName, bool achievements)
+    {
+        using var w = new MenuWorld(services: true);
+        w.Open();
+        w.Menu.EntryButtons[pageName].Select();
+        w.Key(Key.Enter);
+        var panel = w.Menu.Pages[pageName].Root.Transform.Find("Panel")!;
+        var screen = panel.Find("Platform Screen")!.SceneObject.GetComponent<Button>()!;
+        Assert.False(screen.Interactable);
+
+        // Sign in by keys: the focus starts on the call sign; the sign-in button is at the strip's right end.
+        var signIn = panel.Find("Content/Services/Profile/Sign In")!.SceneObject.GetComponent<Button>()!;
+        signIn.Select();
+        w.Key(Key.Enter);
+        Assert.True(Platform(w).IsAuthenticated);
+        Assert.True(screen.Interactable);
+        screen.Select();
+        w.Key(Key.Enter);
+        var opened = w.E.FindObjectOfType<ServicesScreen>();
+        Assert.NotNull(opened);
+        Assert.Equal(achievements, opened!.achievements);
+
+        // Back on the menu and in again, still signed in: the button stays live.
+        w.Key(Key.Escape);
+        w.Key(Key.Escape);
+        Assert.True(w.Menu.Manager.mainManuHolder!.ActiveSelf);
+        w.Menu.EntryButtons[pageName].Select();
+        w.Key(Key.Enter);
+        Assert.True(screen.Interactable);
     }
 }
