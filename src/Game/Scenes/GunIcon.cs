@@ -65,13 +65,14 @@ public static class GunIcon
     /// </summary>
     public static Texture[] Pictures => pictures ??= PaintAll();
 
-    /// <summary>The gun index shown by picture <paramref name="picture"/>.</summary>
-    public static int GunOfPicture(int picture) => picture switch { 5 => 6, 6 => 5, _ => picture };
-
     private static Texture[] PaintAll()
     {
         var result = new Texture[Shapes.Length];
-        for (int i = 0; i < result.Length; i++) result[i] = Paint(GunOfPicture(i), "Gun Picture " + i);
+        for (int gun = 0; gun < result.Length; gun++)
+        {
+            int picture = Flow.CreativeMode.GunSprites[gun];
+            result[picture] = Paint(gun, "Gun Picture " + picture);
+        }
         return result;
     }
 

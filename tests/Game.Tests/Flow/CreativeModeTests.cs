@@ -48,6 +48,12 @@ public class CreativeModeTests : PlaySceneTests
         Assert.Same(GunIcon.Pictures[sprite], s.Page.Mode.targetButton!.Texture);
     }
 
+    [Theory]
+    [InlineData(0, "Пистолет")]
+    [InlineData(5, "Barret M107")]
+    public void In_Russian_the_pistol_is_named_in_Russian_and_the_other_guns_keep_their_names(int gun, string name) =>
+        Assert.Equal(name, Open(gun: gun, language: "Rus").Page.Mode.whatGunEquip!.Text);
+
     [Fact]
     public void An_unknown_gun_index_leaves_name_and_picture_alone()
     {
