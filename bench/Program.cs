@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|audio]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|menu|modes|audio]
 ///   dotnet run -c Release --project bench -- soak --minutes N [--seed S]   (a long scripted play of FScene)
 /// </summary>
 public static class Program
@@ -22,6 +22,8 @@ public static class Program
         if (all || which == "player") PlayerBench.Run();
         if (all || which == "weapons") WeaponsBench.Run();
         if (all || which == "hud") HudBench.Run();
+        if (all || which == "menu") MenuBench.Run();
+        if (all || which == "modes") ModesBench.Run();
         if (all || which == "audio") Audio.AudioBench.Run(Console.Out);
         return 0;
     }

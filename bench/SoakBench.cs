@@ -61,7 +61,7 @@ public static class SoakBench
         var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
         GameScenes.RegisterAll(engine);
         int games = 0;
-        engine.Scenes.SceneLoaded += _ => games++;
+        engine.Scenes.SceneLoaded.Add(_ => games++);
         engine.Scenes.LoadNow(SceneNames.FScene);
 
         var pad = engine.Input.GetGamepad(0);

@@ -55,7 +55,7 @@ public static class Program
             }
             GameStatics.ResetAll();
             int seed = options.Seed ?? Environment.TickCount;
-            var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;

@@ -3,7 +3,7 @@ using TileArena.Engine;
 namespace TileArena.Testing;
 
 /// <summary>A headless engine with a memory log, stepped at a fixed frame time.</summary>
-public sealed class TestEngine
+public sealed class TestEngine : IDisposable
 {
     public readonly MemoryLogSink LogSink = new();
     public readonly GameEngine Engine;
@@ -26,5 +26,19 @@ public sealed class TestEngine
         Frames(n);
     }
 
+    public void Dispose() => Engine.Dispose();
+
     public bool NoExceptionsLogged => !LogSink.Contains(Log.ExceptionMarker);
+}
+
+/// <summary>A log that keeps its lines in memory, for code that takes a log without an engine.</summary>
+public static class TestLog
+{
+    public static (Log Log, MemoryLogSink Sink) New()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        return (log, sink);
+    }
 }

@@ -6,7 +6,7 @@ namespace TileArena.Engine;
 /// One running game: its scene graph, clock, input, stores, scenes and the frame loop. Several can run
 /// side by side (tests do); nothing in here is global.
 /// </summary>
-public sealed partial class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
@@ -279,6 +279,7 @@ public sealed partial class GameEngine
                 try { c.OnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
             }
+            c.DropListens();
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTreeCallbacks(obj.Transform.GetChild(i).SceneObject);
     }
@@ -295,6 +296,7 @@ public sealed partial class GameEngine
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
         }
+        c.DropListens();
         c.SceneObject.RemoveComponentEntry(c);
         objectsDirty = true;
     }
@@ -404,6 +406,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Step(float realDelta)
     {
+        if (IsDisposed) return;
         Time.BeginFrame(realDelta);
         BeginFrameInput();
 
@@ -542,6 +545,30 @@ public sealed partial class GameEngine
         objectsDirty = true;
         destroyQueue.Clear();
         CompactObjects();
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends this game: every object is destroyed (destroy callbacks run; tasks, delayed calls and listening end) and
+    /// the physics world frees its memory. Stores are not saved here; the host saves them first. Steps after this do
+    /// nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.DestroyedFlag && o.Transform.Parent == null) DestroyTree(o);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        pendingComponentDestroys.Clear();
+        CompactObjects();
+        lateModules.Clear();
+        physics?.Dispose();
     }
 
     public void Quit()

@@ -25,5 +25,6 @@ public static class GameStatics
         GameUI.ResetStatics();
         Coins.ResetStatics();
         GameContent.ResetStatics();
+        Flow.PauseManager.ResetStatics();
     }
 }

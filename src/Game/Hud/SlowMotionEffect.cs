@@ -1,4 +1,5 @@
 using TileArena.Engine;
+using TileArena.Game.Core;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
 
@@ -28,7 +29,7 @@ public sealed class SlowMotionEffect : Component
     protected override void Start()
     {
         spawnTimerValue = Settings.HasKey(StoreKeys.SlowMoValue) ? Settings.GetInt(StoreKeys.SlowMoValue) : DefaultSetting;
-        if (Player == null) Player = Engine.FindWithTag("Ground")?.GetComponent<Rigidbody>();
+        if (Player == null) Player = Engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
     }
 
     protected override void Update()

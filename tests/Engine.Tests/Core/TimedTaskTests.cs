@@ -160,6 +160,32 @@ public class TimedTaskTests
     }
 
     [Fact]
+    public void A_routine_waits_then_runs_its_steps_and_can_run_again_or_be_stopped_before_its_end()
+    {
+        var (t, h) = Make(); // 0.05 s frames
+        int frames = 0, finished = 0;
+        var j = h.Journal;
+        var routine = new Routine(start: () => j.Add("start"), begin: () => { j.Add("begin"); frames = 0; },
+            frame: () => { j.Add("frame"); return ++frames < 3; }, end: () => j.Add("end"), finished: _ => finished++);
+        h.StartTask("r", routine.After(0.1f));
+        Assert.Equal(new[] { "start" }, j);
+        t.Frames(1);
+        Assert.Equal(new[] { "start" }, j);
+        t.Frames(5);
+        Assert.Equal(new[] { "start", "begin", "frame", "frame", "frame", "end" }, j);
+        Assert.Equal(1, finished);
+        Assert.False(routine.Running);
+
+        j.Clear();
+        h.StartTask("r", routine.Now());
+        Assert.Equal(new[] { "start", "begin", "frame" }, j);
+        h.StopTask("r");
+        t.Frames(5);
+        Assert.Equal(new[] { "start", "begin", "frame" }, j); // stopped: no more frames, no end
+        Assert.Equal(2, finished);
+    }
+
+    [Fact]
     public void Repeating_calls_keep_their_rate_and_end_with_their_object()
     {
         var (t, h) = Make();

@@ -81,7 +81,7 @@ public sealed class StoreOdditiesTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     public enum Oddity { Pipe, Socket, Folder, BrokenLink }
 
@@ -122,7 +122,7 @@ public sealed class StoreOdditiesTests : IDisposable
 
         // Opening a pipe for reading would wait for a writer for ever: give it a deadline instead of hanging.
         var open = Task.Run(() => (SettingsStore.Open(folder.Dir, folder.Log), ProtectedStore.Open(folder.Dir, folder.Log)));
-        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))) == open, "opening the stores hung");
         var (settings, prot) = await open;
 
         // Without its key the data file cannot be read either: that is said too.

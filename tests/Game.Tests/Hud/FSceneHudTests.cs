@@ -19,7 +19,7 @@ public class FSceneHudTests : IDisposable
         var t = new TestEngine();
         t.Engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
-        t.Frames(2);
+        t.Seconds(3.5f); // the start countdown holds the guns still, then a second of play
         var ui = t.Engine.FindObjectOfType<GameUI>()!;
         var guns = new List<Player.Gun>();
         t.Engine.FindObjectsOfType(guns);

@@ -66,7 +66,7 @@ public class HudTextTests
         {
             if (!Armed) return;
             Armed = false;
-            KillSignal.Kill();
+            KillSignal.Kill(Log);
             Settings.SetString("HowProjectile", "11/12");
         }
     }

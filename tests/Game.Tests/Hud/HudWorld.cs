@@ -11,7 +11,7 @@ namespace TileArena.Game.Tests.Hud;
 /// <summary>Raises the class-wide enemy death as a lethal hit on an enemy would.</summary>
 public sealed class KillSignal : Enemy
 {
-    public static void Kill() => RaiseOnDeathStatic();
+    public static void Kill(Log log) => RaiseOnDeathStatic(log);
 }
 
 /// <summary>The player stand-in: health and death only.</summary>
@@ -105,7 +105,7 @@ public sealed class HudWorld : IDisposable
     public void Seconds(float s) => T.Seconds(s);
 
     /// <summary>One kill, as a lethal hit on an enemy raises it.</summary>
-    public void Kill() => KillSignal.Kill();
+    public void Kill() => KillSignal.Kill(Engine.Log);
 
     /// <summary>Kills the player outright.</summary>
     public void KillPlayer() => Player!.TakeDamage(1000f);
@@ -124,7 +124,7 @@ public sealed class HudWorld : IDisposable
 
     public void Dispose()
     {
-        Engine.Physics.Dispose();
+        T.Dispose();
         GameStatics.ResetAll();
     }
 }

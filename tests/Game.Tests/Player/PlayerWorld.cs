@@ -79,7 +79,7 @@ public sealed class PlayerWorld : IDisposable
             Links.BestTime = Text(e, canvas.Transform, "Best Time");
             Links.VideoAds = Ads;
             Player = e.Instantiate(PlayerTemplate.Create(Links), Start, Quaternion.Identity);
-            Player.OnDeath += () => Deaths++;
+            Player.OnDeath.Add(() => Deaths++);
             extra?.Invoke(e);
         });
         Engine.Scenes.LoadNow(scene);
@@ -137,5 +137,9 @@ public sealed class PlayerWorld : IDisposable
     /// <summary>Stops the clock, so no physics step moves the player between a test's write and the check.</summary>
     public void Freeze() => Engine.Time.TimeScale = 0f;
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }

@@ -56,7 +56,7 @@ public sealed class WaveWorld : IDisposable
             Spawner.setTimeBetweenSpawnsText = Text(e, "Between Spawns");
             WaveText = Spawner.WaveNumbersText; GameOverText = Spawner.GameOverWaveNumbersText;
             BestText = Spawner.bestWaveNumbersText; BestLevelText = Spawner.bestLevelWaveNumbersText; BestHardText = Spawner.bestHardWaveNumbersText;
-            Spawner.OnNewWave += NewWaves.Add;
+            Spawner.OnNewWave.Add(NewWaves.Add);
             configure?.Invoke(Spawner);
             if (withPlayer)
             {
@@ -106,5 +106,9 @@ public sealed class WaveWorld : IDisposable
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TileArena.Engine;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Progression;
 
 namespace TileArena.Game.Player;
@@ -38,7 +39,7 @@ public sealed class Coins : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // One coin counts once, however many of the player's colliders touch it before it is gone.
-        if (taken || !other.CompareTag("Ground")) return;
+        if (taken || !other.CompareTag(Tags.Player)) return;
         taken = true;
         AudioManager.instance?.PlayClip(CollectAudio);
         Coin = CoinWallet.Add(Protected, CoinsToAdd);

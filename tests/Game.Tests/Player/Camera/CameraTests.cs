@@ -40,7 +40,11 @@ public class CameraTests
             return MathF.Acos(dot) * MathX.Rad2Deg;
         }
 
-        public void Dispose() => GameStatics.ResetAll();
+        public void Dispose()
+        {
+            T.Dispose();
+            GameStatics.ResetAll();
+        }
     }
 
     [Fact]
