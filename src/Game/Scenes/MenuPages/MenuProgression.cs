@@ -72,6 +72,22 @@ public static class MenuProgression
         return Refresh;
     }
 
+    /// <summary>
+    /// Marks the chosen one of a row of buttons: its label reads <paramref name="chosen"/> ("✓ CARRIED"), the others
+    /// <paramref name="other"/> ("CARRY"), in the language shown now and in both for a later language change.
+    /// </summary>
+    public static void MarkChosen(Button[] buttons, int which, bool ru, (string En, string Ru) chosen, (string En, string Ru) other)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].Label is not { } label) continue;
+            var (en, rus) = i == which ? chosen : other;
+            var lan = label.GetComponent<Settings.itemLan>();
+            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
+            label.Text = Lang.Pick(ru, en, rus);
+        }
+    }
+
     public static string Coins(bool ru, int n)
     {
         string v = n.ToString(CultureInfo.InvariantCulture);

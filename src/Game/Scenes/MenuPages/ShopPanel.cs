@@ -6,7 +6,6 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
-using TileArena.Game.Settings;
 
 namespace TileArena.Game.Scenes.MenuPages;
 
@@ -78,18 +77,8 @@ public static class ShopPanel
         page.Transition.firstSelected = carry[selected];
     }
 
-    private static void ShowCarried(Button[] carry, int selected, bool ru)
-    {
-        for (int i = 0; i < carry.Length; i++)
-        {
-            var label = carry[i].Label;
-            if (label == null) continue;
-            var lan = label.GetComponent<itemLan>();
-            string en = i == selected ? "✓ CARRIED" : "CARRY", rus = i == selected ? "✓ В РУКАХ" : "ВЗЯТЬ";
-            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
-            label.Text = Lang.Pick(ru, en, rus);
-        }
-    }
+    private static void ShowCarried(Button[] carry, int selected, bool ru) =>
+        MenuProgression.MarkChosen(carry, selected, ru, ("✓ CARRIED", "✓ В РУКАХ"), ("CARRY", "ВЗЯТЬ"));
 
     private static void Figure(GameEngine e, UiStyle.Column rows, string name, string value)
     {

@@ -166,17 +166,8 @@ public static class SkinsPanel
     private static void Mark(RectTransform mark, int skin) =>
         mark.AnchoredPosition = new Vector2(370f - 2f + skin * 172f, 0f);
 
-    private static void ShowWorn(Button[] wear, int worn, bool ru)
-    {
-        for (int i = 0; i < wear.Length; i++)
-        {
-            if (wear[i].Label is not { } label) continue;
-            string en = i == worn ? "✓ WORN" : "WEAR", rus = i == worn ? "✓ НАДЕТ" : "НАДЕТЬ";
-            var lan = label.GetComponent<Settings.itemLan>();
-            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
-            label.Text = Lang.Pick(ru, en, rus);
-        }
-    }
+    private static void ShowWorn(Button[] wear, int worn, bool ru) =>
+        MenuProgression.MarkChosen(wear, worn, ru, ("✓ WORN", "✓ НАДЕТ"), ("WEAR", "НАДЕТЬ"));
 
     /// <summary>A character drawn front-on: body, belt, head, headgear and visor; tapping it paints the body a random colour.</summary>
     private static void Figure(GameEngine e, RectTransform box, CharacterLooks.Look look)
