@@ -92,34 +92,35 @@ public sealed class ServicesRunTests
     [Theory]
     [InlineData("Leaderboards", false)]
     [InlineData("Achievements", true)]
-    public void The_platform_screen_button_is_live_only_once_the_player_signed_in_on_the_page(string pageName, bool achievements)
+    public void Signing_in_on_a_services_page_sends_what_the_menu_reports_and_makes_the_platform_screen_live(string pageName, bool achievements)
     {
-        using var w = new MenuWorld(services: true);
+        using var w = new MenuWorld(bestWave: 5, services: true);
         w.Open();
+        w.T.Frames(2);
+        Assert.False(Platform(w).IsUnlocked(ServiceIds.achievement_unlock_infinitymode)); // no profile yet
         w.Menu.EntryButtons[pageName].Select();
         w.Key(Key.Enter);
-        var panel = w.Menu.Pages[pageName].Root.Transform.Find("Panel")!;
-        var screen = panel.Find("Platform Screen")!.SceneObject.GetComponent<Button>()!;
-        Assert.False(screen.Interactable);
+        Button Screen() => w.Menu.Pages[pageName].Root.Transform.Find("Panel/Platform Screen")!.SceneObject.GetComponent<Button>()!;
+        Assert.False(Screen().Interactable);
 
-        // Sign in by keys: the focus starts on the call sign; the sign-in button is at the strip's right end.
-        var signIn = panel.Find("Content/Services/Profile/Sign In")!.SceneObject.GetComponent<Button>()!;
+        // Sign in by keys: the menu comes back on this page with the record's achievement sent and its toast.
+        var signIn = w.Menu.Pages[pageName].Content.Transform.Find("Services/Profile/Sign In")!.SceneObject.GetComponent<Button>()!;
         signIn.Select();
         w.Key(Key.Enter);
+        w.T.Frames(2);
         Assert.True(Platform(w).IsAuthenticated);
-        Assert.True(screen.Interactable);
-        screen.Select();
+        Assert.Equal(2, w.Loaded.Count(n => n == SceneNames.Menu));
+        Assert.True(w.Menu.Pages[pageName].Root.ActiveSelf);
+        Assert.True(Platform(w).IsUnlocked(ServiceIds.achievement_unlock_infinitymode));
+        Assert.Equal("Achievement unlocked: Endless", Toasts(w).Current);
+        Assert.Equal("Sign Out", w.Focused);
+
+        Assert.True(Screen().Interactable);
+        Screen().Select();
         w.Key(Key.Enter);
         var opened = w.E.FindObjectOfType<ServicesScreen>();
         Assert.NotNull(opened);
         Assert.Equal(achievements, opened!.achievements);
-
-        // Back on the menu and in again, still signed in: the button stays live.
-        w.Key(Key.Escape);
-        w.Key(Key.Escape);
-        Assert.True(w.Menu.Manager.mainManuHolder!.ActiveSelf);
-        w.Menu.EntryButtons[pageName].Select();
-        w.Key(Key.Enter);
-        Assert.True(screen.Interactable);
+        Assert.True(w.T.NoExceptionsLogged);
     }
 }

@@ -21,6 +21,7 @@ public static class LeaderboardsPanel
         var playGames = hub.GetComponent<PlayGames>()!;
         var area = UiStyle.Fill(e, page.Content.Transform, "Services");
         var servicesPage = ServicesPage.Build(e, area, achievements);
+        servicesPage.menuPage = name;
         var openRect = UiStyle.Slot(e, page.Root.Transform.Find("Panel")!, "Platform Screen", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 32f),
             new Vector2(460f, 84f));
         servicesPage.platformButton = UiStyle.Button(e, openRect, "PLATFORM SCREEN", "ЭКРАН ПЛАТФОРМЫ", () =>

@@ -24,6 +24,13 @@ public sealed class ServicesPage : Component
     /// <summary>The button that opens the platform's own screen: live only while signed in, when it has something to show.</summary>
     public Button? platformButton;
 
+    /// <summary>
+    /// The menu page this page sits on, or null (the platform's own screen). Signing in there reloads the menu on that
+    /// page, so everything the menu reports at its start (the mode unlocks, the missions' and the statistics' reports)
+    /// reaches the profile at once, as after a purchase.
+    /// </summary>
+    public string? menuPage;
+
     /// <summary>The first button of the page (the focus lands there when it opens).</summary>
     public Button? FirstButton { get; private set; }
 
@@ -168,6 +175,11 @@ public sealed class ServicesPage : Component
         PlayGames.platform ??= GameServicesHub.Platform(Engine);
         Rebuild();
         FirstButton?.Select();
+        if (menuPage != null && GameServicesHub.Platform(Engine).IsAuthenticated && Engine.Scenes.ActiveSceneName == SceneNames.Menu)
+        {
+            MenuStartPage.Reopen(Engine, menuPage);
+            Engine.Scenes.Load(SceneNames.Menu);
+        }
     }
 
     private void SignOut()
