@@ -39,13 +39,8 @@ public static class UiParts
 
     public static UIText Text(RectTransform rt, string text, float size, TextAlign align = TextAlign.MiddleCenter, ColorRgba? color = null)
     {
-        var label = rt.SceneObject.AddComponent<UIText>();
+        var label = UiStyle.Text(rt, size, align, color ?? TextColor);
         label.Text = text;
-        label.FontSize = size;
-        label.Alignment = align;
-        label.Color = color ?? TextColor;
-        label.ShrinkToFit = true;
-        label.Outline = false;
         return label;
     }
 
