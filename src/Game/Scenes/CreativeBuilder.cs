@@ -260,18 +260,20 @@ public static class CreativeBuilder
             32f, new Vector2(0f, 20f), new Vector2(1120f, 480f), ModeUi.SoftWhite);
         var close = ModeUi.Button(e, infoPanel.Transform, "Close", Lang.Pick(rus, "CLOSE", "ЗАКРЫТЬ"), new Vector2(0f, -300f), new Vector2(320f, 84f),
             ModeUi.Action, 36f);
-        close.OnClick.AddListener(() =>
+        void CloseInfo()
         {
             info.OnOffInfoPanel();
             e.UIEvents.EndModal(close);
             e.UIEvents.Selected = start.SceneObject;
-        });
-        // While the panel is open the keys and the pad stay on it.
+        }
+        close.OnClick.AddListener(CloseInfo);
+        // While the panel is open the keys and the pad stay on it, and Cancel (Escape, the pad's east button) closes
+        // it rather than pausing the game behind it.
         infoButton.OnClick.AddListener(() =>
         {
             if (infoPanel.SceneObject.ActiveSelf)
             {
-                e.UIEvents.BeginModal(close, infoPanel.SceneObject);
+                e.UIEvents.BeginModal(close, infoPanel.SceneObject, CloseInfo);
                 e.UIEvents.Selected = close.SceneObject;
             }
             else e.UIEvents.EndModal(close);

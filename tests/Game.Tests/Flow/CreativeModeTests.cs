@@ -194,6 +194,32 @@ public class CreativeModeTests : PlaySceneTests
         Assert.Same(s.Page.StartButton.SceneObject, s.Engine.UIEvents.Selected);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_the_pads_east_button_closes_the_information_panel_without_pausing(bool pad)
+    {
+        var s = Open();
+        var panel = s.Page.Info._infoPanel!;
+        s.Page.Mode.pageWithSettings!.Transform.Find("Panel/Gun Column/Info")!.SceneObject.GetComponent<Button>()!.Press();
+        s.T.Frames(1);
+        Assert.True(panel.ActiveSelf);
+        if (pad)
+        {
+            var gamepad = s.Engine.Input.GetGamepad(0);
+            gamepad.Connected = true;
+            gamepad.SetButton(GamepadButton.East, true); s.T.Frames(1);
+            gamepad.SetButton(GamepadButton.East, false); s.T.Frames(1);
+        }
+        else Tap(s, Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(PauseManager.IsPaused);
+        Assert.Same(s.Page.StartButton.SceneObject, s.Engine.UIEvents.Selected);
+        // The next Escape pauses as usual.
+        Tap(s, Key.Escape);
+        Assert.True(PauseManager.IsPaused);
+    }
+
     private static void Tap(Scene s, Key key)
     {
         s.Engine.Input.SetKey(key, true);
