@@ -40,7 +40,7 @@ public static class MenuProgression
         if (size is { } s) Widen(page, s);
         Register(e, menu, name, page);
         var hub = Hub(e, menu);
-        return new PageStart(Russian(e), hub, coins ? CoinBadge(e, page) : static () => { });
+        return new PageStart(Lang.IsRussian(e.Settings), hub, coins ? CoinBadge(e, page) : static () => { });
     }
 
     public static PlayGames PlayGames(GameEngine e, MenuManager menu) => Hub(e, menu).GetComponent<PlayGames>()!;
@@ -100,6 +100,4 @@ public static class MenuProgression
         if (t is >= 11 and <= 14) return "монет";
         return u == 1 ? "монета" : u is >= 2 and <= 4 ? "монеты" : "монет";
     }
-
-    public static bool Russian(GameEngine e) => Lang.IsRussian(e.Settings);
 }
