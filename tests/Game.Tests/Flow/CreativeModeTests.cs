@@ -55,6 +55,26 @@ public class CreativeModeTests : PlaySceneTests
         Assert.Equal(name, Open(gun: gun, language: "Rus").Page.Mode.whatGunEquip!.Text);
 
     [Fact]
+    public void The_pictures_are_painted_in_the_pages_order_with_the_Barretts_scope_on_picture_six()
+    {
+        static bool HasScopeGlass(Texture t)
+        {
+            for (int o = 0; o < t.Pixels.Length; o += 4)
+                if (t.Pixels[o + 3] == 255 && t.Pixels[o + 2] > 200 && t.Pixels[o] < 120) return true;
+            return false;
+        }
+        var pictures = GunIcon.Pictures;
+        Assert.Equal(7, pictures.Length);
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            int painted = 0;
+            for (int o = 3; o < pictures[i].Pixels.Length; o += 4) if (pictures[i].Pixels[o] == 255) painted++;
+            Assert.InRange(painted, pictures[i].Width * pictures[i].Height / 20, pictures[i].Width * pictures[i].Height * 3 / 4);
+            Assert.Equal(i == 6, HasScopeGlass(pictures[i]));
+        }
+    }
+
+    [Fact]
     public void An_unknown_gun_index_leaves_name_and_picture_alone()
     {
         var s = Open(gun: 99);
