@@ -80,14 +80,7 @@ public static class UiParts
     /// </summary>
     public static RectTransform ScrollList(GameEngine e, RectTransform viewport)
     {
-        Image(viewport, new ColorRgba(0f, 0f, 0f, 0.01f), catchesPointer: true);
-        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
-        var content = e.CreateObject("Content", viewport.Transform).AddComponent<RectTransform>();
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
-        scroll.Content = content;
+        UiStyle.ScrollArea(e, viewport, out var content);
         return content;
     }
 
