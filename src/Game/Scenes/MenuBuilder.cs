@@ -78,7 +78,7 @@ public static class MenuBuilder
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
             // The mode unlocks go to the game services as achievements.
-            parts.Manager.unlockAchievement = MenuPages.MenuProgression.PlayGames(engine, parts.Manager).UnlockAchievement;
+            parts.Manager.playGames = MenuPages.MenuProgression.PlayGames(engine, parts.Manager);
             return parts;
         }
         finally { engine.EndBuild(); }

@@ -21,7 +21,7 @@ public static class TutorialBuilder
         tutorial.spawner = scene.Spawner;
         tutorial.pauseManager = scene.Flow.Pause;
         // The scene's own wrapper reports through the platform the menu activated.
-        tutorial.unlockAchievement = root.AddComponent<Services.PlayGames>().UnlockAchievement;
+        tutorial.playGames = root.AddComponent<Services.PlayGames>();
         // The start countdown waits for the pictures: it begins when the last one closes.
         var countdown = scene.Flow.Countdown;
         countdown.Enabled = false;
