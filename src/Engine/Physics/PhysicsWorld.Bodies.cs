@@ -1,0 +1,306 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TileArena.Engine;
+
+/// <summary>The body registry: colliders and rigid bodies joining, changing and leaving the simulation.</summary>
+public sealed partial class PhysicsWorld
+{
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.World != null) return;
+        c.World = this;
+        c.Id = nextColliderId++;
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+        PlaceCollider(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShape(c);
+        RemoveTrigger(c);
+        int i = c.ListIndex, last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].ListIndex = i;
+        colliders.RemoveAt(last);
+        c.ListIndex = -1;
+        c.World = null;
+    }
+
+    /// <summary>Builds the collider's shape again (size, centre, trigger or scale changed), keeping its identity.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShape(c);
+        PlaceCollider(c);
+    }
+
+    /// <summary>Puts the collider's shape on the rigid body it belongs to, or on a static body of its own.</summary>
+    private void PlaceCollider(Collider c)
+    {
+        var rb = FindRegisteredRigidbody(c);
+        try
+        {
+            if (rb != null) AttachShape(c, rb);
+            else MakeStatic(c);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, $"adding the collider of '{c.SceneObject.Name}' to the physics world");
+        }
+        if (c.IsTrigger) AddTrigger(c); else RemoveTrigger(c);
+    }
+
+    private Rigidbody? FindRegisteredRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            for (int i = 0; i < obj.ComponentCount; i++)
+                if (obj.GetComponentAt(i) is Rigidbody rb && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void MakeStatic(Collider c)
+    {
+        var t = c.Transform;
+        var scale = Collider.AbsScale(t.LossyScale);
+        var shape = c.CreateShape(scale);
+        var body = world.CreateRigidBody();
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        var m = t.LocalToWorld;
+        if (IsFinite(m))
+        {
+            body.Position = t.TransformPoint(c.Center).ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
+        body.MotionType = MotionType.Static;
+        body.Friction = StaticFriction;
+        body.Tag = c;
+        c.Shape = shape;
+        c.StaticBody = body;
+        c.Attached = null;
+        c.SyncedMatrix = m;
+        c.SyncedScale = scale;
+        byShapeId[shape.ShapeId] = c;
+    }
+
+    private void AttachShape(Collider c, Rigidbody rb)
+    {
+        var ct = c.Transform;
+        var rt = rb.Transform;
+        var lossy = ct.LossyScale;
+        var scale = Collider.AbsScale(lossy);
+        var inner = c.CreateShape(scale);
+        Vector3 offset;
+        Quaternion relative;
+        if (ct == rt)
+        {
+            offset = c.Center * lossy;
+            relative = Quaternion.Identity;
+            c.SyncedMatrix = Matrix4x4.Identity;
+        }
+        else
+        {
+            var inv = Quaternion.Inverse(rt.Rotation);
+            offset = Vector3.Transform(ct.TransformPoint(c.Center) - rt.Position, inv);
+            relative = Quaternion.Normalize(inv * ct.Rotation);
+            c.SyncedMatrix = ChainMatrix(ct, rt);
+        }
+        RigidBodyShape shape = inner;
+        bool identity = MathF.Abs(relative.W) > 0.999999f;
+        if (offset.LengthSquared() > 1e-12f || !identity)
+            shape = new OffsetColliderShape(c, inner, offset.ToJ(), relative.ToJMatrix());
+        rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.Attached = rb;
+        c.StaticBody = null;
+        c.SyncedScale = scale;
+        rb.Colliders.Add(c);
+        byShapeId[shape.ShapeId] = c;
+        UpdateMass(rb);
+    }
+
+    /// <summary>Local matrices from the collider's transform up to (not including) its body's transform.</summary>
+    private static Matrix4x4 ChainMatrix(Transform from, Transform to)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = from; t != null && t != to; t = t.Parent) m *= t.LocalMatrix;
+        return m;
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape != null) byShapeId.Remove(c.Shape.ShapeId);
+        if (c.StaticBody != null)
+        {
+            WakeTouching(c.StaticBody);
+            world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Attached != null)
+        {
+            var rb = c.Attached;
+            if (rb.Body != null && c.Shape != null && c.Shape.RigidBody == rb.Body)
+            {
+                WakeTouching(rb.Body);
+                rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                UpdateMass(rb);
+            }
+            rb.Colliders.Remove(c);
+            c.Attached = null;
+        }
+        c.Shape = null;
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.TriggerIndex >= 0) return;
+        c.TriggerIndex = triggers.Count;
+        triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int i = c.TriggerIndex;
+        if (i < 0) return;
+        int last = triggers.Count - 1;
+        triggers[i] = triggers[last];
+        triggers[i].TriggerIndex = i;
+        triggers.RemoveAt(last);
+        c.TriggerIndex = -1;
+    }
+
+    /// <summary>Wakes whatever rests on a body that is about to change or leave, so nothing hangs in the air.</summary>
+    private static void WakeTouching(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.World != null) return;
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        if (IsFinite(t.Position) && IsFinite(t.Rotation))
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Friction = rb.Friction;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        rb.Body = body;
+        rb.World = this;
+        rb.ListIndex = bodies.Count;
+        bodies.Add(rb);
+        rb.SyncedPosition = t.Position;
+        rb.SyncedRotation = t.Rotation;
+        rb.HasMove = rb.HasMoveRotation = rb.MoveApplied = false;
+        rb.BeginCollideHandler ??= arbiter => OnBeginCollide(rb, arbiter);
+        body.BeginCollide += rb.BeginCollideHandler;
+        UpdateMass(rb);
+
+        // Colliders already in the world that now belong to this body move over to it.
+        scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.World == this && c.Attached != rb && FindRegisteredRigidbody(c) == rb) RebuildCollider(c);
+        }
+        scratch.Clear();
+        rb.ApplyPendingMotion();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body == null) return;
+        var body = rb.Body;
+        body.BeginCollide -= rb.BeginCollideHandler;
+        scratch.Clear();
+        scratch.AddRange(rb.Colliders);
+        for (int i = 0; i < scratch.Count; i++) DetachShape(scratch[i]);
+        WakeTouching(body);
+        world.Remove(body);
+        rb.Body = null;
+        rb.World = null;
+        int idx = rb.ListIndex, last = bodies.Count - 1;
+        bodies[idx] = bodies[last];
+        bodies[idx].ListIndex = idx;
+        bodies.RemoveAt(last);
+        rb.ListIndex = -1;
+        // Colliders that stay switched on become static (or join a body further up).
+        for (int i = 0; i < scratch.Count; i++)
+            if (scratch[i].World == this) RebuildCollider(scratch[i]);
+        scratch.Clear();
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        try { body.SetMassInertia(rb.Mass); }
+        catch (Exception)
+        {
+            float m = rb.Mass;
+            var inertia = new JSymmetricMatrix(m, 0f, 0f, m, 0f, m);
+            body.SetMassInertia(inertia, m, false);
+        }
+    }
+
+    /// <summary>Takes over a transform the game has written since the last step (a teleport).</summary>
+    internal void PullTransform(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (!IsFinite(p) || !IsFinite(r))
+        {
+            engine.Log.Warning($"Rigidbody on '{rb.SceneObject.Name}': its transform was set to {p} {r}, not finite; kept the body where it was.");
+            t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            rb.SyncedPosition = t.Position;
+            rb.SyncedRotation = t.Rotation;
+            return;
+        }
+        if (p != rb.SyncedPosition)
+        {
+            body.Position = p.ToJ();
+            rb.SyncedPosition = p;
+        }
+        if (r != rb.SyncedRotation)
+        {
+            body.Orientation = r.ToJ();
+            rb.SyncedRotation = r;
+        }
+    }
+
+    private void PushPose(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var p = body.Position.ToV();
+        var r = body.Orientation.ToQ();
+        var t = rb.Transform;
+        if (p == rb.SyncedPosition && r == rb.SyncedRotation) return;
+        t.SetPositionAndRotation(p, r);
+        rb.SyncedPosition = t.Position;
+        rb.SyncedRotation = t.Rotation;
+    }
+}
