@@ -29,6 +29,8 @@ public class PlayerG : LivingEntity
     public OnScreenStick? joystick;
     /// <summary>Shown while the player aims.</summary>
     public SceneObject? crosshair;
+    /// <summary>Aims at the cursor while the aim stick rests, when the settings switch it on; may be absent.</summary>
+    public MouseAim? mouseAim;
     public UIText? TextTime;
     public UIText? GameOverTimer;
     public UIText? BestTime;
@@ -268,8 +270,17 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
-            ReleaseTrigger();
-            crosshair?.SetActive(false);
+            if (mouseAim != null && mouseAim.TryAim(out bool fire))
+            {
+                crosshair?.SetActive(true);
+                if (fire) HoldTrigger();
+                else ReleaseTrigger();
+            }
+            else
+            {
+                ReleaseTrigger();
+                crosshair?.SetActive(false);
+            }
         }
 
         // 3. Fallen off the arena: the whole health goes at once.
