@@ -24,8 +24,12 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Wait for the GPU between drawing stages and report each stage's time at exit (measuring only).</summary>
+    public bool ProfileDraw { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
+    /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
+    public bool WindowSizeGiven { get; private set; }
 
     /// <summary>Problems met while parsing, one line each, for the log once it is open.</summary>
     public List<string> Messages { get; } = new();
@@ -49,6 +53,11 @@ internal sealed class HostOptions
             if (name == "--mute")
             {
                 o.Mute = true;
+                continue;
+            }
+            if (name == "--profile-draw")
+            {
+                o.ProfileDraw = true;
                 continue;
             }
             if (!IsValueOption(name))
@@ -108,7 +117,7 @@ internal sealed class HostOptions
                 else Bad(name, value, "no limit");
                 break;
             case "--windowed":
-                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }
+                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; WindowSizeGiven = true; }
                 else Bad(name, value, $"{DefaultWidth}x{DefaultHeight}");
                 break;
         }
