@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|audio]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|menu|audio]
 /// </summary>
 public static class Program
 {
@@ -20,6 +20,7 @@ public static class Program
         if (all || which == "player") PlayerBench.Run();
         if (all || which == "weapons") WeaponsBench.Run();
         if (all || which == "hud") HudBench.Run();
+        if (all || which == "menu") MenuBench.Run();
         if (all || which == "audio") Audio.AudioBench.Run(Console.Out);
         return 0;
     }

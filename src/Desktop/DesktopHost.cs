@@ -29,6 +29,8 @@ internal sealed class DesktopHost
     private int frameErrors;
     private readonly WindowModes windows;
     private readonly DrawProfile profile = new();
+    private ScriptedInput? script;
+    private bool hadFocus;
 
     public DesktopHost(HostOptions options, GameEngine engine)
     {
@@ -70,6 +72,9 @@ internal sealed class DesktopHost
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
+        var scriptMessages = new List<string>();
+        script = ScriptedInput.Parse(options.Press, scriptMessages);
+        foreach (var m in scriptMessages) log.Warning(m);
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
@@ -123,6 +128,12 @@ internal sealed class DesktopHost
             render.ScreenHeight = GetScreenHeight();
 
             input.Sample(engine.Input);
+            script?.Apply(engine.Input, FramesRun);
+            // Losing the focus or being minimised sends the game to the background (a running game pauses).
+            // (A window that never had the focus, as under a bare X server, is not in the background.)
+            bool focused = IsWindowFocused();
+            hadFocus |= focused;
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused), log);
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
@@ -138,7 +149,7 @@ internal sealed class DesktopHost
             if (scene.Profile != null) profile.Begin();
             scene.Draw(render, w, h);
             scene.DrawTexts3D(render, text, w, h);
-            ui.Draw(render, w, h);
+            ui.Draw(render, w, h, engine.UIEvents);
             scene.Profile?.Lap(DrawProfile.Ui);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         }

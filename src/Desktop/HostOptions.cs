@@ -30,6 +30,8 @@ internal sealed class HostOptions
     public int WindowHeight { get; private set; } = DefaultHeight;
     /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
     public bool WindowSizeGiven { get; private set; }
+    /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
+    public string? Press { get; private set; }
 
     /// <summary>Problems met while parsing, one line each, for the log once it is open.</summary>
     public List<string> Messages { get; } = new();
@@ -81,7 +83,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press";
 
     private void Apply(string name, string value)
     {
@@ -115,6 +117,9 @@ internal sealed class HostOptions
             case "--max-fps":
                 if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) && fps > 0 && fps <= 1000) MaxFps = fps;
                 else Bad(name, value, "no limit");
+                break;
+            case "--press":
+                Press = value;
                 break;
             case "--windowed":
                 if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; WindowSizeGiven = true; }
