@@ -20,7 +20,7 @@ public sealed class FpsFrameLock : Component
     /// the marker stays under its option at every window size.
     /// </summary>
     public static readonly float[] MarkerX = { -195f, -65f, 65f, 195f };
-    public static readonly float[] MarkerXSmall = { -180f, -60f, 60f, 180f };
+    public static readonly float[] MarkerXSmall = { -195f, -65f, 65f, 195f };
 
     /// <summary>Chosen cap: 0 none, 1 = 30, 2 = 60, 3 = 90, 4 = 120.</summary>
     public int _saveFrameRate;

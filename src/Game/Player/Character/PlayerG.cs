@@ -75,6 +75,7 @@ public class PlayerG : LivingEntity
     private Action<InputAction.CallbackContext>? onReload;
     private Spawner? spawner;
     private bool aimFromPad;
+    private bool warnedSensitivity;
 
     protected override void Awake()
     {
@@ -153,10 +154,21 @@ public class PlayerG : LivingEntity
     /// <summary>Reads the turning speed from the settings and flashes the gamepad indicator when a pad is in use.</summary>
     public void CheckGamepadSensitiveAndIsGamepadConnect()
     {
-        gamepadRatateSmoothing = Settings.HasKey(StoreKeys.GamepadSensitive) ? Settings.GetInt(StoreKeys.GamepadSensitive) * 100f : 700f;
+        gamepadRatateSmoothing = ReadSensitivity() * 100f;
         if (!isGamepad) return;
         GamepadIndicate?.SetActive(true);
         Invoke(nameof(OffIndicate), 3f);
+    }
+
+    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, logged once per scene.
+    private int ReadSensitivity()
+    {
+        if (!Settings.HasKey(StoreKeys.GamepadSensitive)) return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
+        int v = Settings.GetInt(StoreKeys.GamepadSensitive);
+        if (v is >= TileArena.Game.Settings.StickSensitiveSetting.MinValue and <= TileArena.Game.Settings.StickSensitiveSetting.MaxValue) return v;
+        if (!warnedSensitivity) Log.Warning($"PlayerG: stored gamepad sensitivity {v} is not 1 to 10; using 7.");
+        warnedSensitivity = true;
+        return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
     }
 
     private void OffIndicate() => GamepadIndicate?.SetActive(false);
