@@ -38,6 +38,8 @@ public static class SettingsPages
 
     public static Parts AddTo(GameEngine e, MenuBuilder.MenuParts menu)
     {
+        // The counter is a dispatcher system: the scene needs the driver that runs them.
+        if (e.FindObjectOfType<VeskCacheEntry>() == null) e.CreateObject("Driver").AddComponent<VeskCacheEntry>();
         var counter = MenuCounter(e, menu.Canvas.Transform);
         var camera = e.Find(SimpleFilter.MainCameraName);
         if (camera != null && camera.GetComponent<GlithFilter>() == null) CameraRig.AddScreenFilter(camera);
@@ -152,10 +154,14 @@ public static class SettingsPages
             glyphButtons[i] = button;
         }
         cross.SelectedButton = glyphButtons;
+        var chosen = UiStyle.Slot(e, glyphRow.Transform, "Chosen Glyph", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(left, -40f), new Vector2(44f, 5f));
+        UiStyle.Accent(chosen);
+        cross.chosenMarker = chosen;
 
         var aimRow = rows.Next("Mouse Aim", RowHeight, RowGap);
-        var mouseCheck = UiStyle.CheckMark(e, aimRow, "Mouse aim (keyboard and mouse: turn to the cursor, left button fires)",
-            "Прицел мышью (клавиатура и мышь: поворот к курсору, левая кнопка — огонь)");
+        var mouseCheck = UiStyle.CheckMark(e, aimRow, "Mouse aim: turn to the cursor, left button fires",
+            "Прицел мышью: поворот к курсору, огонь левой кнопкой");
         var gameplayOptions = page.AddComponent<DisplayOptions>();
         gameplayOptions.mouseAimCheck = mouseCheck.Graphic;
         mouseCheck.OnClick.AddListener(gameplayOptions.ToggleMouseAim);

@@ -16,8 +16,8 @@ public sealed class FpsFrameLock : Component
 
     /// <summary>
     /// Marker x of each option in our page layout (canvas units from the centre of the options row), for the
-    /// normal and the small screen (at most 800 × 480). The canvas scales the row and the marker together, so
-    /// the marker stays under its option at every window size.
+    /// normal and the small screen (at most 800 × 480). The page's canvas scales the option row and the marker
+    /// together, so both layouts use the same numbers and the marker stays under its option at every window size.
     /// </summary>
     public static readonly float[] MarkerX = { -195f, -65f, 65f, 195f };
     public static readonly float[] MarkerXSmall = { -195f, -65f, 65f, 195f };

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
@@ -18,6 +19,8 @@ public sealed class SwithCrosshairs : Component
     /// <summary>A flat preview of the glyph on a settings page.</summary>
     public UIText? CrossLabel;
     public Button?[] SelectedButton = Array.Empty<Button?>();
+    /// <summary>A mark moved under the chosen glyph's button (same parent as the buttons).</summary>
+    public RectTransform? chosenMarker;
     public int SetCross;
 
     protected override void Start()
@@ -74,5 +77,8 @@ public sealed class SwithCrosshairs : Component
     {
         for (int i = 0; i < SelectedButton.Length; i++)
             if (SelectedButton[i] != null) SelectedButton[i]!.Interactable = i != index;
+        if (chosenMarker == null || (uint)index >= (uint)SelectedButton.Length) return;
+        var button = SelectedButton[index]?.GetComponent<RectTransform>();
+        if (button != null) chosenMarker.AnchoredPosition = new Vector2(button.AnchoredPosition.X, chosenMarker.AnchoredPosition.Y);
     }
 }
