@@ -15,8 +15,7 @@ public static class MenuBench
     public static void Run()
     {
         var engine = new GameEngine();
-        VeskCacheCore.Reset();
-        AudioManager.ResetStatics();
+        GameStatics.ResetAll();
         engine.Settings.SetInt("IsFirstRun", 0);
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(SceneNames.Menu);
@@ -38,7 +37,6 @@ public static class MenuBench
             engine.Step(1f / 60f);
             if (frame % 10 == 1) engine.Input.SetKey(key, false);
         });
-        AudioManager.ResetStatics();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
     }
 }

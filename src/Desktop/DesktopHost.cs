@@ -47,6 +47,8 @@ internal sealed class DesktopHost
     }
 
     public FrameStats Stats => stats;
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
     public int FramesRun { get; private set; }
 
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.</summary>
@@ -80,7 +82,7 @@ internal sealed class DesktopHost
         long last = clock.ElapsedTicks;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
                 bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
@@ -133,7 +135,7 @@ internal sealed class DesktopHost
             // (A window that never had the focus, as under a bare X server, is not in the background.)
             bool focused = IsWindowFocused();
             hadFocus |= focused;
-            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused), log);
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused));
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now

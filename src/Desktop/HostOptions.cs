@@ -26,6 +26,8 @@ internal sealed class HostOptions
     public bool Mute { get; private set; }
     /// <summary>Wait for the GPU between drawing stages and report each stage's time at exit (measuring only).</summary>
     public bool ProfileDraw { get; private set; }
+    /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
+    public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
@@ -60,6 +62,11 @@ internal sealed class HostOptions
             if (name == "--profile-draw")
             {
                 o.ProfileDraw = true;
+                continue;
+            }
+            if (name == "--verbose")
+            {
+                o.Verbose = true;
                 continue;
             }
             if (!IsValueOption(name))

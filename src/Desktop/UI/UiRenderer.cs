@@ -20,6 +20,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly TextDrawer text;
     private readonly List<Canvas> sorted = new(8);
     private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> textures = new();
+    // The fitted line size of each shrink-to-fit label, worked out again only when its text, size or box changes.
+    private readonly Dictionary<UIText, (string Text, float Width, float Height, float Size, float Fitted)> fitted = new();
     private float scale;
     private int screenHeight;
     private int screenWidth;
@@ -219,8 +221,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!float.IsFinite(em) || em < 1f) return;
         var px = ToPixels(r);
         float lineSize = em / text.EmFraction;
-        if (label.ShrinkToFit) lineSize = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, lineSize * 0.5f);
+        if (label.ShrinkToFit) lineSize = Fit(label, px, lineSize);
         text.DrawInRect(label.Text, px, lineSize, label.Alignment, color, label.Outline);
+    }
+
+    private float Fit(UIText label, Rectangle px, float lineSize)
+    {
+        if (fitted.TryGetValue(label, out var f) && ReferenceEquals(f.Text, label.Text) && f.Width == px.Width && f.Height == px.Height && f.Size == lineSize)
+            return f.Fitted;
+        if (fitted.Count > 1024) fitted.Clear(); // labels of scenes gone by
+        float size = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, lineSize * 0.5f);
+        fitted[label] = (label.Text, px.Width, px.Height, lineSize, size);
+        return size;
     }
 
     private void DrawTextured(EngineTexture tex, Rectangle dst, Rectangle uv, Color tint)

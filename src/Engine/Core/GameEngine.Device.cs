@@ -5,5 +5,5 @@ public sealed partial class GameEngine
     private DeviceState? device;
 
     /// <summary>The device: background notices and the system language.</summary>
-    public DeviceState Device => device ??= new DeviceState();
+    public DeviceState Device => device ??= new DeviceState(Log);
 }

@@ -11,24 +11,25 @@ public sealed class DeviceState
 {
     private SystemLanguage? language;
     private readonly Func<string, string?> environment;
+    private readonly Log log;
 
-    internal DeviceState(Func<string, string?>? environment = null)
+    internal DeviceState(Log log, Func<string, string?>? environment = null)
     {
+        this.log = log;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     public bool InBackground { get; private set; }
 
     /// <summary>Raised with true when the app goes to the background and with false when it comes back.</summary>
-    public event Action<bool>? BackgroundChanged;
+    public Signal<bool> BackgroundChanged { get; } = new();
 
     /// <summary>The host's report; a report that changes nothing raises nothing.</summary>
-    public void SetBackground(bool inBackground, Log? log = null)
+    public void SetBackground(bool inBackground)
     {
         if (inBackground == InBackground) return;
         InBackground = inBackground;
-        try { BackgroundChanged?.Invoke(inBackground); }
-        catch (Exception e) { log?.Exception(e, "background notice"); }
+        BackgroundChanged.Raise(inBackground, log, "background notice");
     }
 
     /// <summary>The system language from the locale (read once); a test or the host may set it.</summary>

@@ -69,7 +69,7 @@ public sealed class Dropdown : Selectable, IPointerDownHandler, IPointerUpHandle
         if (CaptionText != null) CaptionText.Text = options.Count > 0 ? options[value] : "";
         for (int i = 0; i < items.Count; i++)
         {
-            var label = items[i].Label;
+            var label = items[i].GetComponentInChildren<UIText>();
             if (label != null) label.Color = i == value ? ChosenTextColor : ItemColors.LabelNormal;
         }
     }
@@ -160,8 +160,7 @@ public sealed class Dropdown : Selectable, IPointerDownHandler, IPointerUpHandle
             text.Alignment = TextAlign.MiddleLeft;
             text.Outline = false;
             var button = item.AddComponent<Button>();
-            button.Colors = ItemColors;
-            button.Label = text;
+            button.Colors = ItemColors; // the item texts keep their own colours: the chosen one stands out
             int index = i;
             button.OnClick.AddListener(() => Choose(index));
             items.Add(button);

@@ -83,7 +83,7 @@ public sealed class UIEventSystem
     public bool CancelHandledThisFrame { get; private set; }
 
     /// <summary>Raised when a button, check mark, slider or dropdown is used (the game plays its click on it).</summary>
-    public event Action<Selectable>? Activated;
+    public Signal<Selectable> Activated { get; } = new();
 
     /// <summary>The selectables switched on now, in no particular order.</summary>
     public IReadOnlyList<Selectable> Selectables => selectables;
@@ -108,11 +108,7 @@ public sealed class UIEventSystem
         if (modalOwner == s) EndModal(s);
     }
 
-    internal void RaiseActivated(Selectable s)
-    {
-        try { Activated?.Invoke(s); }
-        catch (Exception e) { engine.Log.Exception(e, "UI activated handler"); }
-    }
+    internal void RaiseActivated(Selectable s) => Activated.Raise(s, engine.Log, "UI activated");
 
     /// <summary>Keeps the focus inside <paramref name="root"/> until <see cref="EndModal"/>; "Cancel" goes to the owner.</summary>
     public void BeginModal(Selectable owner, SceneObject root)
@@ -343,7 +339,9 @@ public sealed class UIEventSystem
         return canvas != null ? canvas.SizeFor(w, h) : new Vector2(w, h);
     }
 
-    private Vector2 CentreOf(Selectable s) => s.GetComponent<RectTransform>()!.GetCanvasRect(CanvasSizeOf(s)).Center;
+    private UIRectangle RectOf(Selectable s) => s.GetComponent<RectTransform>()!.GetCanvasRect(CanvasSizeOf(s));
+
+    private Vector2 CentreOf(Selectable s) => RectOf(s).Center;
 
     // Reading order: top row first, left to right within a row (rows are 24 canvas units apart or more).
     private static bool ReadsBefore(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 24f ? a.Y > b.Y : a.X < b.X;
@@ -394,19 +392,28 @@ public sealed class UIEventSystem
             NavDirection.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var from = CentreOf(current);
+        var fromRect = RectOf(current);
+        var from = fromRect.Center;
+        bool vertical = direction is NavDirection.Up or NavDirection.Down;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (c == current) continue;
-            var v = CentreOf(c) - from;
+            var r = RectOf(c);
+            var v = r.Center - from;
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
-            // Straight ahead beats close but far to the side.
-            float score = along + across * 2.5f;
+            // Sideways distance between the rectangles (0 when they overlap across the move), so a wide row
+            // straight below beats a narrow button further down that happens to sit nearer the centre line.
+            float gap = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - (fromRect.X + fromRect.Width), fromRect.X - (r.X + r.Width)))
+                : MathF.Max(0f, MathF.Max(r.Y - (fromRect.Y + fromRect.Height), fromRect.Y - (r.Y + r.Height)));
+            float centreOffset = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // Not beside the way at all and far off to the side: that is another direction.
+            if (gap > 0f && centreOffset > along * 2f) continue;
+            float score = along + gap * 2.5f + centreOffset * 0.1f;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;

@@ -19,6 +19,7 @@ public sealed class PageTransition : Component
     private RectTransform? rect;
     private Vector2 restPosition;
     private float elapsed = Duration;
+    private bool focusPending;
 
     public bool Running => elapsed < Duration;
 
@@ -33,17 +34,31 @@ public sealed class PageTransition : Component
     {
         elapsed = 0f;
         Apply();
-        if (firstSelected != null && firstSelected.IsNavigable) firstSelected.Select();
+        // The page's controls wake after the page itself: the focus moves once they are switched on.
+        focusPending = firstSelected != null;
+        TakeFocus();
+    }
+
+    private void TakeFocus()
+    {
+        if (!focusPending || firstSelected == null || !firstSelected.IsNavigable) return;
+        focusPending = false;
+        // Someone already chose a control of this page (the button a page was opened from, on the way back).
+        var selected = Engine.UIEvents.Selected;
+        if (selected != null && selected.ActiveInHierarchy && selected.Transform.IsChildOf(Transform)) return;
+        firstSelected.Select();
     }
 
     protected override void OnDisable()
     {
         elapsed = Duration;
+        focusPending = false;
         Apply();
     }
 
     protected override void Update()
     {
+        TakeFocus();
         if (elapsed >= Duration) return;
         elapsed += Time.UnscaledDeltaTime;
         Apply();

@@ -12,12 +12,12 @@ public sealed class UiClickSound : Component
     protected override void OnEnable()
     {
         onActivated ??= OnActivated;
-        Engine.UIEvents.Activated += onActivated;
+        Engine.UIEvents.Activated.Add(onActivated);
     }
 
     protected override void OnDisable()
     {
-        if (onActivated != null) Engine.UIEvents.Activated -= onActivated;
+        if (onActivated != null) Engine.UIEvents.Activated.Remove(onActivated);
     }
 
     private void OnActivated(Selectable s) => AudioManager.instance?.PlayClip(click);

@@ -1,4 +1,6 @@
 using TileArena.Engine;
+using TileArena.Game.Core;
+using TileArena.Game.Player;
 using TileArena.Game.Progression;
 
 namespace TileArena.Game.Hud;
@@ -28,7 +30,7 @@ public sealed class SlowMotionEffect : Component
     {
         // A damaged stored value (outside 1 to 8) counts as the default, with one log line.
         spawnTimerValue = Game.Settings.SlowMotionSetting.ReadStored(Engine);
-        if (Player == null) Player = Engine.FindWithTag("Ground")?.GetComponent<Rigidbody>();
+        if (Player == null) Player = Engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
     }
 
     protected override void Update()
@@ -49,7 +51,7 @@ public sealed class SlowMotionEffect : Component
 
         Time.TimeScale = _slowdownFactor;
         IsSlowed = true;
-        if (Player != null && !Player.IsDestroyed) Player.Constraints = RigidbodyConstraints.FreezePosition;
+        if (Player != null && !Player.IsDestroyed) Player.Constraints = PlayerG.Pinned(Player.Constraints);
         Invoke(nameof(SlowMotionStop), Duration);
     }
 
@@ -58,8 +60,7 @@ public sealed class SlowMotionEffect : Component
         Time.TimeScale = 1f;
         IsSlowed = false;
         if (Player == null || Player.IsDestroyed) return;
-        Player.Constraints = RigidbodyConstraints.None;
-        Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        Player.Constraints = PlayerG.Moving;
     }
 
     protected override void OnDestroy()

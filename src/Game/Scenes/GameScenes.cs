@@ -12,6 +12,8 @@ public static class GameScenes
     {
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
         engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
-        engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        // Every play mode through the one play-scene builder.
+        foreach (var mode in FSceneBuilder.Modes)
+            engine.Scenes.Register(mode, e => FSceneBuilder.Build(e, mode));
     }
 }

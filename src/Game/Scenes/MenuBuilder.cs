@@ -99,7 +99,7 @@ public static class MenuBuilder
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(SceneNames.FScene);
         var generator = ArenaTemplates.CreateGenerator(engine, maps);
-        generator.mapIndex = Math.Min(4, Math.Max(0, generator.maps.Length - 1));
+        generator.mapIndex = 0;
 
         var camera = engine.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 50f;

@@ -57,7 +57,7 @@ public class WidgetTests
     {
         var (f, b, clicks) = Column();
         var activated = new List<string>();
-        f.Engine.UIEvents.Activated += s => activated.Add(s.Name);
+        f.Engine.UIEvents.Activated.Add(s => activated.Add(s.Name));
 
         Tap(f, Key.Down); // nothing focused yet: the first in reading order
         Assert.Same(b[0].SceneObject, f.Engine.UIEvents.Selected);
