@@ -149,6 +149,8 @@ public sealed class UIEventSystem
     internal void Process()
     {
         frame++;
+        // A focus left on an object of a scene gone by is no focus.
+        if (selected != null && selected.IsDestroyed) selected = null;
         var input = engine.Input;
         SortCanvases();
 

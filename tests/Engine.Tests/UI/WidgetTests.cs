@@ -271,6 +271,16 @@ public class WidgetTests
         // A row scrolled out of the viewport is not hit there.
         Assert.Null(f.Engine.UIEvents.RaycastAt(new Vector2(300, 720 - 450)));
 
+        // The pad's right stick scrolls in real time.
+        var pad = f.Input.GetGamepad(0);
+        pad.Connected = true;
+        pad.SetAxis(GamepadAxis.RightY, -1f);
+        float before = scroll.ScrollPosition;
+        f.T.Seconds(0.1f);
+        pad.SetAxis(GamepadAxis.RightY, 0f);
+        f.T.Frames(1);
+        Assert.True(scroll.ScrollPosition > before + 100f, $"{before} -> {scroll.ScrollPosition}");
+
         scroll.ScrollPosition = 0;
         rows[0].Select();
         for (int i = 0; i < 6; i++) Tap(f, Key.Down);

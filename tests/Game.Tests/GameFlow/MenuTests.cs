@@ -168,6 +168,22 @@ public class MenuTests
         Assert.Contains("PLAY", MenuWorld.Texts(w.Menu.Canvas.SceneObject));
     }
 
+    [Theory]
+    [InlineData("VeryLowQuality", 0)]
+    [InlineData("LowQuality", 1)]
+    [InlineData("MediumQuality", 2)]
+    [InlineData("HighQuality", 3)]
+    [InlineData("VeryHighQuality", 4)]
+    [InlineData("UltraQuality", 5)]
+    public void The_Menu_components_quality_presets_set_the_engines_level(string preset, int level)
+    {
+        using var w = new MenuWorld();
+        w.Open(SceneNames.FScene);
+        var menu = w.E.FindObjectOfType<Menu>()!;
+        typeof(Menu).GetMethod(preset)!.Invoke(menu, null);
+        Assert.Equal(level, w.E.Render.QualityLevel);
+    }
+
     [Fact]
     public void A_garbage_language_value_gives_English_without_a_crash()
     {
