@@ -9,18 +9,9 @@ public sealed class PauseEventHandler : Component
     public UIEvent pauseEvents { get; } = new();
     public UIEvent resumeEvents { get; } = new();
 
-    private Action<bool>? handler;
+    protected override void OnEnable() => PauseManager.PauseAction.Add(OnPause);
 
-    protected override void OnEnable()
-    {
-        handler ??= OnPause;
-        PauseManager.PauseAction.Add(handler);
-    }
-
-    protected override void OnDisable()
-    {
-        if (handler != null) PauseManager.PauseAction.Remove(handler);
-    }
+    protected override void OnDisable() => PauseManager.PauseAction.Remove(OnPause);
 
     private void OnPause(bool paused)
     {

@@ -34,8 +34,8 @@ public sealed class PauseManager : Component
     /// <summary>Raised with true on pause and false on resume (when the manager raises delegate actions).</summary>
     public static Signal<bool> PauseAction { get; } = new();
 
-    /// <summary>Forgets the class-wide state (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide state (through <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         IsPaused = false;
         PauseAction.Clear();
@@ -47,19 +47,13 @@ public sealed class PauseManager : Component
     // Whether game time is to stay still after the resume: it was already held still when the pause came (the start
     // countdown, the tutorial's pictures, the creative page), or the holder asked for it while paused.
     private bool holdAfterResume;
-    private Action<InputAction.CallbackContext>? onAction;
-    private Action<bool>? onBackground;
 
     protected override void Awake()
     {
         if (useInputAction)
         {
             if (useActionReference && pauseActionReference != null) pauseAction = pauseActionReference;
-            if (pauseAction != null)
-            {
-                onAction = _ => TogglePause();
-                pauseAction.Performed += onAction;
-            }
+            if (pauseAction != null) pauseAction.Performed += OnPausePerformed;
         }
         if (assignKeyFromPrefs && Settings.HasKey(propertyFromPrefs))
         {
@@ -75,20 +69,21 @@ public sealed class PauseManager : Component
     protected override void OnEnable()
     {
         if (useInputAction) pauseAction?.Enable();
-        onBackground ??= OnBackground;
-        Engine.Device.BackgroundChanged.Add(onBackground);
+        Engine.Device.BackgroundChanged.Add(OnBackground);
     }
 
     protected override void OnDisable()
     {
         if (useInputAction) pauseAction?.Disable();
-        if (onBackground != null) Engine.Device.BackgroundChanged.Remove(onBackground);
+        Engine.Device.BackgroundChanged.Remove(OnBackground);
     }
 
     protected override void OnDestroy()
     {
-        if (pauseAction != null && onAction != null) pauseAction.Performed -= onAction;
+        if (pauseAction != null) pauseAction.Performed -= OnPausePerformed;
     }
+
+    private void OnPausePerformed(InputAction.CallbackContext context) => TogglePause();
 
     protected override void Update()
     {
