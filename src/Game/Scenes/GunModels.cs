@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Progression;
 
 namespace TileArena.Game.Scenes;
 
@@ -14,10 +15,15 @@ internal static class GunModels
     private static readonly Material Olive = new("Gun olive", new ColorRgba(0.3f, 0.33f, 0.22f));
     private static readonly Material Glass = EffectTemplates.Unlit("Scope glass", new ColorRgba(0.35f, 0.7f, 0.95f));
 
-    /// <summary>One piece of a gun, named after its shape, tipped by <paramref name="pitch"/> and rolled by <paramref name="roll"/> (degrees).</summary>
+    /// <summary>One piece of a gun, named after its shape, tipped by <paramref name="pitch"/> and rolled by <paramref name="roll"/> (degrees).
+    /// Every piece but the scope glass wears the gun's skin; steel and blued pieces a darker shade of it.</summary>
     internal static MeshRenderer Part(GameEngine e, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material,
-        float pitch = 0f, float roll = 0f) =>
-        ModelParts.Part(e, parent, shape.ToString(), shape, material, position, MathX.FromEulerDegrees(new Vector3(pitch, 0f, roll)), scale);
+        float pitch = 0f, float roll = 0f)
+    {
+        var r = ModelParts.Part(e, parent, shape.ToString(), shape, material, position, MathX.FromEulerDegrees(new Vector3(pitch, 0f, roll)), scale);
+        if (material != Glass) r.SceneObject.AddComponent<SkinnedPiece>().Metal = material == Steel || material == Blued;
+        return r;
+    }
 
     /// <summary>A barrel along +z: a cylinder of the given diameter from z0 to z1.</summary>
     private static void Barrel(GameEngine e, Transform parent, float y, float z0, float z1, float diameter, Material material) =>

@@ -4,6 +4,7 @@ using TileArena.Game.Audio;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
+using TileArena.Game.Progression;
 
 namespace TileArena.Game.Scenes;
 
@@ -55,7 +56,7 @@ public static class GunTemplates
         {
             var g = settings[i];
             bullets[i] = BulletTemplates.Player("Bullet " + g.Name, g.Damage, g.Tracer, g.TracerLength);
-            guns[i] = Make(g, bullets[i], Kinds[i].Model, Kinds[i].Tag);
+            guns[i] = Make(g, bullets[i], Kinds[i].Model, Kinds[i].Tag, skinned: true);
         }
         madeFor = content;
         return guns;
@@ -90,7 +91,8 @@ public static class GunTemplates
         _ => null,
     };
 
-    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, Action<GameEngine, Transform> buildModel, string tag) =>
+    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, Action<GameEngine, Transform> buildModel, string tag,
+        bool skinned = false) =>
         new(g.Name, e =>
     {
         var root = e.CreateObject(g.Name);
@@ -115,6 +117,13 @@ public static class GunTemplates
 
         var model = e.CreateObject("Model", root.Transform);
         buildModel(e, model.Transform);
+        if (skinned)
+        {
+            // The player's guns wear the skin chosen in the menu on their body parts.
+            var skin = root.AddComponent<GunSkin>();
+            skin.gunIndex = g.Index;
+            skin.part = model.Transform;
+        }
 
         foreach (float yaw in g.MuzzleYaws)
         {

@@ -28,14 +28,14 @@ public static class MenuBuilder
     /// <summary>The entry pages in the order of the main page's tiles (two columns, read left to right).</summary>
     public static readonly EntryPage[] EntryPages =
     {
-        new("Shop", "SHOP", "МАГАЗИН", null),
-        new("Skins", "SKINS", "СКИНЫ", null),
-        new("Missions", "MISSIONS", "МИССИИ", null),
-        new("Statistics", "STATISTICS", "СТАТИСТИКА", null),
-        new("Reward", "DAILY REWARD", "НАГРАДА", null),
-        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", null),
-        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", null),
-        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", null),
+        new("Shop", "SHOP", "МАГАЗИН", MenuPages.ShopPanel.Fill),
+        new("Skins", "SKINS", "СКИНЫ", MenuPages.SkinsPanel.Fill),
+        new("Missions", "MISSIONS", "МИССИИ", MenuPages.MissionsPanel.Fill),
+        new("Statistics", "STATISTICS", "СТАТИСТИКА", MenuPages.StatisticsPanel.Fill),
+        new("Reward", "DAILY REWARD", "НАГРАДА", MenuPages.RewardPanel.Fill),
+        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", MenuPages.AdvertsPanel.Fill),
+        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", MenuPages.LeaderboardsPanel.Fill),
+        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", MenuPages.AchievementsPanel.Fill),
     };
 
     /// <summary>What a test or another builder may want to reach after the build.</summary>
@@ -167,7 +167,7 @@ public static class MenuBuilder
         var main = UiStyle.Fill(e, ui, "Main Menu");
         var mainTransition = main.SceneObject.AddComponent<PageTransition>();
         var title = UiStyle.Slot(e, main.Transform, "Game Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(130f, -80f), new Vector2(900f, 140f));
-        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold).GetComponent<UIText>()!.Outline = true;
+        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold);
         var tagline = UiStyle.Slot(e, main.Transform, "Tagline", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -220f), new Vector2(760f, 50f));
         UiStyle.Label(tagline, "Hold the arena. Survive the waves.", "Удержи арену. Переживи все волны.", 34f, TextAlign.MiddleLeft, UiStyle.CaptionColour);
         UiStyle.Accent(UiStyle.Slot(e, main.Transform, "Title Line", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -282f), new Vector2(260f, 6f)));

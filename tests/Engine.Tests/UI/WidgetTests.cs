@@ -290,6 +290,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_dialog_holds_the_focus_and_takes_Cancel_until_it_ends()
+    {
+        var f = new UIFixture();
+        var outside = Widget<Button>(f, "Outside", 100, 500);
+        var dialog = f.Box("Dialog", 600, 100, 500, 400, handler: false);
+        var ok = Widget<Button>(f, "Ok", 700, 300, parent: dialog.Transform);
+        var no = Widget<Button>(f, "No", 700, 200, parent: dialog.Transform);
+        int cancels = 0;
+        f.Engine.UIEvents.BeginModal(ok, dialog, () => cancels++);
+        ok.Select();
+        Tap(f, Key.Up);
+        Assert.Same(ok.SceneObject, f.Engine.UIEvents.Selected); // the outside button is not reachable
+        Tap(f, Key.Down);
+        Assert.Same(no.SceneObject, f.Engine.UIEvents.Selected);
+        f.Input.SetKey(Key.Escape, true); f.T.Frames(1);
+        Assert.True(f.Engine.UIEvents.CancelHandledThisFrame);
+        f.Input.SetKey(Key.Escape, false); f.T.Frames(1);
+        Assert.Equal(1, cancels);
+        f.Engine.UIEvents.EndModal(ok);
+        Tap(f, Key.Escape);
+        Assert.Equal(1, cancels);
+        Assert.NotNull(outside);
+    }
+
+    [Fact]
     public void Focus_moves_only_among_the_front_canvas_selectables()
     {
         var f = new UIFixture();
