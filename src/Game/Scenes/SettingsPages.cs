@@ -162,6 +162,13 @@ public static class SettingsPages
         var aimRow = rows.Next("Mouse Aim", RowHeight, RowGap);
         var mouseCheck = UiStyle.CheckMark(e, aimRow, "Mouse aim: turn to the cursor, left button fires",
             "Прицел мышью: поворот к курсору, огонь левой кнопкой");
+        // The start-page option (--page General, Graphics, Gamepad, Gameplay) opens the options on that tab.
+        var start = MenuPages.MenuProgression.Hub(e, menu.Manager).GetComponent<Progression.MenuStartPage>()!;
+        start.extras["General"] = () => menu.OptionsButton.Press();
+        start.extras["Graphics"] = () => { menu.OptionsButton.Press(); menu.GraphicsTab.Press(); };
+        start.extras["Gamepad"] = () => { menu.OptionsButton.Press(); menu.GamepadTab.Press(); };
+        start.extras["Gameplay"] = () => { menu.OptionsButton.Press(); tab.Press(); };
+
         // From a tab, Right enters its page at the top row.
         menu.GraphicsTab.NavigateRight = menu.Manager.dropDown;
         menu.GamepadTab.NavigateRight = sensitivitySlider;
