@@ -13,6 +13,7 @@ public class HostOptionsTests
         Assert.Equal(0, o.Frames);
         Assert.Equal(0f, o.FixedFrameTime);
         Assert.False(o.Mute);
+        Assert.False(o.Verbose);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.WindowSizeGiven); // the stored window size may apply
         Assert.False(o.ProfileDraw);
@@ -23,7 +24,7 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop",
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop", "--verbose",
             "--profile-draw"]);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("Shop", o.Page);
@@ -36,6 +37,7 @@ public class HostOptionsTests
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.WindowSizeGiven); // wins over the stored window size
         Assert.Equal(60, o.MaxFps);
+        Assert.True(o.Verbose);
         Assert.True(o.ProfileDraw);
         Assert.Empty(o.Messages);
     }
