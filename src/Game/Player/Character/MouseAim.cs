@@ -7,7 +7,7 @@ namespace TileArena.Game.Player;
 /// <summary>
 /// Mouse aim ("MouseAim" 1 in the settings, read as a play scene starts): with keyboard and mouse the player turns
 /// towards the point of the arena under the cursor, the crosshair sits on that point, and the left mouse button
-/// holds the trigger. The on-screen sticks are put away while it is on, so a click never steers them.
+/// holds the trigger (except over a button of the screen). The on-screen sticks are put away while it is on, so a click never steers them.
 /// The player asks it every frame its aim stick is at rest (<see cref="PlayerG"/>).
 /// </summary>
 public sealed class MouseAim : Component
@@ -57,7 +57,8 @@ public sealed class MouseAim : Component
             crosshair.Transform.LocalPosition = new Vector3(0f, crosshairRest.Y, Math.Clamp(distance, minDistance, maxDistance));
             moved = true;
         }
-        fire = Input.GetMouseButton(MouseButton.Left);
+        // A click on a button (the pause panel, the reload button) is no shot.
+        fire = Input.GetMouseButton(MouseButton.Left) && Engine.UIEvents.RaycastAt(Input.MousePosition) == null;
         return true;
     }
 
