@@ -88,6 +88,11 @@ public static class SettingsPages
         var sizeText = UiStyle.Text(UiStyle.Fill(e, sizeButton.Transform, "Label", 24f, 4f, 24f, 4f), UiStyle.BodySize, TextAlign.MiddleCenter);
         sizeButton.Label = sizeText;
 
+        // Half-width options: a size smaller, so the longer Russian captions keep to one line where they can.
+        foreach (var half in new[] { counterCheck, resolutionCheck, glitchCheck, vsyncCheck, fullscreenCheck })
+            if (half.Label != null) half.Label.FontSize = UiStyle.CaptionSize;
+        sizeText.FontSize = UiStyle.CaptionSize;
+
         var display = menu.Manager.GraphicSettings!.AddComponent<DisplayOptions>();
         display.frameLock = frameLock;
         display.fullscreenCheck = fullscreenCheck.Graphic;

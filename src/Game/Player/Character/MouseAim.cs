@@ -15,6 +15,8 @@ public sealed class MouseAim : Component
     /// <summary>Closest and farthest the crosshair comes from the player, in metres along its facing.</summary>
     public float minDistance = 1.2f;
     public float maxDistance = 16f;
+    /// <summary>How much larger the crosshair is drawn while it follows the cursor.</summary>
+    public const float CursorCrosshairScale = 1.6f;
 
     public bool on;
     public PlayerG? player;
@@ -28,6 +30,9 @@ public sealed class MouseAim : Component
         on = Settings.HasKey(StoreKeys.MouseAim) && Settings.GetInt(StoreKeys.MouseAim) == 1;
         if (player?.crosshair != null) crosshairRest = player.crosshair.Transform.LocalPosition;
         if (!on || player == null) return;
+        // Aiming with the cursor, the crosshair is where the eye goes: a size larger than beside the stick.
+        var glyph = player.crosshair?.GetComponent<Text3D>();
+        if (glyph != null) glyph.Size *= CursorCrosshairScale;
         player.joystick?.SceneObject.SetActive(false);
         GetComponent<PlayerControl>()?.joystick?.SceneObject.SetActive(false);
     }
