@@ -77,6 +77,7 @@ public static class MenuBuilder
             Background(engine);
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
+            SettingsPages.AddTo(engine, parts);
             // The mode unlocks go to the game services as achievements.
             parts.Manager.playGames = MenuPages.MenuProgression.PlayGames(engine, parts.Manager);
             return parts;

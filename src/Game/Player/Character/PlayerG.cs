@@ -30,6 +30,8 @@ public class PlayerG : LivingEntity
     public OnScreenStick? joystick;
     /// <summary>Shown while the player aims.</summary>
     public SceneObject? crosshair;
+    /// <summary>Aims at the cursor while the aim stick rests, when the settings switch it on; may be absent.</summary>
+    public MouseAim? mouseAim;
     public UIText? TextTime;
     public UIText? GameOverTimer;
     public UIText? BestTime;
@@ -141,10 +143,20 @@ public class PlayerG : LivingEntity
     /// <summary>Reads the turning speed from the settings and flashes the gamepad indicator when a pad is in use.</summary>
     public void CheckGamepadSensitiveAndIsGamepadConnect()
     {
-        gamepadRatateSmoothing = Settings.HasKey(StoreKeys.GamepadSensitive) ? Settings.GetInt(StoreKeys.GamepadSensitive) * 100f : 700f;
+        gamepadRatateSmoothing = ReadSensitivity() * 100f;
         if (!isGamepad) return;
         GamepadIndicate?.SetActive(true);
         Invoke(nameof(OffIndicate), 3f);
+    }
+
+    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, with one log line per run.
+    private int ReadSensitivity()
+    {
+        if (!Settings.HasKey(StoreKeys.GamepadSensitive)) return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
+        int v = Settings.GetInt(StoreKeys.GamepadSensitive);
+        if (v is >= TileArena.Game.Settings.StickSensitiveSetting.MinValue and <= TileArena.Game.Settings.StickSensitiveSetting.MaxValue) return v;
+        TileArena.Game.Settings.BadStoredValue.Report(Engine, StoreKeys.GamepadSensitive, $"Settings: stored sensitivity {v} is not 1 to 10; using 7.");
+        return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
     }
 
     private void OffIndicate() => GamepadIndicate?.SetActive(false);
@@ -269,8 +281,17 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
-            ReleaseTrigger();
-            crosshair?.SetActive(false);
+            if (mouseAim != null && mouseAim.TryAim(out bool fire))
+            {
+                crosshair?.SetActive(true);
+                if (fire) HoldTrigger();
+                else ReleaseTrigger();
+            }
+            else
+            {
+                ReleaseTrigger();
+                crosshair?.SetActive(false);
+            }
         }
 
         // Fallen off the arena: the whole health goes at once.
