@@ -93,6 +93,17 @@ public static class UiStyle
         return obj.AddComponent<RectTransform>().Stretch(left, bottom, right, top);
     }
 
+    /// <summary>The left (<paramref name="index"/> 0) or right (1) half of a row, with a gap between the two.</summary>
+    public static RectTransform Half(GameEngine e, RectTransform row, int index)
+    {
+        var rect = Fill(e, row.Transform, index == 0 ? "First" : "Second");
+        rect.AnchorMin = new Vector2(index * 0.5f, 0f);
+        rect.AnchorMax = new Vector2(index * 0.5f + 0.5f, 1f);
+        rect.SizeDelta = new Vector2(-16f, 0f);
+        rect.AnchoredPosition = Vector2.Zero;
+        return rect;
+    }
+
     /// <summary>A panel background on the rectangle; it catches the pointer so clicks do not fall through.</summary>
     public static UIImage Panel(RectTransform rect, ColorRgba? colour = null, float roundness = 0.05f)
     {
