@@ -261,7 +261,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Every_control_of_the_main_page_and_of_every_entry_page_is_reached_by_the_arrow_keys()
+    public void Every_control_shown_on_the_main_mode_options_and_entry_pages_is_reached_by_the_arrow_keys()
     {
         using var w = new MenuWorld(bestWave: 12);
         w.Open();
@@ -283,6 +283,11 @@ public class MenuTests
         w.Menu.Manager.SelectMode();
         w.T.Frames(2);
         Assert.Empty(Unreached(w.Menu.Pages["Mode"].Root, ReachedByArrows(w)));
+        w.Menu.Manager.MainMenu();
+        w.Menu.OptionsButton.Press();
+        w.T.Frames(2);
+        var options = Unreached(w.Menu.Pages["Options"].Root, ReachedByArrows(w));
+        Assert.True(options.Count == 0, "Options: " + string.Join(", ", options));
     }
 
     [Fact]
