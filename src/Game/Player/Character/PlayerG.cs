@@ -30,6 +30,8 @@ public class PlayerG : LivingEntity
     public OnScreenStick? joystick;
     /// <summary>Shown while the player aims.</summary>
     public SceneObject? crosshair;
+    /// <summary>Aims at the cursor while the aim stick rests, when the settings switch it on; may be absent.</summary>
+    public MouseAim? mouseAim;
     public UIText? TextTime;
     public UIText? GameOverTimer;
     public UIText? BestTime;
@@ -71,6 +73,7 @@ public class PlayerG : LivingEntity
 
     private Spawner? spawner;
     private bool aimFromPad;
+    private bool warnedSensitivity;
 
     protected override void Awake()
     {
@@ -141,10 +144,21 @@ public class PlayerG : LivingEntity
     /// <summary>Reads the turning speed from the settings and flashes the gamepad indicator when a pad is in use.</summary>
     public void CheckGamepadSensitiveAndIsGamepadConnect()
     {
-        gamepadRatateSmoothing = Settings.HasKey(StoreKeys.GamepadSensitive) ? Settings.GetInt(StoreKeys.GamepadSensitive) * 100f : 700f;
+        gamepadRatateSmoothing = ReadSensitivity() * 100f;
         if (!isGamepad) return;
         GamepadIndicate?.SetActive(true);
         Invoke(nameof(OffIndicate), 3f);
+    }
+
+    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, logged once per scene.
+    private int ReadSensitivity()
+    {
+        if (!Settings.HasKey(StoreKeys.GamepadSensitive)) return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
+        int v = Settings.GetInt(StoreKeys.GamepadSensitive);
+        if (v is >= TileArena.Game.Settings.StickSensitiveSetting.MinValue and <= TileArena.Game.Settings.StickSensitiveSetting.MaxValue) return v;
+        if (!warnedSensitivity) Log.Warning($"PlayerG: stored gamepad sensitivity {v} is not 1 to 10; using 7.");
+        warnedSensitivity = true;
+        return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
     }
 
     private void OffIndicate() => GamepadIndicate?.SetActive(false);
@@ -268,8 +282,17 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
-            ReleaseTrigger();
-            crosshair?.SetActive(false);
+            if (mouseAim != null && mouseAim.TryAim(out bool fire))
+            {
+                crosshair?.SetActive(true);
+                if (fire) HoldTrigger();
+                else ReleaseTrigger();
+            }
+            else
+            {
+                ReleaseTrigger();
+                crosshair?.SetActive(false);
+            }
         }
 
         // Fallen off the arena: the whole health goes at once.
