@@ -160,18 +160,8 @@ internal sealed class DesktopHost
 
     private void SaveScreenshot(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            bool ok = ExportImage(image, path);
-            UnloadImage(image);
-            if (ok) log.Info($"Screenshot written to {path}.");
-            else log.Error($"Could not write the screenshot to {path}.");
-        }
-        catch (IOException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+        int colours = Screenshot.Save(path, log);
+        // One line on stdout that checks read: "screenshot colours N" (-1: not written or not readable).
+        Console.Out.WriteLine($"screenshot colours {colours}");
     }
 }
