@@ -54,7 +54,9 @@ public static class PlayerTemplate
         new(0.2f, 0.18f, 0.5f), new(0.2f, 0.16f, 0.45f), new(0.2f, 0.14f, 0.48f),
     };
 
-    private static readonly Material Suit = new("Player Suit", new ColorRgba(0.22f, 0.5f, 0.92f));
+    /// <summary>The suit's blue; every wave's enemy colour keeps clear of it.</summary>
+    public static readonly ColorRgba SuitColour = new(0.22f, 0.5f, 0.92f);
+    private static readonly Material Suit = new("Player Suit", SuitColour);
     private static readonly Material SuitDark = new("Player Suit Dark", new ColorRgba(0.12f, 0.24f, 0.45f));
     private static readonly Material Skin = new("Player Skin", new ColorRgba(0.96f, 0.78f, 0.62f));
     private static readonly Material Hair = new("Player Hair", new ColorRgba(0.25f, 0.16f, 0.1f));
