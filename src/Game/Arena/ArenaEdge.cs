@@ -71,6 +71,8 @@ public sealed class ArenaEdge : Component
         if (g.x <= 0 || g.y <= 0) return;
         float ts = Map.tileSize;
         half = new Vector2(g.x * ts * 0.5f, g.y * ts * 0.5f);
+        // The host fades what lies beyond this area into the background.
+        Engine.Render.PlayArea = new Vector4(0f, 0f, half.X, half.Y);
         float y = RimHeight * 0.5f;
         Place(0, new Vector3(0f, y, half.Y), new Vector3(half.X * 2f + RimWidth, RimHeight, RimWidth));
         Place(1, new Vector3(0f, y, -half.Y), new Vector3(half.X * 2f + RimWidth, RimHeight, RimWidth));

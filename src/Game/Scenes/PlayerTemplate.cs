@@ -145,6 +145,11 @@ public static class PlayerTemplate
         // A diamond on the floor just ahead of the feet shows where the player faces.
         Part(e, model, "Facing Marker", PrimitiveShape.Box, Marker, new Vector3(0f, 0.06f - StandHeight, 0.85f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), new Vector3(0.26f, 0.03f, 0.26f));
+
+        // A bright outline, and a silhouette through whatever stands between the player and the camera.
+        var parts = new List<MeshRenderer>(16);
+        model.SceneObject.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.Outline = OutlineMode.OutlineAndSilhouette;
     }
 
     private static SceneObject BuildCrosshair(GameEngine e, Transform root)

@@ -21,6 +21,9 @@ public static class ShakePresets
     /// <summary>The player getting hurt: short and sharp.</summary>
     public static readonly ShakePreset Hurt = Make("Hurt", 0.18f, 26f, new(0.12f, 0.1f, 0.03f), new(1.2f, 0.6f, 0.6f));
 
+    /// <summary>The kick of a heavy-gun kill.</summary>
+    public static readonly ShakePreset Kill = Make("Kill", 0.16f, 20f, new(0.1f, 0.08f, 0.04f), new(1.6f, 0.8f, 0.6f));
+
     private static ShakePreset Make(string name, float duration, float frequency, Vector3 position, Vector3 rotation,
         float attack = 0f, float decay = 2f) => new(name)
     {
