@@ -5,9 +5,9 @@ using static Raylib_cs.Raylib;
 namespace TileArena.Desktop.Rendering;
 
 /// <summary>
-/// What lies behind the arena: a vertical gradient from the camera's background colour instead of a flat void,
-/// and (above the lowest quality level) a far ground deep under the arena, a faint grid fading into the dark, so
-/// the drop at the arena's edge has depth.
+/// What lies behind the arena instead of a flat void (above the lowest quality level): a far ground deep under the
+/// arena, lit in a soft pool under it and criss-crossed by a faint grid that fades into the dark, so the drop at
+/// the arena's edge has depth. Drawn after the opaque surfaces, so it costs only the pixels it shows.
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {
@@ -59,16 +59,6 @@ internal sealed class Backdrop : IDisposable
         centreLoc = GetShaderLocation(shader, "centre");
     }
 
-    /// <summary>Fills the window with the gradient (call before the 3D pass, which must not clear colour).</summary>
-    public static void DrawGradient(Color background, int width, int height)
-    {
-        ClearBackground(background);
-        var top = Scale(background, 0.55f);
-        var bottom = Scale(background, 1.25f);
-        DrawRectangleGradientV(0, 0, width, height, top, bottom);
-        Rlgl.DrawRenderBatchActive();
-    }
-
     /// <summary>Draws the far ground under <paramref name="centre"/> (inside the 3D pass, before everything else).</summary>
     public void DrawGround(Color background, Vector2 centre)
     {
@@ -94,9 +84,6 @@ internal sealed class Backdrop : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndShaderMode();
     }
-
-    private static Color Scale(Color c, float k) => new(
-        (byte)Math.Clamp(c.R * k, 0f, 255f), (byte)Math.Clamp(c.G * k, 0f, 255f), (byte)Math.Clamp(c.B * k, 0f, 255f), (byte)255);
 
     public void Dispose() => UnloadShader(shader);
 }

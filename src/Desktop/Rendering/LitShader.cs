@@ -5,9 +5,9 @@ using static Raylib_cs.Raylib;
 namespace TileArena.Desktop.Rendering;
 
 /// <summary>
-/// The lit surface: the sun (with its shadow map where the quality level has one) plus a sky-tinted ambient, a
-/// little occlusion low on upright faces where blocks meet the floor, a soft rim on edges turned away from the
-/// camera, up to four short-lived point lights (muzzle flashes, blasts), distance fog, and a fade into the
+/// The lit surface: the sun (with its shadow map where the quality level has one) plus a sky-tinted ambient, (at
+/// the levels with occlusion) a little occlusion low on upright faces where blocks meet the floor and a soft rim on
+/// edges turned away from the camera, up to four short-lived point lights (muzzle flashes, blasts), distance fog, and a fade into the
 /// background for whatever lies beyond the arena's edge or falls below it. Unlit surfaces skip the lights but keep
 /// the fog. Two variants share the fragment stage: one per mesh draw, one for instanced draws.
 /// </summary>
@@ -28,11 +28,29 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec4 playArea;
+        out float fragFade;
+        // Beyond the arena's edge and below its floor the picture fades into the background: the drop reads as one.
+        float fadeAt(vec3 p)
+        {
+            float beyond = 0.0;
+            if (playArea.z > 0.0)
+            {
+                vec2 outside = max(abs(p.xz - playArea.xy) - playArea.zw, vec2(0.0));
+                beyond = smoothstep(0.5, 9.0, length(outside));
+            }
+            float below = smoothstep(0.3, 9.0, -p.y);
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p));
+            return clamp(max(max(beyond, below) * 0.85, fog * 0.6), 0.0, 1.0);
+        }
         void main()
         {
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragFade = fadeAt(fragPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,6 +64,23 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec4 playArea;
+        out float fragFade;
+        // Beyond the arena's edge and below its floor the picture fades into the background: the drop reads as one.
+        float fadeAt(vec3 p)
+        {
+            float beyond = 0.0;
+            if (playArea.z > 0.0)
+            {
+                vec2 outside = max(abs(p.xz - playArea.xy) - playArea.zw, vec2(0.0));
+                beyond = smoothstep(0.5, 9.0, length(outside));
+            }
+            float below = smoothstep(0.3, 9.0, -p.y);
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p));
+            return clamp(max(max(beyond, below) * 0.85, fog * 0.6), 0.0, 1.0);
+        }
         void main()
         {
             mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
@@ -53,34 +88,37 @@ internal sealed class LitShader : IDisposable
             fragColor = vec4(1.0);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
+            fragFade = fadeAt(fragPos);
             gl_Position = mvp * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
+        // FEATURES
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragPos;
+        in float fragFade;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec4 playArea;
         uniform float aoStrength;
         uniform float unlit;
-        uniform int shadowOn;
+        #ifdef SHADOWS
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
+        #endif
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float shadowAt(vec3 n)
         {
             vec4 ls = lightVP * vec4(fragPos, 1.0);
@@ -96,6 +134,7 @@ internal sealed class LitShader : IDisposable
             }
             return sum / 9.0;
         }
+        #endif
 
         void main()
         {
@@ -109,11 +148,17 @@ internal sealed class LitShader : IDisposable
             else
             {
                 float diffuse = max(dot(n, -lightDir), 0.0);
-                if (shadowOn == 1 && diffuse > 0.0) diffuse *= 1.0 - 0.8 * shadowAt(n);
+                #ifdef SHADOWS
+                if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * shadowAt(n);
+                #endif
                 float sky = 0.8 + 0.2 * n.y;
+                #ifdef OCCLUSION
                 // Upright faces darken towards their foot, so blocks sit on the floor instead of floating.
                 float occlusion = aoStrength * (1.0 - abs(n.y)) * (1.0 - smoothstep(0.0, 0.55, fragPos.y));
                 vec3 light = ambient * sky * (1.0 - occlusion) + lightColor * diffuse;
+                #else
+                vec3 light = ambient * sky + lightColor * diffuse;
+                #endif
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -122,24 +167,19 @@ internal sealed class LitShader : IDisposable
                     float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                     light += pointColor[i] * fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
                 }
+                colour = base.rgb * light;
+                #ifdef OCCLUSION
+                // A soft rim where a surface turns away from the camera: shapes read against the floor.
                 vec3 v = normalize(viewPos - fragPos);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-                colour = base.rgb * light + vec3(rim) * (0.5 + 0.5 * base.rgb);
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                colour += vec3(edge * edge * edge * 0.22) * (0.5 + 0.5 * base.rgb);
+                #endif
             }
-            // Beyond the arena's edge and below its floor the picture fades into the background: the drop reads as one.
-            float beyond = 0.0;
-            if (playArea.z > 0.0)
-            {
-                vec2 outside = max(abs(fragPos.xz - playArea.xy) - playArea.zw, vec2(0.0));
-                beyond = smoothstep(0.5, 9.0, length(outside));
-            }
-            float below = smoothstep(0.3, 9.0, -fragPos.y);
-            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPos));
-            float fade = clamp(max(max(beyond, below) * 0.85, fog * 0.6), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, fade), base.a);
+            finalColor = vec4(mix(colour, fogColor, fragFade), base.a);
         }
         """;
 
+    public readonly bool Shadows, Occlusion;
     public readonly Shader Single;
     public readonly Shader Instanced;
     private readonly Locations[] locs = new Locations[2];
@@ -148,14 +188,19 @@ internal sealed class LitShader : IDisposable
 
     private struct Locations
     {
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, PlayArea, Ao, Unlit, ShadowOn, ShadowMap,
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, PlayArea, Ao, Unlit, ShadowMap,
             LightVP, ShadowTexel, PointCount, PointPos, PointColor;
     }
 
-    public unsafe LitShader()
+    /// <summary>Shadows and occlusion are compiled in or out: a lookup switched off at run time still costs a software renderer.</summary>
+    public unsafe LitShader(bool shadows, bool occlusion)
     {
-        Single = LoadShaderFromMemory(VertexSingle, Fragment);
-        Instanced = LoadShaderFromMemory(VertexInstanced, Fragment);
+        Shadows = shadows;
+        Occlusion = occlusion;
+        string features = (shadows ? "#define SHADOWS\n" : "") + (occlusion ? "#define OCCLUSION\n" : "");
+        string fragment = Fragment.Replace("// FEATURES", features);
+        Single = LoadShaderFromMemory(VertexSingle, fragment);
+        Instanced = LoadShaderFromMemory(VertexInstanced, fragment);
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
         locs[0] = Cache(Single);
         locs[1] = Cache(Instanced);
@@ -174,7 +219,6 @@ internal sealed class LitShader : IDisposable
         PlayArea = GetShaderLocation(s, "playArea"),
         Ao = GetShaderLocation(s, "aoStrength"),
         Unlit = GetShaderLocation(s, "unlit"),
-        ShadowOn = GetShaderLocation(s, "shadowOn"),
         ShadowMap = GetShaderLocation(s, "shadowMap"),
         LightVP = GetShaderLocation(s, "lightVP"),
         ShadowTexel = GetShaderLocation(s, "shadowTexel"),
@@ -219,17 +263,15 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Instanced, locs[1].Unlit, v, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Turns the shadow lookup on with the light's view-projection (row-vector form), or off.</summary>
-    public void SetShadow(bool on, in Matrix4x4 lightViewProjection, int mapSize)
+    /// <summary>The light's view-projection (row-vector form) for the shadow lookup (variants with shadows).</summary>
+    public void SetShadow(in Matrix4x4 lightViewProjection, int mapSize)
     {
-        int flag = on ? 1 : 0;
+        if (!Shadows) return;
         float texel = mapSize > 0 ? 1f / mapSize : 0f;
         var gl = Matrix4x4.Transpose(lightViewProjection);
         for (int i = 0; i < 2; i++)
         {
             var s = ShaderAt(i);
-            SetShaderValue(s, locs[i].ShadowOn, flag, ShaderUniformDataType.Int);
-            if (!on) continue;
             SetShaderValueMatrix(s, locs[i].LightVP, gl);
             SetShaderValue(s, locs[i].ShadowTexel, texel, ShaderUniformDataType.Float);
             SetShaderValue(s, locs[i].ShadowMap, ShadowSlot, ShaderUniformDataType.Int);

@@ -42,11 +42,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly LitShader shader = new();
+    // The lit shader in its variants (shadows, occlusion), made when first needed; the plain one always exists.
+    private readonly LitShader?[] litVariants = new LitShader?[4];
+    private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
     private readonly Mesh[] shapeMeshes = new Mesh[ShapeCount];
-    private readonly RayMaterial singleMaterial;
-    private readonly RayMaterial instancedMaterial;
+    private RayMaterial singleMaterial;
+    private RayMaterial instancedMaterial;
     private readonly StaticBatch staticBatch;
     private readonly ScreenFilterPass filterPass = new();
     private readonly ShadowMap shadowMap = new();
@@ -69,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        shader = litVariants[0] = new LitShader(shadows: false, occlusion: false);
         for (int i = 0; i < ShapeCount; i++)
         {
             shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
@@ -113,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!offscreen)
         {
             ReleaseTarget();
-            Backdrop.DrawGradient(background, width, height);
+            ClearBackground(background);
             Draw3D(world, math);
             return;
         }
@@ -122,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginTextureMode(sceneTarget);
         try
         {
-            Backdrop.DrawGradient(background, tw, th);
+            ClearBackground(background);
             Draw3D(world, math);
         }
         finally { EndTextureMode(); }
@@ -172,17 +175,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             var quality = world.Quality;
+            UseVariant(shadowReady, quality.AmbientOcclusion);
             var background = ColorConvert.ToRaylib(world.MainCamera?.Background ?? ColorRgba.Black);
             var area = world.PlayArea;
-            if (world.QualityLevel > QualityProfile.VeryLow)
-            {
-                backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
-                Rlgl.SetCullFace(0);
-            }
             SetSun(world.Sun);
             var fog = new Vector3(background.R, background.G, background.B) / 255f;
             shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, new Vector2(32f, 75f), area, quality.AmbientOcclusion ? 0.42f : 0.22f);
-            shader.SetShadow(shadowReady, shadowMap.ViewProjection, shadowMap.Size);
+            if (shadowReady) shader.SetShadow(shadowMap.ViewProjection, shadowMap.Size);
             SetPointLights(world);
             shader.SetUnlit(false);
             if (shadowReady) shadowMap.Bind();
@@ -191,6 +190,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             InstancedDraws = 0;
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);
+            // The far ground after the opaque surfaces: the depth test spares it every pixel they cover.
+            if (world.QualityLevel > QualityProfile.VeryLow )
+            {
+                backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
+                Rlgl.SetCullFace(0);
+            }
             if (quality.Outlines) outlines.DrawOutlines(shapeMeshes);
             DrawBuckets(opaque: false, unlit: false);
             outlines.DrawSilhouettes(shapeMeshes, instancedMaterial);
@@ -221,6 +226,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c = sun.Color;
         float k = float.IsFinite(sun.Intensity) ? Math.Max(0f, sun.Intensity) : 1f;
         shader.SetLight(sun.Direction, new Vector3(c.R, c.G, c.B) * k, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
+    }
+
+    private void UseVariant(bool shadows, bool occlusion)
+    {
+        int i = (shadows ? 2 : 0) + (occlusion ? 1 : 0);
+        var v = litVariants[i];
+        if (v == null)
+        {
+            v = new LitShader(shadows, occlusion);
+            if (!v.IsValid) { v.Dispose(); v = litVariants[0]!; }
+            litVariants[i] = v;
+        }
+        shader = v;
+        singleMaterial.Shader = v.Single;
+        instancedMaterial.Shader = v.Instanced;
     }
 
     /// <summary>Draws every shadow caster (the static batch and the opaque lit moving shapes) with the given materials.</summary>
@@ -333,6 +353,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
         MemFree(singleMaterial.Maps);
         MemFree(instancedMaterial.Maps);
-        shader.Dispose();
+        for (int i = 0; i < litVariants.Length; i++)
+        {
+            var v = litVariants[i];
+            if (v == null) continue;
+            bool shared = false;
+            for (int j = 0; j < i; j++) shared |= ReferenceEquals(litVariants[j], v);
+            if (!shared) v.Dispose();
+        }
     }
 }
