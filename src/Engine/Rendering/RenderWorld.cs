@@ -11,6 +11,8 @@ public sealed class RenderWorld
     public readonly List<Text3D> Texts3D = new(256);
     private readonly List<Camera> cameras = new(2);
     private readonly List<DirectionalLight> lights = new(2);
+    /// <summary>Point lights switched on (muzzle flashes, blasts).</summary>
+    public readonly List<PointLight> PointLights = new(16);
 
     public Camera? MainCamera => cameras.Count > 0 ? cameras[^1] : null;
     public DirectionalLight? Sun => lights.Count > 0 ? lights[^1] : null;
@@ -54,6 +56,12 @@ public sealed class RenderWorld
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>
+    /// The playing area on the ground (centre x, centre z, half width, half depth), or zero size when the scene has
+    /// none. The host fades what lies beyond it into the background, so the arena's edge reads as a drop.
+    /// </summary>
+    public System.Numerics.Vector4 PlayArea { get; set; }
+
     public void MarkStaticChanged() => StaticVersion++;
 
     internal void OnComponentEnabled(Component c)
@@ -69,6 +77,7 @@ public sealed class RenderWorld
             case Text3D t: Texts3D.Add(t); break;
             case Camera cam: cameras.Add(cam); break;
             case DirectionalLight l: lights.Add(l); break;
+            case PointLight p: PointLights.Add(p); break;
         }
     }
 
@@ -84,6 +93,7 @@ public sealed class RenderWorld
             case Text3D t: RemoveSwap(Texts3D, t); break;
             case Camera cam: cameras.Remove(cam); break;
             case DirectionalLight l: lights.Remove(l); break;
+            case PointLight p: RemoveSwap(PointLights, p); break;
         }
     }
 

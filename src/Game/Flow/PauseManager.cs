@@ -44,6 +44,7 @@ public sealed class PauseManager : Component
     public bool ExecuteEvents { set => executeEvents = value; }
     public bool ExecuteDelegateActions { set => executeDelegateActions = value; }
 
+    private Game.Settings.KeyBindings? bindings;
     private Action<InputAction.CallbackContext>? onAction;
     private Action<bool>? onBackground;
 
@@ -92,7 +93,11 @@ public sealed class PauseManager : Component
         if (useInputAction) return;
         if (useNamedButton)
         {
-            if (Input.GetButtonDown(buttonName) && !Engine.UIEvents.CancelHandledThisFrame) TogglePause();
+            // "Cancel" stands for the player's pause binding (Escape and the pad's east button unless rebound).
+            bool pressed = buttonName == "Cancel"
+                ? (bindings ??= Game.Settings.KeyBindings.Load(Engine.Settings, Log)).WasPressed(Input, Time.FrameCount, Game.Settings.BindAction.Pause)
+                : Input.GetButtonDown(buttonName);
+            if (pressed && !Engine.UIEvents.CancelHandledThisFrame) TogglePause();
             return;
         }
         if (Input.GetKeyDown(pauseKey)) TogglePause();

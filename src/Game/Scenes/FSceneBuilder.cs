@@ -70,6 +70,7 @@ public static class FSceneBuilder
         // The generator comes before the spawner, so the first arena is built before the first wave (the
         // spawner also makes sure of it). The navigation rebuild subscribes to MapGenerator.MapBuilt.
         var map = ArenaTemplates.CreateGenerator(engine, maps);
+        ArenaEdge.Create(engine, map);
 
         var spawner = engine.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.waves = waves.CloneWaves();

@@ -164,7 +164,7 @@ public class ScreenFilterTests
         using var w = new SettingsWorld();
         string? loaded = null;
         w.Engine.Scenes.Register(SceneNames.Menu, _ => { });
-        w.Engine.Scenes.SceneLoaded += name => loaded = name;
+        w.Engine.Scenes.SceneLoaded.Add(name => loaded = name);
         var mark = w.Engine.CreateObject("Mark");
         var option = w.Add<OnOffGlitch>("Glitch Option", o => o._indicate = mark);
         w.Frames(1);

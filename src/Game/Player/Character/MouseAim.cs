@@ -39,7 +39,7 @@ public sealed class MouseAim : Component
     public bool TryAim(out bool fire)
     {
         fire = false;
-        if (!on || player == null || player.isGamepad || !Input.MousePresent || !TryCursorPoint(out var point))
+        if (!on || player == null || player.LastAimDevice == InputDevice.Gamepad || !Input.MousePresent || !TryCursorPoint(out var point))
         {
             Rest();
             return false;
@@ -57,7 +57,7 @@ public sealed class MouseAim : Component
             crosshair.Transform.LocalPosition = new Vector3(0f, crosshairRest.Y, Math.Clamp(distance, minDistance, maxDistance));
             moved = true;
         }
-        fire = Input.GetMouseButton(MouseButton.Left);
+        fire = player.Bindings.Get(Game.Settings.BindAction.Fire, false).IsDown(Input);
         return true;
     }
 
