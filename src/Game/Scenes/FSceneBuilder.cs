@@ -102,6 +102,7 @@ public static class FSceneBuilder
         AudioTemplates.AddTo(engine);
 
         var hud = HudBuilder.BuildHud(engine, spawner);
+        PaletteScene.Apply(engine, spawner.waves, map.maps, hud);
         // The sticks have a canvas of their own under the HUD's, so the game-over panel gets the pointer.
         var controlsObject = engine.CreateObject("Controls Canvas");
         var controls = controlsObject.AddComponent<Canvas>();
