@@ -24,6 +24,18 @@ public sealed class RenderWorld
     public bool VSync { get; set; } = true;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;
+
+    private float textScale = 1f;
+
+    /// <summary>
+    /// Size of every UI text against its own font size (1 to 2; the player's text-size setting). The host draws each
+    /// label this much larger where its rectangle has room, and never smaller than its own size.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
     private int qualityLevel = QualityProfile.Medium;
 
     /// <summary>0 VeryLow … 5 Ultra (see <see cref="QualityProfile"/>); a value outside that range is clamped into it.</summary>

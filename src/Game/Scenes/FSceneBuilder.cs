@@ -56,6 +56,7 @@ public static class FSceneBuilder
         // The tutorial speaks the device's language: stored before any text of the scene is written.
         if (tutorial) Flow.TutorialScene.StoreDeviceLanguage(engine.Settings, engine.Device.SystemLanguage);
 
+        Settings.TextSize.Apply(engine);
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(mode);
         var waves = content.WavesFor(mode);

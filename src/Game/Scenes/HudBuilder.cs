@@ -183,6 +183,7 @@ public static class HudBuilder
         layout.Clock = clock.SceneObject.GetComponent<RectTransform>();
         layout.Streak = hud.streak.GetComponent<RectTransform>();
         layout.Banner = hud.newWaveBanner;
+        layout.Ammo = ammo.SceneObject.GetComponent<RectTransform>();
 
         // ---- fade plane over everything but the game-over panel ----
         var fade = engine.CreateObject("Fade", ui);

@@ -70,6 +70,7 @@ public static class MenuBuilder
     {
         // A paused or counting-down game may have left time frozen; the menu always runs.
         engine.Time.TimeScale = 1f;
+        TextSize.Apply(engine);
         engine.BeginBuild();
         try
         {
