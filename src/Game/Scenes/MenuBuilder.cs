@@ -79,6 +79,7 @@ public static class MenuBuilder
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
             SettingsPages.AddTo(engine, parts);
+            AccessPages.AddTo(engine, parts);
             return parts;
         }
         finally { engine.EndBuild(); }
