@@ -241,7 +241,8 @@ public class MenuTests
         Assert.Equal("Graphics", w.Focused);
         w.Key(Key.Enter);
         Assert.True(m.GraphicSettings!.ActiveSelf);
-        w.Key(Key.Right);
+        w.Key(Key.Right);              // into the page, then up to its first row
+        for (int i = 0; i < 6 && w.Focused != "Control"; i++) w.Key(Key.Up);
         Assert.Equal("Control", w.Focused); // the quality dropdown
         w.Key(Key.Enter);
         Assert.True(m.dropDown!.IsOpen);

@@ -289,18 +289,14 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
+            atRest = true;
             bool mouseFiring = mouseFire.Update(Bindings.Get(BindAction.Fire, false).IsDown(Input), toggleFire);
             if (LastAimDevice != InputDevice.Gamepad && mouseAim != null && mouseAim.TryAim(out _))
             {
                 crosshair?.SetActive(true);
                 if (mouseFiring) HoldTrigger();
-                else ReleaseTrigger();
             }
-            else
-            {
-                ReleaseTrigger();
-                crosshair?.SetActive(false);
-            }
+            else crosshair?.SetActive(false);
         }
 
         // Fallen off the arena: the whole health goes at once.
@@ -321,7 +317,14 @@ public class PlayerG : LivingEntity
 
         HandleInput();
         HandleRotation();
+        // Released only in a frame nothing held it, so a pad's held aim is one long pull (the single-shot guns
+        // fire once per push of the stick, not once per frame).
+        if (atRest && !heldThisFrame) ReleaseTrigger();
+        heldThisFrame = false;
+        atRest = false;
     }
+
+    private bool heldThisFrame, atRest;
 
     private void HandleInput()
     {
@@ -380,6 +383,7 @@ public class PlayerG : LivingEntity
 
     private void HoldTrigger()
     {
+        heldThisFrame = true;
         gunControl?.OnTriggerHold();
         IsTriggerHeld = true;
     }
