@@ -25,6 +25,8 @@ public sealed class HudLayout : Component
     public RectTransform? Banner;
     /// <summary>The magazine panel; it grows with the text size like the others.</summary>
     public RectTransform? Ammo;
+    /// <summary>A panel a mode puts right under the health panel (the tutorial's objective); it follows the panel's growth.</summary>
+    public RectTransform? BelowHealth;
 
     private float topBarY, streakY, topBarX, streakX;
     private int laidOutWidth = -1, laidOutHeight = -1;
@@ -68,28 +70,54 @@ public sealed class HudLayout : Component
         for (float g = wanted; ; g = MathF.Max(1f, g - 0.05f))
         {
             Place(size, g);
+            grownBy = g;
             if (g <= 1f || TopBandFits(size)) break;
         }
-        GrownBy = Health?.Scale.X ?? 1f;
+        GrownBy = grownBy;
     }
 
     /// <summary>How much the panels grew in the last layout (1 at the standard text size).</summary>
     public float GrownBy { get; private set; } = 1f;
+    private float grownBy = 1f;
+
+    // Every rectangle of the panels that grow, with its size and place at the standard text size.
+    private readonly List<(RectTransform Rect, Vector2 Size, Vector2 Position, bool Panel)> standard = new(64);
+    private float topBarHeight;
+
+    private void Record()
+    {
+        if (standard.Count > 0) return;
+        foreach (var panel in new[] { Health, TopBar, Clock, Streak, Banner, Ammo })
+            if (panel != null) Record(panel.Transform, true);
+        topBarHeight = TopBar?.SizeDelta.Y ?? 0f;
+    }
+
+    private void Record(Transform t, bool panel)
+    {
+        if (t.SceneObject.GetComponent<RectTransform>() is { } r) standard.Add((r, r.SizeDelta, r.AnchoredPosition, panel));
+        for (int i = 0; i < t.ChildCount; i++) Record(t.GetChild(i), false);
+    }
+
+    // Grows each panel and everything in it by g: sizes, and the places inside the panel (the panels' own places
+    // are the layout's). The texts in them are drawn larger by the text size where their boxes now have room.
+    private void Grow(float g)
+    {
+        Record();
+        foreach (var (rect, size, position, panel) in standard)
+        {
+            rect.SizeDelta = size * g;
+            if (!panel) rect.AnchoredPosition = position * g;
+        }
+    }
 
     private void Place(Vector2 size, float g)
     {
-        var grow = new Vector2(g);
-        if (Health != null) Health.Scale = grow;
-        if (TopBar != null) TopBar.Scale = grow;
-        if (Clock != null) Clock.Scale = grow;
-        if (Streak != null) Streak.Scale = grow;
-        if (Banner != null) Banner.Scale = grow;
-        if (Ammo != null) Ammo.Scale = grow;
+        Grow(g);
 
         float leftEdge = 0f, rightEdge = size.X;
         if (Health != null && Health.SceneObject.ActiveInHierarchy) leftEdge = RightOf(Health, size);
         if (Clock != null && Clock.SceneObject.ActiveInHierarchy) rightEdge = LeftOf(Clock, size);
-        float barHalf = TopBar != null ? TopBar.SizeDelta.X * grow.X * 0.5f : 0f;
+        float barHalf = TopBar != null ? TopBar.SizeDelta.X * 0.5f : 0f;
         float centre = size.X * 0.5f;
         Stacked = centre - barHalf < leftEdge + Gap || centre + barHalf > rightEdge - Gap;
         // A bar too wide for the middle may still fit beside the health panel, off centre.
@@ -103,16 +131,18 @@ public sealed class HudLayout : Component
         if (Streak != null) Streak.AnchoredPosition = new Vector2(streakX + shift, Streak.AnchoredPosition.Y);
 
         float drop = 0f;
-        if (Stacked && Health != null) drop = Health.SizeDelta.Y * grow.Y + Gap;
+        if (Stacked && Health != null) drop = Health.SizeDelta.Y + Gap;
         if (TopBar != null) TopBar.AnchoredPosition = new Vector2(TopBar.AnchoredPosition.X, topBarY - drop);
         // The streak line keeps its distance under the wave bar, however tall the bar has grown.
-        float underBar = TopBar != null ? TopBar.SizeDelta.Y * (grow.Y - 1f) : 0f;
+        if (BelowHealth != null && Health != null)
+            BelowHealth.AnchoredPosition = new Vector2(BelowHealth.AnchoredPosition.X, Health.AnchoredPosition.Y - Health.SizeDelta.Y - Gap);
+        float underBar = TopBar != null ? TopBar.SizeDelta.Y - topBarHeight : 0f;
         if (Streak != null) Streak.AnchoredPosition = new Vector2(Streak.AnchoredPosition.X, streakY - drop - underBar);
 
         if (Ui != null && Banner != null)
         {
             // Lower edge just above the line between the upper third and the rest; never off the top.
-            float half = Banner.SizeDelta.Y * grow.Y * 0.5f;
+            float half = Banner.SizeDelta.Y * 0.5f;
             Ui.bannerShownY = MathF.Min(size.Y / 6f + half + 10f, size.Y * 0.5f - half);
             Ui.bannerHiddenY = MathF.Max(GameUI.BannerHiddenY, size.Y * 0.5f + half + 10f);
         }

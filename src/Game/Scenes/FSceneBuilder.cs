@@ -103,7 +103,8 @@ public static class FSceneBuilder
         AudioTemplates.AddTo(engine);
 
         var hud = HudBuilder.BuildHud(engine, spawner);
-        PaletteScene.Apply(engine, spawner.waves, map.maps, hud);
+        AccessibilityScene.Apply(engine, spawner.waves, map.maps, hud);
+        AccessibilityScene.AddPrompt(engine, hud);
         // The sticks have a canvas of their own under the HUD's, so the game-over panel gets the pointer.
         var controlsObject = engine.CreateObject("Controls Canvas");
         var controls = controlsObject.AddComponent<Canvas>();

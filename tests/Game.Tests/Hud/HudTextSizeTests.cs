@@ -39,7 +39,8 @@ public class HudTextSizeTests
         var ui = w.Ui;
         var healthPanel = ui.HowHealth!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
         // The panels grow with the text as far as the band above the sticks holds them (all the way on a 16:9 window).
-        float grown = healthPanel.Scale.X;
+        float grown = w.Hud.Layout.GrownBy;
+        Assert.Equal(440f * grown, healthPanel.SizeDelta.X, 2);
         Assert.InRange(grown, 1f, percent / 100f + 1e-4f);
         if (width * 9 == height * 16 && percent == 125) Assert.Equal(1.25f, grown, 3);
 

@@ -44,10 +44,10 @@ public class ColourPaletteTests
         {
             if (!content.Maps.TryGetValue(scene, out var sceneMaps) || sceneMaps.maps.Length == 0) continue;
             var waves = sceneWaves.CloneWaves();
-            PaletteScene.ApplyToWaves(palette, waves, sceneMaps.maps);
+            AccessibilityScene.ApplyToWaves(palette, waves, sceneMaps.maps);
             for (int i = 0; i < waves.Length; i++)
             {
-                var arena = PaletteScene.ArenaColours(sceneMaps.maps[Math.Min(i, sceneMaps.maps.Length - 1)]);
+                var arena = AccessibilityScene.ArenaColours(sceneMaps.maps[Math.Min(i, sceneMaps.maps.Length - 1)]);
                 foreach (var colour in arena)
                 {
                     double d = SeenDistance(palette, waves[i].skinColour, colour);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
 using TileArena.Game.Settings;
@@ -6,11 +7,11 @@ using TileArena.Game.Waves;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// Puts the stored colour-vision palette on a play scene as it is built: the waves' enemy colours (each against its
+/// Puts the accessibility settings on a play scene as it is built. The colour-vision palette: the waves' enemy colours (each against its
 /// own arena), the enemies' health bars, coins and hearts, and the HUD's health bar, extra-health segment, enemy
-/// markers and hurt glow.
+/// markers and hurt glow; and the prompt naming the player's controls.
 /// </summary>
-public static class PaletteScene
+public static class AccessibilityScene
 {
     /// <summary>The colours a wave's enemies fight among: floor tiles, crates, the player and the obstacles' gradient.</summary>
     public static List<ColorRgba> ArenaColours(Map map)
@@ -42,6 +43,22 @@ public static class PaletteScene
         Recolour(hud.Ui.extraHealthBar, palette, PaletteRole.ExtraHealth);
         foreach (var marker in hud.Arrows.Markers) Recolour(marker, palette, PaletteRole.Danger);
         hud.Feedback.hurtColour = ColourPalette.Signal(palette, PaletteRole.Danger, hud.Feedback.hurtColour);
+    }
+
+    /// <summary>The line at the foot of the screen that names the player's controls for the device in use.</summary>
+    public static Hud.ControlPrompt AddPrompt(GameEngine engine, HudBuilder.HudParts hud)
+    {
+        var rect = UiStyle.Slot(engine, hud.Canvas.Transform, "Control Prompt", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f),
+            new Vector2(0f, 40f));
+        // Between the two sticks' bases on any window shape.
+        rect.AnchorMin = new Vector2(0.34f, 0f);
+        rect.AnchorMax = new Vector2(0.66f, 0f);
+        var text = UiStyle.Text(rect, 24f, TextAlign.MiddleCenter, UiStyle.CaptionColour);
+        text.Outline = true;
+        text.ShrinkToFit = true;
+        var prompt = rect.SceneObject.AddComponent<Hud.ControlPrompt>();
+        prompt.text = text;
+        return prompt;
     }
 
     private static void Recolour(Component? part, PaletteKind palette, PaletteRole role)
