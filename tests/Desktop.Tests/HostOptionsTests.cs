@@ -21,8 +21,9 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop"]);
         Assert.Equal("Menu", o.Scene);
+        Assert.Equal("Shop", o.Page);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.Screenshot);

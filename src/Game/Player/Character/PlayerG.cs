@@ -139,7 +139,7 @@ public class PlayerG : LivingEntity
 
         skillAttack1 = GameResources.Load(SkillAttackName, Log);
 
-        videoAds ??= new LocalVideoAds(Log);
+        videoAds ??= GameServicesHub.Adverts(Engine);
         if (videoAds.IsSupported) videoAds.Initialize(adsGameId, false);
 
         StartTask(ControlSchemeTask, CheckControlSchemeName());
