@@ -66,7 +66,7 @@ public sealed class FPS : VeskCache, IVeskLateRun
             Log.Warning($"FPS: bad display format '{display}'; using '{DefaultDisplay}'.");
             display = DefaultDisplay;
             textsFormat = display;
-            return string.Format(CultureInfo.InvariantCulture, DefaultDisplay, value.ToString(CultureInfo.InvariantCulture));
+            return "FPS " + value.ToString(CultureInfo.InvariantCulture); // DefaultDisplay filled in
         }
     }
 }

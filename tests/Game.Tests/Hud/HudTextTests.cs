@@ -1,4 +1,3 @@
-using TileArena.Engine;
 using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
