@@ -162,6 +162,10 @@ public static class SettingsPages
         var aimRow = rows.Next("Mouse Aim", RowHeight, RowGap);
         var mouseCheck = UiStyle.CheckMark(e, aimRow, "Mouse aim: turn to the cursor, left button fires",
             "Прицел мышью: поворот к курсору, огонь левой кнопкой");
+        // From a tab, Right enters its page at the top row.
+        menu.GraphicsTab.NavigateRight = menu.Manager.dropDown;
+        menu.GamepadTab.NavigateRight = sensitivitySlider;
+        tab.NavigateRight = slowSlider;
         var gameplayOptions = page.AddComponent<DisplayOptions>();
         gameplayOptions.mouseAimCheck = mouseCheck.Graphic;
         mouseCheck.OnClick.AddListener(gameplayOptions.ToggleMouseAim);

@@ -14,7 +14,7 @@ public sealed class DResolutionONOFF : Component
     {
         _swith = Protected.GetInt(StoreKeys.Resolutionswith);
         if (_swith is 0 or 1) _indicate?.SetActive(_swith == 1);
-        else Log.Warning($"DResolutionONOFF: stored switch {_swith} is not 0 or 1.");
+        else BadStoredValue.Report(Engine, StoreKeys.Resolutionswith, $"Settings: stored dynamic-resolution switch {_swith} is not 0 or 1; off.");
     }
 
     /// <summary>Bound to the option.</summary>

@@ -29,7 +29,7 @@ public static class DisplaySettings
         {
             int level = settings.GetInt(StoreKeys.QualityLevel);
             if (level is >= 0 and < QualityProfile.Count) render.QualityLevel = level;
-            else log.Warning($"Settings: stored quality level {level} is not 0 to 5; using {QualityProfile.For(render.QualityLevel).Name}.");
+            else BadStoredValue.Report(engine, StoreKeys.QualityLevel, $"Settings: stored quality level {level} is not 0 to 5; using {QualityProfile.For(render.QualityLevel).Name}.");
         }
         render.QualityLevelChanged += level => settings.SetInt(StoreKeys.QualityLevel, level);
 
@@ -46,7 +46,7 @@ public static class DisplaySettings
                 render.WindowWidth = w;
                 render.WindowHeight = h;
             }
-            else log.Warning($"Settings: stored window size {w}x{h} is not usable; using the default size.");
+            else BadStoredValue.Report(engine, StoreKeys.WindowWidth, $"Settings: stored window size {w}x{h} is not usable; using the default size.");
         }
     }
 
@@ -56,7 +56,7 @@ public static class DisplaySettings
         if (!engine.Settings.HasKey(key)) return defaultValue;
         int v = engine.Settings.GetInt(key);
         if (v is 0 or 1) return v == 1;
-        engine.Log.Warning($"Settings: stored {key} {v} is not 0 or 1; using {(defaultValue ? 1 : 0)}.");
+        BadStoredValue.Report(engine, key, $"Settings: stored {key} {v} is not 0 or 1; using {(defaultValue ? 1 : 0)}.");
         return defaultValue;
     }
 

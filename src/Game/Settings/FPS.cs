@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using TileArena.Engine;
 using TileArena.Game.Core;
 
@@ -24,7 +25,9 @@ public sealed class FPS : VeskCache, IVeskLateRun
     public UIText? m_Text;
 
     private readonly string?[] texts = new string?[CachedValues];
+    private static readonly CompositeFormat DefaultFormat = CompositeFormat.Parse(DefaultDisplay);
     private string textsFormat = DefaultDisplay;
+    private CompositeFormat? format;
     private float smoothed;
     private int shownValue = -1;
 
@@ -47,10 +50,11 @@ public sealed class FPS : VeskCache, IVeskLateRun
 
     private string TextFor(int value)
     {
-        if (!ReferenceEquals(display, textsFormat))
+        if (!ReferenceEquals(display, textsFormat) || format == null)
         {
             Array.Clear(texts);
             textsFormat = display;
+            format = ParseFormat();
         }
         if ((uint)value < CachedValues) return texts[value] ??= Format(value);
         if (value == shownValue && m_Text != null) return m_Text.Text;
@@ -58,15 +62,29 @@ public sealed class FPS : VeskCache, IVeskLateRun
         return Format(value);
     }
 
-    private string Format(int value)
+    private CompositeFormat ParseFormat()
     {
-        try { return string.Format(CultureInfo.InvariantCulture, display ?? DefaultDisplay, value.ToString(CultureInfo.InvariantCulture)); }
+        try { return CompositeFormat.Parse(display ?? DefaultDisplay); }
         catch (FormatException)
         {
             Log.Warning($"FPS: bad display format '{display}'; using '{DefaultDisplay}'.");
             display = DefaultDisplay;
             textsFormat = display;
-            return "FPS " + value.ToString(CultureInfo.InvariantCulture); // DefaultDisplay filled in
+            return DefaultFormat;
+        }
+    }
+
+    private string Format(int value)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format ?? DefaultFormat, value.ToString(CultureInfo.InvariantCulture)); }
+        catch (FormatException)
+        {
+            // A format that asks for more than the one value.
+            Log.Warning($"FPS: display format '{display}' needs more than one value; using '{DefaultDisplay}'.");
+            display = DefaultDisplay;
+            textsFormat = display;
+            format = DefaultFormat;
+            return string.Format(CultureInfo.InvariantCulture, DefaultFormat, value.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -83,7 +83,7 @@ public sealed class FpsFrameLock : Component
         if (!engine.Settings.HasKey(StoreKeys.SaveFrameRate)) return 0;
         int stored = engine.Settings.GetInt(StoreKeys.SaveFrameRate);
         if (stored is >= 0 and <= 4) return stored;
-        engine.Log.Warning($"FpsFrameLock: stored frame-rate option {stored} is not 1 to 4; no cap.");
+        BadStoredValue.Report(engine, StoreKeys.SaveFrameRate, $"Settings: stored frame-rate option {stored} is not 1 to 4; no cap.");
         return 0;
     }
 

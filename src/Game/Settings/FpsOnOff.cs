@@ -18,7 +18,7 @@ public sealed class FpsOnOff : Component
     protected override void Start()
     {
         _fpsState = Protected.GetInt(StoreKeys.FpsState);
-        if (_fpsState is not (0 or 1)) Log.Warning($"FpsOnOff: stored counter state {_fpsState} is not 0 or 1; hidden.");
+        if (_fpsState is not (0 or 1)) BadStoredValue.Report(Engine, StoreKeys.FpsState, $"Settings: stored counter state {_fpsState} is not 0 or 1; hidden.");
         bool shown = _fpsState == 1;
         _fpsToggle?.SetActive(shown);
         _fps?.SetActive(shown);

@@ -15,7 +15,7 @@ public sealed class OnOffGlitch : Component
     {
         _swith = Protected.GetInt(StoreKeys.Glitchswith);
         if (_swith is 0 or 1) _indicate?.SetActive(_swith == 1);
-        else Log.Warning($"OnOffGlitch: stored switch {_swith} is not 0 or 1.");
+        else BadStoredValue.Report(Engine, StoreKeys.Glitchswith, $"Settings: stored glitch switch {_swith} is not 0 or 1.");
     }
 
     /// <summary>Bound to the option.</summary>

@@ -17,7 +17,7 @@ public sealed class SheckSettingStatus : Component
         _swith = Protected.GetInt(StoreKeys.Resolutionswith);
         if (_swith is not (0 or 1))
         {
-            Log.Warning($"SheckSettingStatus: stored switch {_swith} is not 0 or 1.");
+            BadStoredValue.Report(Engine, StoreKeys.Resolutionswith, $"Settings: stored dynamic-resolution switch {_swith} is not 0 or 1; off.");
             return;
         }
         for (int i = 0; i < _activate.Length; i++) _activate[i]?.SetActive(_swith == 1);

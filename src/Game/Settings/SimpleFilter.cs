@@ -34,7 +34,7 @@ public class SimpleFilter : Component
         {
             if (_swith == 0) glitch.Enabled = false;
             else if (_swith == 1) glitch.Enabled = true;
-            else Log.Warning($"SimpleFilter: stored glitch switch {_swith} is not 0 or 1.");
+            else BadStoredValue.Report(Engine, StoreKeys.Glitchswith, $"Settings: stored glitch switch {_swith} is not 0 or 1.");
         }
         OnUpdate();
     }

@@ -46,7 +46,7 @@ public sealed class SlowMotionSetting : Component
         if (!engine.Settings.HasKey(StoreKeys.SlowMoValue)) return DefaultValue;
         int v = engine.Settings.GetInt(StoreKeys.SlowMoValue);
         if (v is >= MinValue and <= MaxValue) return v;
-        engine.Log.Warning($"SlowMotionSetting: stored slow-motion value {v} is not {MinValue} to {MaxValue}; using {DefaultValue}.");
+        BadStoredValue.Report(engine, StoreKeys.SlowMoValue, $"Settings: stored slow-motion value {v} is not {MinValue} to {MaxValue}; using {DefaultValue}.");
         return DefaultValue;
     }
 

@@ -41,7 +41,7 @@ public sealed class StickSensitiveSetting : Component
         if (!engine.Settings.HasKey(StoreKeys.GamepadSensitive)) return DefaultValue;
         int v = engine.Settings.GetInt(StoreKeys.GamepadSensitive);
         if (v is >= MinValue and <= MaxValue) return v;
-        engine.Log.Warning($"StickSensitiveSetting: stored sensitivity {v} is not {MinValue} to {MaxValue}; using {DefaultValue}.");
+        BadStoredValue.Report(engine, StoreKeys.GamepadSensitive, $"Settings: stored sensitivity {v} is not {MinValue} to {MaxValue}; using {DefaultValue}.");
         return DefaultValue;
     }
 

@@ -29,7 +29,7 @@ public sealed class SwithCrosshairs : Component
         var glyph = CrosshairGlyphs.For(SetCross);
         if (glyph == null)
         {
-            Log.Warning($"SwithCrosshairs: stored crosshair {SetCross} is not 0 to 13; the crosshair keeps its text.");
+            BadStoredValue.Report(Engine, StoreKeys.Aim, $"Settings: stored crosshair {SetCross} is not 0 to 13; the crosshair keeps its text.");
             return;
         }
         Show(glyph);

@@ -65,7 +65,12 @@ public class GraphicsSettingsTests
     [InlineData(-1)]
     public void A_damaged_stored_cap_means_no_cap_with_one_log_line(int stored)
     {
-        var (world, _, marker) = FrameLock(x => x.Settings.SetInt(StoreKeys.SaveFrameRate, stored));
+        // Read at start-up and again by the settings page: one line all the same.
+        var (world, _, marker) = FrameLock(x =>
+        {
+            x.Settings.SetInt(StoreKeys.SaveFrameRate, stored);
+            DisplaySettings.ApplyAtStart(x.Engine);
+        });
         using var __ = world;
         Assert.True(world.Render.VSync);
         Assert.Equal(-1, world.Render.TargetFrameRate);

@@ -140,7 +140,15 @@ public class ScreenFilterTests
         Assert.Null(w.Render.ScreenFilter);
     }
 
-    public static TheoryData<string> Scenes => new() { SceneNames.FScene, SceneNames.Menu };
+    public static TheoryData<string> Scenes
+    {
+        get
+        {
+            var data = new TheoryData<string> { SceneNames.Menu };
+            foreach (var mode in FSceneBuilder.Modes) data.Add(mode);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -155,6 +163,14 @@ public class ScreenFilterTests
         Assert.NotNull(filter); // every scene's main camera carries it
         Assert.False(filter!.Enabled);
         Assert.Null(w.Render.ScreenFilter);
+        if (scene != SceneNames.Menu)
+        {
+            // Every play scene carries the counter (hidden: "fpsState" absent) and a switched-off resolution controller.
+            Assert.NotNull(w.Engine.FindObjectOfType<FpsOnOff>());
+            Assert.Null(w.Engine.FindObjectOfType<FPS>());
+            Assert.Null(w.Engine.FindObjectOfType<DynamicResolution>());
+            Assert.Equal(1f, w.Render.RenderScale);
+        }
         ResetGame();
     }
 

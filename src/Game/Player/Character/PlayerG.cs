@@ -82,7 +82,6 @@ public class PlayerG : LivingEntity
     private FireSwitch mouseFire, padFire;
     private Spawner? spawner;
     private bool aimFromPad;
-    private bool warnedSensitivity;
 
     protected override void Awake()
     {
@@ -157,14 +156,13 @@ public class PlayerG : LivingEntity
         Invoke(nameof(OffIndicate), 3f);
     }
 
-    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, logged once per scene.
+    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, with one log line per run.
     private int ReadSensitivity()
     {
         if (!Settings.HasKey(StoreKeys.GamepadSensitive)) return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
         int v = Settings.GetInt(StoreKeys.GamepadSensitive);
         if (v is >= TileArena.Game.Settings.StickSensitiveSetting.MinValue and <= TileArena.Game.Settings.StickSensitiveSetting.MaxValue) return v;
-        if (!warnedSensitivity) Log.Warning($"PlayerG: stored gamepad sensitivity {v} is not 1 to 10; using 7.");
-        warnedSensitivity = true;
+        TileArena.Game.Settings.BadStoredValue.Report(Engine, StoreKeys.GamepadSensitive, $"Settings: stored sensitivity {v} is not 1 to 10; using 7.");
         return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
     }
 
