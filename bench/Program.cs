@@ -2,13 +2,15 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|audio]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|menu|modes|audio]
+///   dotnet run -c Release --project bench -- soak --minutes N [--seed S]   (a long scripted play of FScene)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
+        if (which == "soak") return SoakBench.Run(args); // not part of "all": it runs for minutes
         Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         bool all = which == "all";
         if (all || which == "engine") EngineBench.Run();
@@ -20,6 +22,8 @@ public static class Program
         if (all || which == "player") PlayerBench.Run();
         if (all || which == "weapons") WeaponsBench.Run();
         if (all || which == "hud") HudBench.Run();
+        if (all || which == "menu") MenuBench.Run();
+        if (all || which == "modes") ModesBench.Run();
         if (all || which == "audio") Audio.AudioBench.Run(Console.Out);
         return 0;
     }

@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     private int appliedFps = int.MinValue;
     private bool appliedVSync;
     private int frameErrors;
+    private ScriptedInput? script;
+    private bool hadFocus;
 
     public DesktopHost(HostOptions options, GameEngine engine)
     {
@@ -36,6 +38,8 @@ internal sealed class DesktopHost
     }
 
     public FrameStats Stats => stats;
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
     public int FramesRun { get; private set; }
 
     /// <summary>Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.</summary>
@@ -61,12 +65,15 @@ internal sealed class DesktopHost
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
+        var scriptMessages = new List<string>();
+        script = ScriptedInput.Parse(options.Press, scriptMessages);
+        foreach (var m in scriptMessages) log.Warning(m);
 
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         try
         {
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
                 bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
@@ -113,6 +120,12 @@ internal sealed class DesktopHost
             render.ScreenHeight = GetScreenHeight();
 
             input.Sample(engine.Input);
+            script?.Apply(engine.Input, FramesRun);
+            // Losing the focus or being minimised sends the game to the background (a running game pauses).
+            // (A window that never had the focus, as under a bare X server, is not in the background.)
+            bool focused = IsWindowFocused();
+            hadFocus |= focused;
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused));
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
@@ -127,7 +140,7 @@ internal sealed class DesktopHost
         {
             scene.Draw(render, w, h);
             scene.DrawTexts3D(render, text, w, h);
-            ui.Draw(render, w, h);
+            ui.Draw(render, w, h, engine.UIEvents);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         }
         catch (Exception e) { FrameError(e, "drawing"); }

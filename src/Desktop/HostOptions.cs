@@ -24,8 +24,12 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
+    public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
+    /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
+    public string? Press { get; private set; }
 
     /// <summary>Problems met while parsing, one line each, for the log once it is open.</summary>
     public List<string> Messages { get; } = new();
@@ -51,6 +55,11 @@ internal sealed class HostOptions
                 o.Mute = true;
                 continue;
             }
+            if (name == "--verbose")
+            {
+                o.Verbose = true;
+                continue;
+            }
             if (!IsValueOption(name))
             {
                 o.Messages.Add($"Ignoring unknown option '{name}'.");
@@ -72,7 +81,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press";
 
     private void Apply(string name, string value)
     {
@@ -106,6 +115,9 @@ internal sealed class HostOptions
             case "--max-fps":
                 if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) && fps > 0 && fps <= 1000) MaxFps = fps;
                 else Bad(name, value, "no limit");
+                break;
+            case "--press":
+                Press = value;
                 break;
             case "--windowed":
                 if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }

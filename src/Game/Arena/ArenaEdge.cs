@@ -49,7 +49,7 @@ public sealed class ArenaEdge : Component
     protected override void Awake()
     {
         onBuilt = Layout;
-        if (Map != null) Map.MapBuilt += onBuilt;
+        if (Map != null) Map.MapBuilt.Add(onBuilt);
     }
 
     protected override void Start()
@@ -60,7 +60,7 @@ public sealed class ArenaEdge : Component
 
     protected override void OnDestroy()
     {
-        if (Map != null && onBuilt != null) Map.MapBuilt -= onBuilt;
+        if (Map != null && onBuilt != null) Map.MapBuilt.Remove(onBuilt);
     }
 
     /// <summary>Puts the rim along the current grid's border.</summary>

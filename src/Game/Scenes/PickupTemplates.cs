@@ -32,7 +32,7 @@ public static class PickupTemplates
     public static readonly Template<Coins> Coin = new("Coin", e =>
     {
         var root = e.CreateObject("Coin");
-        root.Tag = "Coin";
+        root.Tag = Tags.Coin;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = PickupRadius;
         trigger.IsTrigger = true;
@@ -52,7 +52,7 @@ public static class PickupTemplates
     public static readonly Template<Hearts> Heart = new("Heart", e =>
     {
         var root = e.CreateObject("Heart");
-        root.Tag = "Heart";
+        root.Tag = Tags.Heart;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = PickupRadius;
         trigger.IsTrigger = true;

@@ -24,6 +24,18 @@ public static class ShakePresets
     /// <summary>The kick of a heavy-gun kill.</summary>
     public static readonly ShakePreset Kill = Make("Kill", 0.16f, 20f, new(0.1f, 0.08f, 0.04f), new(1.6f, 0.8f, 0.6f));
 
+    /// <summary>The guns' presets by name, as "guns.json" names them ("none" for no shake).</summary>
+    public static readonly string[] Names = { "none", Pistol.Name, Magnum.Name, Kriss.Name, Remington.Name, M4.Name, Barrett.Name, Rpd.Name };
+
+    /// <summary>The gun preset of that name; null for "none" or a name that is not one.</summary>
+    public static ShakePreset? Find(string name)
+    {
+        ShakePreset[] all = [Pistol, Magnum, Kriss, Remington, M4, Barrett, Rpd];
+        foreach (var p in all)
+            if (p.Name == name) return p;
+        return null;
+    }
+
     private static ShakePreset Make(string name, float duration, float frequency, Vector3 position, Vector3 rotation,
         float attack = 0f, float decay = 2f) => new(name)
     {

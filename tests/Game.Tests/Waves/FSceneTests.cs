@@ -3,6 +3,7 @@ using TileArena.Game.Arena;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Tests.Waves;
 
@@ -11,9 +12,7 @@ public class FSceneTests
     [Fact]
     public void The_levels_scene_builds_its_arena_and_plays_its_waves_headless()
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine();
         GameScenes.RegisterAll(t.Engine);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
@@ -47,6 +46,6 @@ public class FSceneTests
         Assert.Equal(3, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 }
