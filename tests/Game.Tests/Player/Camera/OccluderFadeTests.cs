@@ -9,12 +9,12 @@ namespace TileArena.Game.Tests.PlayerGTests;
 /// <summary>Blocks between the camera and the player fade out of the way and come back.</summary>
 public class OccluderFadeTests
 {
-    private static MeshRenderer Block(GameEngine e, Vector3 position, string tag = Tags.Tiles)
+    private static MeshRenderer Block(GameEngine e, Vector3 position, string tag = Tags.Tiles, float height = 3f)
     {
         var obj = e.CreateObject("Obstacle");
         obj.Tag = tag;
         obj.Transform.Position = position;
-        obj.Transform.LocalScale = new Vector3(1.4f, 3f, 1.4f);
+        obj.Transform.LocalScale = new Vector3(1.4f, height, 1.4f);
         obj.AddComponent<BoxCollider>();
         var r = obj.AddComponent<MeshRenderer>();
         r.IsStatic = true;
@@ -33,9 +33,10 @@ public class OccluderFadeTests
         player.Tag = Tags.Player;
         player.Transform.Position = new Vector3(0f, 1f, 0f);
         CameraRig.Create(e, player.Transform.Position); // above and behind (-z)
-        var inTheWay = Block(e, new Vector3(0f, 1.5f, -4f));
-        var aside = Block(e, new Vector3(6f, 1.5f, -4f));
-        var wall = Block(e, new Vector3(0f, 1.5f, -3f), tag: "Untagged"); // not an arena block: left alone
+        // The camera looks down steeply: a block in the way stands just in front of the player.
+        var inTheWay = Block(e, new Vector3(0f, 1.5f, -1.2f));
+        var aside = Block(e, new Vector3(6f, 1.5f, -1.2f));
+        var wall = Block(e, new Vector3(0f, 1.5f, -2.8f), tag: "Untagged", height: 8f); // not an arena block: left alone
         t.Frames(30);
 
         Assert.False(inTheWay.IsStatic);
