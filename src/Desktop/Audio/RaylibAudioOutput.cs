@@ -9,7 +9,7 @@ namespace TileArena.Desktop.Audio;
 /// <summary>
 /// Plays the engine's voices through raylib. Each clip is loaded once as a sound; overlapping voices of the same clip
 /// use aliases of it (which share its samples), at most five per clip, made as needed. The final mix goes through
-/// the master limiter, and the music (the looping voices) dips under heavy fire. Without an audio device, or when
+/// the master limiter, and the music (long voices and loops) dips under heavy fire. Without an audio device, or when
 /// muted, it stays silent and says so once in the log. Main thread only (the limiter runs on the audio thread).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
@@ -31,8 +31,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public ClipSounds Clip;
         public int Slot;
         public bool Loop;
+        /// <summary>A long voice (a music track or a loop): it dips under heavy fire.</summary>
+        public bool Music;
         public float Volume;
     }
+
+    /// <summary>Voices at least this long (seconds), and every loop, are music to the ducking.</summary>
+    private const float MusicLength = 8f;
 
     // The master bus: raylib hands the final mix to this limiter before the device gets it.
     private static readonly MasterLimiter Limiter = new(44100);
@@ -95,12 +100,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (voice.Handle != 0) StopSound(voice.Clip.Sounds[voice.Slot]);
         var sound = sounds.Sounds[slot];
         float volume = Math.Clamp(start.Volume, 0f, 1f);
-        if (!start.Loop) ducking.NoteEffect((float)GetTime());
-        SetSoundVolume(sound, start.Loop ? volume * appliedDuck : volume);
+        bool music = start.Loop || clip.Length >= MusicLength;
+        if (!music) ducking.NoteEffect((float)GetTime());
+        SetSoundVolume(sound, music ? volume * appliedDuck : volume);
         SetSoundPan(sound, RaylibPan(start.Pan));
         SetSoundPitch(sound, start.Pitch > 0f ? start.Pitch : 1f);
         PlaySound(sound);
-        voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop, Volume = volume };
+        voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop, Music = music, Volume = volume };
         return handle;
     }
 
@@ -110,7 +116,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (v < 0) return;
         float level = Math.Clamp(volume, 0f, 1f);
         voices[v].Volume = level;
-        SetSoundVolume(SoundOf(v), voices[v].Loop ? level * appliedDuck : level);
+        SetSoundVolume(SoundOf(v), voices[v].Music ? level * appliedDuck : level);
     }
 
     public void SetPan(int voice, float pan)
@@ -137,7 +143,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
-        // The music (the looping voices) dips a little under heavy fire.
+        // The music (long voices and loops) dips a little under heavy fire.
         double now = GetTime();
         float duck = ducking.Update((float)now, (float)(now - lastUpdate));
         lastUpdate = now;
@@ -148,7 +154,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             ref var voice = ref voices[i];
             if (voice.Handle == 0) continue;
             var sound = voice.Clip.Sounds[voice.Slot];
-            if (reDuck && voice.Loop) SetSoundVolume(sound, voice.Volume * appliedDuck);
+            if (reDuck && voice.Music) SetSoundVolume(sound, voice.Volume * appliedDuck);
             if (IsSoundPlaying(sound)) continue;
             if (voice.Loop) PlaySound(sound);
             else voice = default;

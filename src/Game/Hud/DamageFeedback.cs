@@ -32,6 +32,8 @@ public sealed class DamageFeedback : Component
     /// <summary>Strength of the red glow now (0 to 1).</summary>
     public float HurtLevel => hurt;
     public int HurtCount { get; private set; }
+    /// <summary>Shakes started for hurts (none while shakes are off).</summary>
+    public int ShakesStarted { get; private set; }
 
     protected override void Start()
     {
@@ -63,6 +65,10 @@ public sealed class DamageFeedback : Component
         // A bigger bite flares brighter; even a small one shows.
         float share = starting > 0f ? amount / starting : 1f;
         hurt = MathF.Min(1f, MathF.Max(hurt, 0.55f + share * 1.5f));
-        if (shakeState == 1 && HurtShake != null) Engine.Shakes.Shake(HurtShake, 0.8f);
+        if (shakeState == 1 && HurtShake != null)
+        {
+            Engine.Shakes.Shake(HurtShake, 0.8f);
+            ShakesStarted++;
+        }
     }
 }
