@@ -68,11 +68,31 @@ public static class AccessPages
         foreach (var tab in existing) tab.OnClick.AddListener(hide);
         menu.OptionsButton.OnClick.AddListener(hide);
 
+        // The gamepad page's list names the buttons the player bound, not the defaults.
+        var padPage = menu.Manager.GamepadPage?.Transform;
+        foreach (var (row, action) in new[] { ("X / Square", BindAction.Reload), ("B / Circle", BindAction.Pause), ("Start", BindAction.Menu) })
+        {
+            var label = Child(padPage, row)?.Find("Control"); // by name: these names hold a '/'
+
+            if (label == null) continue;
+            var bound = label.SceneObject.AddComponent<BoundControlLabel>();
+            bound.action = action;
+            bound.gamepad = true;
+        }
+
         return new Parts
         {
             ControlsTab = controlsTab, AccessibilityTab = accessTab, Controls = controls, Accessibility = access,
             ResetKeyboard = resetKeys, ResetGamepad = resetPad,
         };
+    }
+
+    private static Transform? Child(Transform? parent, string name)
+    {
+        if (parent == null) return null;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
+        return null;
     }
 
     private static void Place(RectTransform rect, int index)

@@ -82,6 +82,19 @@ public class AccessPagesTests
     }
 
     [Fact]
+    public void The_gamepad_page_names_the_bound_buttons()
+    {
+        var (w, page) = OpenControls();
+        using var _ = w;
+        page.Apply(BindAction.Reload, BoundControl.Of(GamepadButton.North));
+        w.Click(w.Menu.GamepadTab);
+        w.T.Frames(1);
+        var texts = MenuWorld.Texts(w.Menu.Manager.GamepadPage!);
+        Assert.Contains("Y / Triangle", texts);
+        Assert.DoesNotContain("X / Square", texts);
+    }
+
+    [Fact]
     public void The_accessibility_page_stores_its_choices_and_text_size_applies_at_once()
     {
         using var w = new MenuWorld();
