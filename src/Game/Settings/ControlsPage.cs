@@ -6,7 +6,8 @@ namespace TileArena.Game.Settings;
 /// <summary>
 /// The "Controls" page of the options: one row per action with its keyboard-and-mouse control and its gamepad
 /// control. Choosing a control waits for the next key or mouse button (or pad button, trigger or stick push);
-/// Escape, or the pad's Select, cancels. A control another action holds is swapped with it, and the status line
+/// Escape, or the pad's Select, cancels; the left mouse button binds only to fire (it is the pointer's). A control
+/// another action holds is swapped with it, and the status line
 /// says so. Each device has its reset. Changes are stored at once; play scenes read them as they start.
 /// </summary>
 public sealed class ControlsPage : Component
@@ -88,7 +89,8 @@ public sealed class ControlsPage : Component
             Say(Lang.Pick(russian, $"“{KeyBindings.ActionName(was, russian)}” unchanged.", $"«{KeyBindings.ActionName(was, russian)}» без изменений."));
             return;
         }
-        if (!KeyBindings.TryCapture(Input, CapturingGamepad, padFlags, out var control)) return;
+        // Only fire may take the left mouse button, which also clicks the menus and drags the on-screen sticks.
+        if (!KeyBindings.TryCapture(Input, CapturingGamepad, padFlags, Capturing == BindAction.Fire, out var control)) return;
         Apply(Capturing, control);
     }
 

@@ -246,7 +246,14 @@ public sealed class KeyBindings
     /// button going down, or a pad button going down, a trigger or a stick direction pushed past half way. Escape is
     /// never captured (it cancels); neither is the pad's Select. False when nothing was pushed.
     /// </summary>
-    public static bool TryCapture(InputState input, bool onGamepad, bool[] heldBefore, out BoundControl control)
+    public static bool TryCapture(InputState input, bool onGamepad, bool[] heldBefore, out BoundControl control) =>
+        TryCapture(input, onGamepad, heldBefore, true, out control);
+
+    /// <summary>
+    /// As above; without <paramref name="leftMouse"/> the left mouse button is passed over (it is the pointer's:
+    /// it clicks the menus and drags the on-screen sticks, so only fire may take it).
+    /// </summary>
+    public static bool TryCapture(InputState input, bool onGamepad, bool[] heldBefore, bool leftMouse, out BoundControl control)
     {
         control = BoundControl.None;
         if (!onGamepad)
@@ -260,7 +267,7 @@ public sealed class KeyBindings
                 control = c;
                 return true;
             }
-            for (int m = 0; m < 3; m++)
+            for (int m = leftMouse ? 0 : 1; m < 3; m++)
                 if (input.GetMouseButtonDown((MouseButton)m)) { control = BoundControl.Of((MouseButton)m); return true; }
             return false;
         }

@@ -42,6 +42,11 @@ public class AccessPagesTests
         using var _ = w;
         page.keyboardButtons[(int)BindAction.MoveUp]!.Press();
         w.T.Frames(1);
+        w.E.Input.SetMouseButton(MouseButton.Left, true); // the pointer's button: not for moving
+        w.T.Frames(1);
+        w.E.Input.SetMouseButton(MouseButton.Left, false);
+        w.T.Frames(1);
+        Assert.Equal(BindAction.MoveUp, page.Capturing);
         w.Key(Key.Escape);
         Assert.Equal(BindAction.Count, page.Capturing);
         Assert.True(page.SceneObject.ActiveInHierarchy);         // Escape did not leave the options
