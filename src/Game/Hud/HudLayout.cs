@@ -81,38 +81,41 @@ public sealed class HudLayout : Component
     private float grownBy = 1f;
 
     // Every rectangle of the panels that grow, with its size and place at the standard text size.
-    private readonly List<(RectTransform Rect, Vector2 Size, Vector2 Position, bool Panel)> standard = new(64);
-    private float topBarHeight;
+    private readonly List<(RectTransform Rect, Vector2 Size, Vector2 Position, bool Panel, bool InBanner)> standard = new(64);
+    private float topBarHeight, bannerHeight;
 
     private void Record()
     {
         if (standard.Count > 0) return;
         foreach (var panel in new[] { Health, TopBar, Clock, Streak, Banner, Ammo })
-            if (panel != null) Record(panel.Transform, true);
+            if (panel != null) Record(panel.Transform, true, panel == Banner);
         topBarHeight = TopBar?.SizeDelta.Y ?? 0f;
+        bannerHeight = Banner?.SizeDelta.Y ?? 0f;
     }
 
-    private void Record(Transform t, bool panel)
+    private void Record(Transform t, bool panel, bool inBanner)
     {
-        if (t.SceneObject.GetComponent<RectTransform>() is { } r) standard.Add((r, r.SizeDelta, r.AnchoredPosition, panel));
-        for (int i = 0; i < t.ChildCount; i++) Record(t.GetChild(i), false);
+        if (t.SceneObject.GetComponent<RectTransform>() is { } r) standard.Add((r, r.SizeDelta, r.AnchoredPosition, panel, inBanner));
+        for (int i = 0; i < t.ChildCount; i++) Record(t.GetChild(i), false, inBanner);
     }
 
-    // Grows each panel and everything in it by g: sizes, and the places inside the panel (the panels' own places
-    // are the layout's). The texts in them are drawn larger by the text size where their boxes now have room.
-    private void Grow(float g)
+    // Grows each panel and everything in it by g (the wave banner by its own factor): sizes, and the places inside
+    // the panel (the panels' own places are the layout's). The texts in them are drawn larger by the text size
+    // where their boxes now have room.
+    private void Grow(float g, float bannerGrowth)
     {
         Record();
-        foreach (var (rect, size, position, panel) in standard)
+        foreach (var (rect, size, position, panel, inBanner) in standard)
         {
-            rect.SizeDelta = size * g;
-            if (!panel) rect.AnchoredPosition = position * g;
+            float f = inBanner ? bannerGrowth : g;
+            rect.SizeDelta = size * f;
+            if (!panel) rect.AnchoredPosition = position * f;
         }
     }
 
     private void Place(Vector2 size, float g)
     {
-        Grow(g);
+        Grow(g, g);
 
         float leftEdge = 0f, rightEdge = size.X;
         if (Health != null && Health.SceneObject.ActiveInHierarchy) leftEdge = RightOf(Health, size);
@@ -141,9 +144,23 @@ public sealed class HudLayout : Component
 
         if (Ui != null && Banner != null)
         {
-            // Lower edge just above the line between the upper third and the rest; never off the top.
+            // Lower edge just above the line between the upper third and the rest; never off the top. A banner
+            // grown with the text grows only as far as it stays under the corner panels and the wave bar there.
+            float bandBottom = size.Y;
+            foreach (var p in new[] { Health, TopBar, Clock })
+                if (p != null && p.SceneObject.ActiveInHierarchy) bandBottom = MathF.Min(bandBottom, p.GetCanvasRect(size).Y);
+            float room = bandBottom - Gap - (size.Y * 2f / 3f + 10f);
+            if (bannerHeight > 0f && bannerHeight * g > room)
+            {
+                float bannerGrowth = MathF.Max(1f, room / bannerHeight);
+                if (bannerGrowth != g) Grow(g, bannerGrowth);
+            }
             float half = Banner.SizeDelta.Y * 0.5f;
-            Ui.bannerShownY = MathF.Min(size.Y / 6f + half + 10f, size.Y * 0.5f - half);
+            float shown = MathF.Min(size.Y / 6f + half + 10f, size.Y * 0.5f - half);
+            // Panels grown with the text reach lower: the banner then comes down under them (not past the middle).
+            float over = size.Y * 0.5f + shown + half - (bandBottom - Gap);
+            if (g > 1f && over > 0f) shown = MathF.Max(shown - over, half);
+            Ui.bannerShownY = shown;
             Ui.bannerHiddenY = MathF.Max(GameUI.BannerHiddenY, size.Y * 0.5f + half + 10f);
         }
     }

@@ -71,6 +71,11 @@ public class HudTextSizeTests
         var shown = banner.GetCanvasRect(size);
         Assert.True(Inside(shown, size), $"the banner leaves the screen at {percent} %");
         Assert.True(shown.Y >= size.Y / 2f, $"the banner reaches down to {shown.Y / size.Y:P0} of the height at {percent} %");
+        // With the panels grown the banner keeps clear of them (at the standard size the layout test's rules hold).
+        if (grown > 1f)
+            foreach (var (name, rect) in panels)
+                if (name is "health" or "top bar" or "clock")
+                    Assert.False(Overlap(rect, shown), $"the shown banner covers the {name} panel at {percent} %");
         banner.AnchoredPosition = new Vector2(0f, ui.bannerHiddenY);
         Assert.True(banner.GetCanvasRect(size).Y >= size.Y);
     }
