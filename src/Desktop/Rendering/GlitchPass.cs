@@ -10,7 +10,7 @@ namespace TileArena.Desktop.Rendering;
 /// <summary>
 /// The glitch filter's full-screen shader: bands at the top and bottom torn and rolled ("_FlipUp", "_FlipDown"),
 /// rows shifted sideways by the noise texture ("_NoiseTex", "_DisplascementFactor", "_NoiseScale"), and the red
-/// and blue channels pulled apart along a direction ("_ColorDirection", "_ColorRadius"). It only reads the
+/// channel pulled away from the others along a direction ("_ColorDirection", "_ColorRadius"). It only reads the
 /// material: the picture changes when the game changes the parameters, so it stands still while paused.
 /// </summary>
 internal sealed unsafe class GlitchPass : IDisposable
@@ -51,12 +51,15 @@ internal sealed unsafe class GlitchPass : IDisposable
                 uv.y += (n.b - 0.5) * 0.006 * _DisplascementFactor * band;
             }
             uv = clamp(uv, vec2(0.0), vec2(1.0));
-            // Colour split: red one way, blue the other, up to about 8 pixels.
-            vec2 off = _ColorDirection.xy * _ColorRadius * texelSize * 2.6;
+            // Colour split: the red channel pulled along the direction, up to about 12 pixels (red fringes on one
+            // side, cyan on the other). Two reads a pixel, one when the split is too small to see.
             vec4 c = texture(texture0, uv);
-            float r = texture(texture0, clamp(uv + off, vec2(0.0), vec2(1.0))).r;
-            float b = texture(texture0, clamp(uv - off, vec2(0.0), vec2(1.0))).b;
-            finalColor = vec4(r, c.g, b, 1.0) * fragColor;
+            if (abs(_ColorRadius) > 0.15)
+            {
+                vec2 off = _ColorDirection.xy * _ColorRadius * texelSize * 4.0;
+                c.r = texture(texture0, clamp(uv + off, vec2(0.0), vec2(1.0))).r;
+            }
+            finalColor = vec4(c.rgb, 1.0) * fragColor;
         }
         """;
 

@@ -88,6 +88,11 @@ public static class SettingsPages
         var sizeText = UiStyle.Text(UiStyle.Fill(e, sizeButton.Transform, "Label", 24f, 4f, 24f, 4f), UiStyle.BodySize, TextAlign.MiddleCenter);
         sizeButton.Label = sizeText;
 
+        // Half-width options: a size smaller, so the longer Russian captions keep to one line where they can.
+        foreach (var half in new[] { counterCheck, resolutionCheck, glitchCheck, vsyncCheck, fullscreenCheck })
+            if (half.Label != null) half.Label.FontSize = UiStyle.CaptionSize;
+        sizeText.FontSize = UiStyle.CaptionSize;
+
         var display = menu.Manager.GraphicSettings!.AddComponent<DisplayOptions>();
         display.frameLock = frameLock;
         display.fullscreenCheck = fullscreenCheck.Graphic;
@@ -162,6 +167,13 @@ public static class SettingsPages
         var aimRow = rows.Next("Mouse Aim", RowHeight, RowGap);
         var mouseCheck = UiStyle.CheckMark(e, aimRow, "Mouse aim: turn to the cursor, left button fires",
             "Прицел мышью: поворот к курсору, огонь левой кнопкой");
+        // The start-page option (--page General, Graphics, Gamepad, Gameplay) opens the options on that tab.
+        var start = MenuPages.MenuProgression.Hub(e, menu.Manager).GetComponent<Progression.MenuStartPage>()!;
+        start.extras["General"] = () => menu.OptionsButton.Press();
+        start.extras["Graphics"] = () => { menu.OptionsButton.Press(); menu.GraphicsTab.Press(); };
+        start.extras["Gamepad"] = () => { menu.OptionsButton.Press(); menu.GamepadTab.Press(); };
+        start.extras["Gameplay"] = () => { menu.OptionsButton.Press(); tab.Press(); };
+
         // From a tab, Right enters its page at the top row.
         menu.GraphicsTab.NavigateRight = menu.Manager.dropDown;
         menu.GamepadTab.NavigateRight = sensitivitySlider;

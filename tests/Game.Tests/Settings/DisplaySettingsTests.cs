@@ -146,6 +146,24 @@ public class DisplaySettingsTests
         Reset();
     }
 
+    [Theory]
+    [InlineData("Graphics", "Graphic Settings")]
+    [InlineData("Gamepad", "Gamepad Settings")]
+    [InlineData("Gameplay", "Gameplay Settings")]
+    public void The_start_page_option_opens_the_options_on_a_tab(string page, string shown)
+    {
+        using var w = new SettingsWorld();
+        Reset();
+        w.Settings.SetInt(StoreKeys.IsFirstRun, 0);
+        w.Engine.Services.StartPage = page;
+        var menu = MenuBuilder.BuildMenu(w.Engine);
+        w.Frames(3);
+        Assert.True(menu.Manager.optionsMenuHolder!.ActiveSelf);
+        Assert.NotNull(w.Engine.Find(shown)); // found only while shown
+        Assert.Null(w.Engine.Find(page == "Gameplay" ? "Graphic Settings" : "Gameplay Settings"));
+        Reset();
+    }
+
     private static void Reset()
     {
         Spawner.ResetStatics();

@@ -7,7 +7,7 @@ namespace TileArena.Game.Player;
 /// <summary>
 /// Mouse aim ("MouseAim" 1 in the settings, read as a play scene starts): with keyboard and mouse the player turns
 /// towards the point of the arena under the cursor, the crosshair sits on that point, and the left mouse button
-/// holds the trigger. The on-screen sticks are put away while it is on, so a click never steers them.
+/// holds the trigger (except over a button of the screen). The on-screen sticks are put away while it is on, so a click never steers them.
 /// The player asks it every frame its aim stick is at rest (<see cref="PlayerG"/>).
 /// </summary>
 public sealed class MouseAim : Component
@@ -15,6 +15,8 @@ public sealed class MouseAim : Component
     /// <summary>Closest and farthest the crosshair comes from the player, in metres along its facing.</summary>
     public float minDistance = 1.2f;
     public float maxDistance = 16f;
+    /// <summary>How much larger the crosshair is drawn while it follows the cursor.</summary>
+    public const float CursorCrosshairScale = 1.6f;
 
     public bool on;
     public PlayerG? player;
@@ -28,13 +30,17 @@ public sealed class MouseAim : Component
         on = Settings.HasKey(StoreKeys.MouseAim) && Settings.GetInt(StoreKeys.MouseAim) == 1;
         if (player?.crosshair != null) crosshairRest = player.crosshair.Transform.LocalPosition;
         if (!on || player == null) return;
+        // Aiming with the cursor, the crosshair is where the eye goes: a size larger than beside the stick.
+        var glyph = player.crosshair?.GetComponent<Text3D>();
+        if (glyph != null) glyph.Size *= CursorCrosshairScale;
         player.joystick?.SceneObject.SetActive(false);
         GetComponent<PlayerControl>()?.joystick?.SceneObject.SetActive(false);
     }
 
     /// <summary>
-    /// Aims at the cursor when mouse aim is on and the player is on keyboard and mouse; <paramref name="fire"/> tells
-    /// whether the left button is held. False when it does not aim (then the crosshair is back at rest).
+    /// Aims at the cursor when mouse aim is on and the mouse aimed last; <paramref name="fire"/> tells whether the
+    /// player's fire control (the left button unless rebound) is held. False when it does not aim (then the
+    /// crosshair is back at rest).
     /// </summary>
     public bool TryAim(out bool fire)
     {
@@ -57,7 +63,9 @@ public sealed class MouseAim : Component
             crosshair.Transform.LocalPosition = new Vector3(0f, crosshairRest.Y, Math.Clamp(distance, minDistance, maxDistance));
             moved = true;
         }
-        fire = player.Bindings.Get(Game.Settings.BindAction.Fire, false).IsDown(Input);
+        // The bound fire control; a click on a button (the pause panel, the reload button) is no shot.
+        var control = player.Bindings.Get(Game.Settings.BindAction.Fire, false);
+        fire = control.IsDown(Input) && (control.Kind != Game.Settings.BoundKind.Mouse || Engine.UIEvents.RaycastAt(Input.MousePosition) == null);
         return true;
     }
 

@@ -289,13 +289,16 @@ public class PlayerG : LivingEntity
         else if (a == 0f && b == 0f)
         {
             atRest = true;
-            bool mouseFiring = mouseFire.Update(Bindings.Get(BindAction.Fire, false).IsDown(Input), toggleFire);
-            if (LastAimDevice != InputDevice.Gamepad && mouseAim != null && mouseAim.TryAim(out _))
+            if (LastAimDevice != InputDevice.Gamepad && mouseAim != null && mouseAim.TryAim(out bool fireDown))
             {
                 crosshair?.SetActive(true);
-                if (mouseFiring) HoldTrigger();
+                if (mouseFire.Update(fireDown, toggleFire)) HoldTrigger();
             }
-            else crosshair?.SetActive(false);
+            else
+            {
+                mouseFire.Update(false, toggleFire);
+                crosshair?.SetActive(false);
+            }
         }
 
         // Fallen off the arena: the whole health goes at once.

@@ -53,6 +53,27 @@ public class MouseAimTests
     }
 
     [Fact]
+    public void A_click_on_a_button_of_the_screen_is_no_shot()
+    {
+        using var w = World(on: true);
+        w.Frames(2);
+        var canvas = w.Engine.FindObjectOfType<Canvas>()!;
+        var obj = w.Engine.CreateObject("Button", canvas.Transform);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Anchor(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(200f, 200f);
+        obj.AddComponent<UIImage>();
+        obj.AddComponent<Button>();
+        w.Input.MousePosition = new Vector2(960f, 540f); // the button's centre
+        w.Input.SetMouseButton(MouseButton.Left, true);
+        w.Frames(1);
+        Assert.False(w.Player.IsTriggerHeld);
+        w.Input.MousePosition = new Vector2(1500f, 300f); // off the button: the arena
+        w.Frames(1);
+        Assert.True(w.Player.IsTriggerHeld);
+    }
+
+    [Fact]
     public void With_mouse_aim_on_the_on_screen_sticks_are_put_away()
     {
         using var w = World(on: true);
