@@ -14,6 +14,8 @@ internal sealed class HostOptions
     /// <summary>Scene to open; null opens the game's default scene.</summary>
     public string? Scene { get; private set; }
     public string? DataDir { get; private set; }
+    /// <summary>A page of the menu to open at once (shop, skins, missions, ...), or null.</summary>
+    public string? Page { get; private set; }
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; private set; }
     /// <summary>Where the last frame is saved as an image, or null.</summary>
@@ -81,7 +83,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--page";
 
     private void Apply(string name, string value)
     {
@@ -90,6 +92,10 @@ internal sealed class HostOptions
             case "--scene":
                 if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the default scene");
                 else Scene = value;
+                break;
+            case "--page":
+                if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the main page");
+                else Page = value;
                 break;
             case "--data-dir":
                 if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the user data folder");

@@ -56,6 +56,15 @@ public static class Program
             GameStatics.ResetAll();
             int seed = options.Seed ?? Environment.TickCount;
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
+            // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
+            engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);
+            if (options.Page != null)
+            {
+                engine.Services.StartPage = options.Page;
+                // A page asked for on a fresh data folder is looked at, not sent on to the first-run tutorial.
+                if (!engine.Settings.HasKey(Game.Progression.StoreKeys.IsFirstRun)) engine.Settings.SetInt(Game.Progression.StoreKeys.IsFirstRun, 0);
+            }
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;

@@ -13,6 +13,7 @@ public class HostOptionsTests
         Assert.Equal(0, o.Frames);
         Assert.Equal(0f, o.FixedFrameTime);
         Assert.False(o.Mute);
+        Assert.False(o.Verbose);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Empty(o.Messages);
     }
@@ -21,8 +22,9 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop", "--verbose"]);
         Assert.Equal("Menu", o.Scene);
+        Assert.Equal("Shop", o.Page);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.Screenshot);
@@ -31,6 +33,7 @@ public class HostOptionsTests
         Assert.True(o.Mute);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(60, o.MaxFps);
+        Assert.True(o.Verbose);
         Assert.Empty(o.Messages);
     }
 

@@ -77,9 +77,9 @@ public class SlowMotionTests
         Assert.Equal(ScoreKeeper.FixedStep, clock.FixedDeltaTime);
         Assert.True(KillUntilSlowed(w));
         float gameStart = clock.Time, realStart = clock.UnscaledTime;
-        // Pinned in place without freeing the rotation about X and Z (a character free to tip over while its
-        // position is frozen spins up until the physics breaks).
-        Assert.Equal(RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, w.Body!.Constraints);
+        // Pinned in place with every axis locked (a character whose position is frozen but that may still turn
+        // spins up until the physics breaks).
+        Assert.Equal(RigidbodyConstraints.FreezeAll, w.Body!.Constraints);
         int stepsBefore = w.Probe.Steps.Count;
 
         int frames = 0;

@@ -129,7 +129,7 @@ public class PlayerG : LivingEntity
 
         skillAttack1 = GameResources.Load(SkillAttackName, Log);
 
-        videoAds ??= new LocalVideoAds(Log);
+        videoAds ??= GameServicesHub.Adverts(Engine);
         if (videoAds.IsSupported) videoAds.Initialize(adsGameId, false);
 
         StartTask(ControlSchemeTask, CheckControlSchemeName());
@@ -219,11 +219,12 @@ public class PlayerG : LivingEntity
     public const RigidbodyConstraints Moving = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
     /// <summary>
-    /// The body held in place (pause, slow motion): its position frozen on top of the locks it already has. Its
-    /// rotation stays locked about X and Z whatever it had, since a character free to tip over while its position
-    /// is frozen spins up without bound and breaks the physics.
+    /// The body held in place (pause, slow motion): every axis locked, whatever it had. A body whose position is
+    /// frozen but that may still turn has contacts the solver cannot weigh (a push has nowhere to go but into a
+    /// spin), so its spin runs away until the physics breaks down; the game turns the player through its
+    /// transform, so no turning freedom is needed while it is held.
     /// </summary>
-    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezePosition | Moving;
+    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezeAll;
 
     /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
     public void CheckPauseTimeWhenGo()
