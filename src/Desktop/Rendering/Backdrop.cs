@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace TileArena.Desktop.Rendering;
 
 /// <summary>
-/// What lies behind the arena instead of a flat void (above the lowest quality level): a far ground deep under the
+/// What lies behind the arena instead of a flat void (from the High quality level up): a far ground deep under the
 /// arena, lit in a soft pool under it and criss-crossed by a faint grid that fades into the dark, so the drop at
 /// the arena's edge has depth. Drawn after the opaque surfaces, so it costs only the pixels it shows.
 /// </summary>

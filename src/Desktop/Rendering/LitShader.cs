@@ -9,7 +9,7 @@ namespace TileArena.Desktop.Rendering;
 /// the levels with occlusion) a little occlusion low on upright faces where blocks meet the floor and a soft rim on
 /// edges turned away from the camera, up to four short-lived point lights (muzzle flashes, blasts), distance fog, and a fade into the
 /// background for whatever lies beyond the arena's edge or falls below it. Unlit surfaces skip the lights but keep
-/// the fog. Two variants share the fragment stage: one per mesh draw, one for instanced draws.
+/// the fog. Each feature set is its own program pair: one per mesh draw, one for instanced draws.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -107,15 +107,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float aoStrength;
-        uniform float unlit;
         #ifdef SHADOWS
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
         #endif
-        uniform int pointCount;
+        #ifdef POINTS
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
+        #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -140,46 +140,44 @@ internal sealed class LitShader : IDisposable
         {
             vec3 n = normalize(fragNormal);
             vec4 base = colDiffuse * fragColor;
-            vec3 colour;
-            if (unlit > 0.5)
+            #ifdef UNLIT
+            vec3 colour = base.rgb * 1.25;
+            #else
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            #ifdef SHADOWS
+            if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * shadowAt(n);
+            #endif
+            float sky = 0.8 + 0.2 * n.y;
+            #ifdef OCCLUSION
+            // Upright faces darken towards their foot, so blocks sit on the floor instead of floating.
+            float occlusion = aoStrength * (1.0 - abs(n.y)) * (1.0 - smoothstep(0.0, 0.55, fragPos.y));
+            vec3 light = ambient * sky * (1.0 - occlusion) + lightColor * diffuse;
+            #else
+            vec3 light = ambient * sky + lightColor * diffuse;
+            #endif
+            #ifdef POINTS
+            // Four lights, unused ones black: a fixed loop costs a software renderer far less than a counted one.
+            for (int i = 0; i < 4; i++)
             {
-                colour = base.rgb * 1.25;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
             }
-            else
-            {
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                #ifdef SHADOWS
-                if (diffuse > 0.0) diffuse *= 1.0 - 0.8 * shadowAt(n);
-                #endif
-                float sky = 0.8 + 0.2 * n.y;
-                #ifdef OCCLUSION
-                // Upright faces darken towards their foot, so blocks sit on the floor instead of floating.
-                float occlusion = aoStrength * (1.0 - abs(n.y)) * (1.0 - smoothstep(0.0, 0.55, fragPos.y));
-                vec3 light = ambient * sky * (1.0 - occlusion) + lightColor * diffuse;
-                #else
-                vec3 light = ambient * sky + lightColor * diffuse;
-                #endif
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPos[i].xyz - fragPos;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i] * fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
-                }
-                colour = base.rgb * light;
-                #ifdef OCCLUSION
-                // A soft rim where a surface turns away from the camera: shapes read against the floor.
-                vec3 v = normalize(viewPos - fragPos);
-                float edge = 1.0 - max(dot(n, v), 0.0);
-                colour += vec3(edge * edge * edge * 0.22) * (0.5 + 0.5 * base.rgb);
-                #endif
-            }
+            #endif
+            vec3 colour = base.rgb * light;
+            #ifdef OCCLUSION
+            // A soft rim where a surface turns away from the camera: shapes read against the floor.
+            vec3 v = normalize(viewPos - fragPos);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            colour += vec3(edge * edge * edge * 0.22) * (0.5 + 0.5 * base.rgb);
+            #endif
+            #endif
             finalColor = vec4(mix(colour, fogColor, fragFade), base.a);
         }
         """;
 
-    public readonly bool Shadows, Occlusion;
+    public readonly bool Shadows, Occlusion, Points, Unlit;
     public readonly Shader Single;
     public readonly Shader Instanced;
     private readonly Locations[] locs = new Locations[2];
@@ -188,16 +186,22 @@ internal sealed class LitShader : IDisposable
 
     private struct Locations
     {
-        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, PlayArea, Ao, Unlit, ShadowMap,
-            LightVP, ShadowTexel, PointCount, PointPos, PointColor;
+        public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, PlayArea, Ao, ShadowMap,
+            LightVP, ShadowTexel, PointPos, PointColor;
     }
 
-    /// <summary>Shadows and occlusion are compiled in or out: a lookup switched off at run time still costs a software renderer.</summary>
-    public unsafe LitShader(bool shadows, bool occlusion)
+    /// <summary>
+    /// Each feature is compiled in or out: a lookup or a loop switched off at run time still costs a software
+    /// renderer nearly as much as one that runs.
+    /// </summary>
+    public unsafe LitShader(bool shadows, bool occlusion, bool points, bool unlit)
     {
         Shadows = shadows;
         Occlusion = occlusion;
-        string features = (shadows ? "#define SHADOWS\n" : "") + (occlusion ? "#define OCCLUSION\n" : "");
+        Points = points;
+        Unlit = unlit;
+        string features = (unlit ? "#define UNLIT\n" : (shadows ? "#define SHADOWS\n" : "") + (occlusion ? "#define OCCLUSION\n" : "")
+            + (points ? "#define POINTS\n" : ""));
         string fragment = Fragment.Replace("// FEATURES", features);
         Single = LoadShaderFromMemory(VertexSingle, fragment);
         Instanced = LoadShaderFromMemory(VertexInstanced, fragment);
@@ -218,11 +222,9 @@ internal sealed class LitShader : IDisposable
         FogRange = GetShaderLocation(s, "fogRange"),
         PlayArea = GetShaderLocation(s, "playArea"),
         Ao = GetShaderLocation(s, "aoStrength"),
-        Unlit = GetShaderLocation(s, "unlit"),
         ShadowMap = GetShaderLocation(s, "shadowMap"),
         LightVP = GetShaderLocation(s, "lightVP"),
         ShadowTexel = GetShaderLocation(s, "shadowTexel"),
-        PointCount = GetShaderLocation(s, "pointCount"),
         PointPos = GetShaderLocation(s, "pointPos"),
         PointColor = GetShaderLocation(s, "pointColor"),
     };
@@ -256,13 +258,6 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    public void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        SetShaderValue(Single, locs[0].Unlit, v, ShaderUniformDataType.Float);
-        SetShaderValue(Instanced, locs[1].Unlit, v, ShaderUniformDataType.Float);
-    }
-
     /// <summary>The light's view-projection (row-vector form) for the shadow lookup (variants with shadows).</summary>
     public void SetShadow(in Matrix4x4 lightViewProjection, int mapSize)
     {
@@ -278,20 +273,19 @@ internal sealed class LitShader : IDisposable
         }
     }
 
-    /// <summary>The point lights of this frame; <paramref name="count"/> entries of the arrays are used.</summary>
+    /// <summary>The point lights of this frame (variants with point lights); lights past <paramref name="count"/> go dark.</summary>
     public void SetPointLights(ReadOnlySpan<Vector4> positionsAndRanges, ReadOnlySpan<Vector3> colours, int count)
     {
+        if (!Points) return;
         count = Math.Clamp(count, 0, MaxPointLights);
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < MaxPointLights; k++)
         {
-            pointPos[k] = positionsAndRanges[k];
-            pointColour[k] = colours[k];
+            pointPos[k] = k < count ? positionsAndRanges[k] : new Vector4(0f, -1000f, 0f, 1f);
+            pointColour[k] = k < count ? colours[k] : Vector3.Zero;
         }
         for (int i = 0; i < 2; i++)
         {
             var s = ShaderAt(i);
-            SetShaderValue(s, locs[i].PointCount, count, ShaderUniformDataType.Int);
-            if (count == 0) continue;
             SetShaderValueV(s, locs[i].PointPos, pointPos, ShaderUniformDataType.Vec4, MaxPointLights);
             SetShaderValueV(s, locs[i].PointColor, pointColour, ShaderUniformDataType.Vec3, MaxPointLights);
         }

@@ -42,8 +42,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // The lit shader in its variants (shadows, occlusion), made when first needed; the plain one always exists.
-    private readonly LitShader?[] litVariants = new LitShader?[4];
+    // The lit shader in its variants (shadows, occlusion, point lights; unlit), made when first needed; the plain
+    // one always exists.
+    private readonly LitShader?[] litVariants = new LitShader?[9];
+    private int pointCount;
     private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
     private readonly Mesh[] shapeMeshes = new Mesh[ShapeCount];
@@ -73,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        shader = litVariants[0] = new LitShader(shadows: false, occlusion: false);
+        shader = litVariants[0] = new LitShader(shadows: false, occlusion: false, points: false, unlit: false);
         for (int i = 0; i < ShapeCount; i++)
         {
             shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
@@ -180,15 +182,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         try
         {
             var quality = world.Quality;
-            UseVariant(shadowReady, quality.AmbientOcclusion);
+            GatherPointLights(world);
+            UseVariant(shadowReady, quality.AmbientOcclusion, pointCount > 0, unlit: false);
             var background = ColorConvert.ToRaylib(world.MainCamera?.Background ?? ColorRgba.Black);
             var area = world.PlayArea;
             SetSun(world.Sun);
             var fog = new Vector3(background.R, background.G, background.B) / 255f;
-            shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, new Vector2(32f, 75f), area, quality.AmbientOcclusion ? 0.42f : 0.22f);
+            shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, FogRange, area, 0.42f);
             if (shadowReady) shader.SetShadow(shadowMap.ViewProjection, shadowMap.Size);
-            SetPointLights(world);
-            shader.SetUnlit(false);
+            shader.SetPointLights(pointPositions, pointColours, pointCount);
             if (shadowReady) shadowMap.Bind();
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             staticBatch.Draw(singleMaterial);
@@ -206,10 +208,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             outlines.DrawSilhouettes(shapeMeshes, instancedMaterial);
             if (HasUnlit())
             {
-                shader.SetUnlit(true);
+                UseVariant(false, false, false, unlit: true);
+                shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, FogRange, area, 0f);
                 DrawBuckets(opaque: true, unlit: true);
                 DrawBuckets(opaque: false, unlit: true);
-                shader.SetUnlit(false);
             }
         }
         finally
@@ -233,13 +235,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetLight(sun.Direction, new Vector3(c.R, c.G, c.B) * k, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
     }
 
-    private void UseVariant(bool shadows, bool occlusion)
+    /// <summary>Distance fog: from where it starts to where it is at its thickest, in world units from the camera.</summary>
+    private static readonly Vector2 FogRange = new(32f, 75f);
+
+    private void UseVariant(bool shadows, bool occlusion, bool points, bool unlit)
     {
-        int i = (shadows ? 2 : 0) + (occlusion ? 1 : 0);
+        int i = unlit ? 8 : (shadows ? 4 : 0) + (occlusion ? 2 : 0) + (points ? 1 : 0);
         var v = litVariants[i];
         if (v == null)
         {
-            v = new LitShader(shadows, occlusion);
+            v = new LitShader(shadows, occlusion, points, unlit);
             if (!v.IsValid) { v.Dispose(); v = litVariants[0]!; }
             litVariants[i] = v;
         }
@@ -279,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void SetPointLights(RenderWorld world)
+    private void GatherPointLights(RenderWorld world)
     {
         int n = 0;
         var lights = world.PointLights;
@@ -294,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointColours[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * k;
             n++;
         }
-        shader.SetPointLights(pointPositions, pointColours, n);
+        pointCount = n;
     }
 
     private bool HasUnlit()

@@ -56,7 +56,7 @@ public sealed class DamageFeedback : Component
 
         float edge = ArenaEdge != null && !ArenaEdge.IsDestroyed ? ArenaEdge.Warning : 0f;
         float pulse = 0.75f + 0.25f * MathF.Sin(Time.UnscaledTime * 9f);
-        Edge?.Set(EdgeColour, edge * pulse * 0.8f);
+        Edge?.Set(EdgeColour, edge * pulse * 0.7f);
     }
 
     private void OnHurt(float amount, float starting)

@@ -10,10 +10,10 @@ namespace TileArena.Game.Hud;
 public sealed class ScreenVignette : Component
 {
     /// <summary>Widths of the stacked bands, in canvas units, and the share of the strength each adds.</summary>
-    public static readonly float[] BandWidths = { 40f, 110f, 220f };
-    private static readonly float[] BandAlpha = { 0.45f, 0.3f, 0.25f };
+    public static readonly float[] BandWidths = { 14f, 32f, 55f, 82f, 115f, 155f, 200f, 250f };
+    private static readonly float[] BandAlpha = { 0.2f, 0.16f, 0.13f, 0.11f, 0.09f, 0.07f, 0.05f, 0.04f };
 
-    public readonly List<UIImage> Bands = new(12);
+    public readonly List<UIImage> Bands = new(32);
     private ColorRgba colour = ColorRgba.Red;
     private float strength = -1f;
 

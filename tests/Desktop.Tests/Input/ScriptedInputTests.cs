@@ -3,7 +3,7 @@ using TileArena.Engine;
 
 namespace TileArena.Desktop.Tests.Input;
 
-/// <summary>Scripted presses and pad sticks: a script can page through the menu and aim (and so fire) in a real fight.</summary>
+/// <summary>Scripted presses, and scripted pad sticks: a script can aim (and so fire) in a real fight.</summary>
 public class ScriptedInputTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using TileArena.Engine;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Settings;
-using TileArena.Game.Tests.Waves;
+using TileArena.Game.Tests.ContentTests;
 
 namespace TileArena.Game.Tests.SettingsTests;
 

@@ -2,7 +2,7 @@ using TileArena.Engine;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 
-namespace TileArena.Game.Tests.Waves;
+namespace TileArena.Game.Tests.ContentTests;
 
 /// <summary>
 /// Every wave's enemies stand out from the arena they fight on: the colour distance (CIE76 ΔE in L*a*b*) of the
