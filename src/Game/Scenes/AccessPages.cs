@@ -68,6 +68,16 @@ public static class AccessPages
         foreach (var tab in existing) tab.OnClick.AddListener(hide);
         menu.OptionsButton.OnClick.AddListener(hide);
 
+        // From a tab, Right enters its page at the top row; the start-page option (--page Controls, Accessibility)
+        // opens the options on the tab.
+        controlsTab.NavigateRight = controls.keyboardButtons[0];
+        accessTab.NavigateRight = access.paletteButtons[0];
+        if (MenuPages.MenuProgression.Hub(e, menu.Manager).GetComponent<Progression.MenuStartPage>() is { } start)
+        {
+            start.extras["Controls"] = () => { menu.OptionsButton.Press(); controlsTab.Press(); };
+            start.extras["Accessibility"] = () => { menu.OptionsButton.Press(); accessTab.Press(); };
+        }
+
         // The gamepad page's list names the buttons the player bound, not the defaults.
         var padPage = menu.Manager.GamepadPage?.Transform;
         foreach (var (row, action) in new[] { ("X / Square", BindAction.Reload), ("B / Circle", BindAction.Pause), ("Start", BindAction.Menu) })
