@@ -159,6 +159,9 @@ public static class SettingsPages
             glyphButtons[i] = button;
         }
         cross.SelectedButton = glyphButtons;
+        // The crosshair advert of the free-coins page opens the row again after a choice closed it.
+        var crosshairAds = MenuPages.MenuProgression.Hub(e, menu.Manager).GetComponent<Progression.AdManager>();
+        if (crosshairAds != null) crosshairAds.SelectedButton = glyphButtons;
         var chosen = UiStyle.Slot(e, glyphRow.Transform, "Chosen Glyph", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             new Vector2(left, -40f), new Vector2(44f, 5f));
         UiStyle.Accent(chosen);

@@ -9,8 +9,8 @@ namespace TileArena.Game.Settings;
 /// The crosshair glyph: fourteen operations choose a glyph, show it and store its index under "Aim". On the
 /// in-game crosshair the same component shows the stored glyph as a play scene starts; a stored index outside
 /// 0 to 13 leaves the crosshair's own text.
-/// The glyph buttons are <see cref="SelectedButton"/>, by glyph index: the chosen one is made non-interactable
-/// (it is the current choice), the others stay or become interactable again so the player can change their mind.
+/// The glyph buttons are <see cref="SelectedButton"/>, by glyph index. A choice closes the whole row until the menu
+/// is opened again (or the crosshair advert opens it); a mark stands under the chosen glyph's button.
 /// </summary>
 public sealed class SwithCrosshairs : Component
 {
@@ -33,7 +33,7 @@ public sealed class SwithCrosshairs : Component
             return;
         }
         Show(glyph);
-        MarkChosen(SetCross);
+        MoveMarker(SetCross);
     }
 
     public void SelectAim1() => Select(0);
@@ -64,7 +64,9 @@ public sealed class SwithCrosshairs : Component
         Show(CrosshairGlyphs.All[index]);
         SetCross = index;
         Protected.SetInt(StoreKeys.Aim, index);
-        MarkChosen(index);
+        foreach (var button in SelectedButton)
+            if (button != null) button.Interactable = false;
+        MoveMarker(index);
     }
 
     private void Show(string glyph)
@@ -73,10 +75,8 @@ public sealed class SwithCrosshairs : Component
         if (CrossLabel != null) CrossLabel.Text = glyph;
     }
 
-    private void MarkChosen(int index)
+    private void MoveMarker(int index)
     {
-        for (int i = 0; i < SelectedButton.Length; i++)
-            if (SelectedButton[i] != null) SelectedButton[i]!.Interactable = i != index;
         if (chosenMarker == null || (uint)index >= (uint)SelectedButton.Length) return;
         var button = SelectedButton[index]?.GetComponent<RectTransform>();
         if (button != null) chosenMarker.AnchoredPosition = new Vector2(button.AnchoredPosition.X, chosenMarker.AnchoredPosition.Y);

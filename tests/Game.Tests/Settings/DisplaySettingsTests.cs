@@ -146,6 +146,30 @@ public class DisplaySettingsTests
         Reset();
     }
 
+    [Fact]
+    public void A_crosshair_choice_closes_the_row_until_the_crosshair_advert_is_watched_to_the_end()
+    {
+        using var w = new SettingsWorld();
+        Reset();
+        w.Settings.SetInt(StoreKeys.IsFirstRun, 0);
+        var menu = MenuBuilder.BuildMenu(w.Engine);
+        w.Frames(20);
+        menu.OptionsButton.Press();
+        w.Engine.Find("Gameplay")!.GetComponent<Button>()!.Press();
+        w.Frames(1);
+        var crosshairs = w.Engine.FindObjectOfType<SwithCrosshairs>()!;
+        Assert.All(crosshairs.SelectedButton, b => Assert.True(b!.Interactable));
+
+        crosshairs.SelectedButton[5]!.Press();
+        Assert.Equal(5, w.Protected.GetInt(StoreKeys.Aim));
+        Assert.All(crosshairs.SelectedButton, b => Assert.False(b!.Interactable));
+
+        w.Engine.Find("Progression")!.GetComponent<AdManager>()!.ShowRewardedVideo();
+        for (int i = 0; i < 60 * (int)(Services.HouseAdverts.RewardedLength + 1); i++) w.Frames(1);
+        Assert.All(crosshairs.SelectedButton, b => Assert.True(b!.Interactable));
+        Reset();
+    }
+
     [Theory]
     [InlineData("Graphics", "Graphic Settings")]
     [InlineData("Gamepad", "Gamepad Settings")]

@@ -137,7 +137,8 @@ public class GameplaySettingsTests
         using var _ = w;
         Assert.Equal(CrosshairGlyphs.All[index], cross.Text);
         Assert.Equal(index, c.SetCross);
-        Assert.False(buttons[index].Interactable);
+        Assert.All(buttons, b => Assert.True(b.Interactable));
+        Assert.Equal(index * 10f, c.chosenMarker!.AnchoredPosition.X);
     }
 
     [Theory]
@@ -163,7 +164,8 @@ public class GameplaySettingsTests
             typeof(SwithCrosshairs).GetMethod(SwithCrosshairs.OperationNames[i])!.Invoke(c, null);
             Assert.Equal(CrosshairGlyphs.All[i], cross.Text);
             Assert.Equal(i, w.Protected.GetInt(StoreKeys.Aim));
-            for (int k = 0; k < buttons.Length; k++) Assert.Equal(k != i, buttons[k].Interactable); // the row stays usable
+            Assert.All(buttons, b => Assert.False(b.Interactable)); // a choice closes the row
+            foreach (var b in buttons) b.Interactable = true;
             Assert.Equal(i * 10f, c.chosenMarker!.AnchoredPosition.X);
         }
         c.SelectAim13();
