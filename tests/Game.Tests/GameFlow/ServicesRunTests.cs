@@ -121,6 +121,17 @@ public sealed class ServicesRunTests
         var opened = w.E.FindObjectOfType<ServicesScreen>();
         Assert.NotNull(opened);
         Assert.Equal(achievements, opened!.achievements);
+
+        // Signed out on the platform's screen: closing it shows the page under it signed out, its button greyed.
+        Assert.Equal("Sign Out", w.Focused);
+        w.Key(Key.Enter);
+        Assert.False(Platform(w).IsAuthenticated);
+        w.Key(Key.Escape);
+        Assert.Null(w.E.FindObjectOfType<ServicesScreen>());
+        Assert.True(w.Menu.Pages[pageName].Root.ActiveSelf);
+        Assert.False(Screen().Interactable);
+        Assert.NotNull(w.Menu.Pages[pageName].Content.Transform.Find("Services/Profile/Sign In"));
+        Assert.True(w.E.UIEvents.Selected!.GetComponent<Selectable>()!.IsNavigable);
         Assert.True(w.T.NoExceptionsLogged);
     }
 }
