@@ -40,8 +40,10 @@ public sealed class ProgressionRunTests
         Assert.True(w.Menu.Pages["Shop"].Root.ActiveSelf);
         Assert.False(w.Menu.Pages["Shop"].Content.Transform.Find("Gun 1/Buy")!.SceneObject.ActiveSelf);
 
+        // The focus waits on the bought gun's carry button (it once went back to the pistol's, a card away).
         var carry = ButtonAt(w.Menu, "Shop", "Gun 1/Carry");
-        carry.Select();
+        Assert.Same(carry.SceneObject, w.E.UIEvents.Selected);
+        Assert.Equal("", w.E.Services.StartFocus);
         w.Key(Key.Enter);
         Assert.Equal(1, w.E.Protected.GetInt(StoreKeys.WeaponSelected));
         Assert.Equal("✓ CARRIED", carry.Label!.Text);
