@@ -62,7 +62,7 @@ public sealed class ProtectedStore
     {
         this.log = log;
         this.keyPath = keyPath;
-        Durability = new StoreDurability(log, What, path, Serialize, Seal, EnsureKeyOnDisk);
+        Durability = new StoreDurability(log, What, path, () => Serialize(), Seal, EnsureKeyOnDisk);
     }
 
     private bool dirty

@@ -50,6 +50,26 @@ public static class StoreKeys
     /// <summary>SettingsStore, text: the pause manager's default key for the name of the pause key. Absent: the configured key stays.</summary>
     public const string Pause = "Pause";
 
+    // Desktop display and control options of our own.
+
+    /// <summary>SettingsStore, int: quality level 0 (VeryLow) to 5 (Ultra). Absent: the engine's default (Medium).</summary>
+    public const string QualityLevel = "QualityLevel";
+
+    /// <summary>SettingsStore, int: full screen (1) or windowed (0). Absent: 0.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>SettingsStore, int: window width in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowWidth = "WindowWidth";
+
+    /// <summary>SettingsStore, int: window height in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>SettingsStore, int: vertical sync on (1) or off (0) while no frame-rate cap is chosen. Absent: 1.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>SettingsStore, int: with keyboard and mouse the player aims at the cursor (1) or with the aim stick (0). Absent: 0.</summary>
+    public const string MouseAim = "MouseAim";
+
     /// <summary>How many shop weapons have a "BuyWeapons" key.</summary>
     public const int ShopWeaponCount = 6;
 

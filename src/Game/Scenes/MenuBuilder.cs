@@ -77,6 +77,7 @@ public static class MenuBuilder
             Background(engine);
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
+            SettingsPages.AddTo(engine, parts);
             return parts;
         }
         finally { engine.EndBuild(); }

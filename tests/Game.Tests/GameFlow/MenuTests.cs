@@ -251,7 +251,9 @@ public class MenuTests
         w.Key(Key.Enter);
         Assert.Equal(0, w.E.Protected.GetInt("shakeState"));
 
-        w.Key(Key.Left);               // back to the nearest tab, then up to the graphics one
+        w.Key(Key.Left);               // back to the nearest tab (the fourth, gameplay), then up to the graphics one
+        Assert.Equal("Gameplay", w.Focused);
+        w.Key(Key.Up);
         Assert.Equal("Gamepad", w.Focused);
         w.Key(Key.Up);
         Assert.Equal("Graphics", w.Focused);
