@@ -69,6 +69,43 @@ public sealed class ProgressionRunTests
     }
 }
 
+/// <summary>The skins page's random skin, bought by keyboard.</summary>
+public sealed class SkinsRunTests
+{
+    [Fact]
+    public void A_drawn_skin_shows_at_once_without_its_locked_tile_under_it_and_stays_after_the_reload()
+    {
+        Game.Core.GameStatics.ResetAll();
+        using var w = new MenuWorld();
+        CoinWallet.Add(w.E.Protected, 50);
+        w.Open();
+        w.Menu.EntryButtons["Skins"].Select();
+        w.Key(Key.Enter);
+        var content = w.Menu.Pages["Skins"].Content.Transform;
+        content.Find("Side/Random Skin/Buy")!.SceneObject.GetComponent<Button>()!.Select();
+        w.Key(Key.Enter);
+        Assert.Equal(0, CoinWallet.Balance(w.E.Protected));
+
+        // Before the reload: exactly one skin button has come up, and nothing is drawn under it.
+        int shown = 0;
+        for (int pos = 0; pos < GunSkins.GunCount; pos++)
+            for (int skin = 1; skin <= GunSkins.SkinsPerGun; skin++)
+            {
+                if (GunSkins.ButtonOf(pos, skin) < 0) continue;
+                var row = content.Find("Gun Skins/Gun " + pos)!;
+                if (!row.Find("Skin " + skin)!.SceneObject.ActiveSelf) continue;
+                shown++;
+                Assert.False(row.Find("Locked " + skin)!.SceneObject.ActiveSelf, $"gun {pos} skin {skin}: its locked tile is still under it");
+            }
+        Assert.Equal(1, shown);
+
+        w.T.Seconds(1.1f);
+        Assert.Equal(2, w.Loaded.Count(n => n == SceneNames.Menu));
+        Assert.True(w.Menu.Pages["Skins"].Root.ActiveSelf);
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+}
+
 /// <summary>Windows over the menu (an advert, a platform screen) take "Cancel" for themselves.</summary>
 public sealed class MenuOverlayTests
 {
