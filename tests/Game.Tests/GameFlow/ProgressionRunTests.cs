@@ -106,6 +106,31 @@ public sealed class SkinsRunTests
     }
 }
 
+/// <summary>The widest menu pages in a window narrower than 16:9.</summary>
+public sealed class NarrowWindowTests
+{
+    [Theory]
+    [InlineData("Shop", 800f, 600f)]
+    [InlineData("Skins", 800f, 600f)]
+    [InlineData("Shop", 1280f, 1024f)]
+    public void The_wide_pages_stay_whole_in_a_4_3_or_5_4_window(string page, float w, float h)
+    {
+        Game.Core.GameStatics.ResetAll();
+        using var world = new MenuWorld();
+        world.Open();
+        world.Menu.EntryButtons[page].Select();
+        world.Key(Key.Enter);
+        var panel = world.Menu.Pages[page].Root.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!;
+        var canvas = panel.GetComponentInParent<Canvas>()!;
+        var size = canvas.SizeFor(w, h);
+        var r = panel.GetCanvasRect(size);
+        Assert.InRange(r.X, 0f, size.X);
+        Assert.InRange(r.X + r.Width, 0f, size.X); // once 1780 units wide in a 1663-unit canvas: both sides cut
+        Assert.InRange(r.Y, 0f, size.Y);
+        Assert.InRange(r.Y + r.Height, 0f, size.Y);
+    }
+}
+
 /// <summary>Windows over the menu (an advert, a platform screen) take "Cancel" for themselves.</summary>
 public sealed class MenuOverlayTests
 {
