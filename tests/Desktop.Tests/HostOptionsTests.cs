@@ -24,8 +24,8 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop", "--verbose",
-            "--profile-draw"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop",
+            "--verbose", "--profile-draw"]);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("Shop", o.Page);
         Assert.Equal("/tmp/d", o.DataDir);
