@@ -64,12 +64,17 @@ public static class UiStyle
 
     // ------------------------------------------------------------------ structure
 
+    /// <summary>The narrowest a menu canvas gets, in canvas units: the widest page with a margin either side.</summary>
+    public const float MinimumCanvasWidth = 1840f;
+
     /// <summary>A screen-space canvas at the game's reference resolution.</summary>
     public static Canvas Canvas(GameEngine e, string name, int sortOrder = 0)
     {
         var obj = e.CreateObject(name);
         var canvas = obj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        // The widest pages (shop, skins) are 1780 units across: a narrower window shrinks them rather than cuts them.
+        canvas.MinimumWidth = MinimumCanvasWidth;
         canvas.SortOrder = sortOrder;
         return canvas;
     }

@@ -29,7 +29,7 @@ public static class ShopPanel
         for (int g = 0; g < GunTemplates.Count; g++)
         {
             var s = GameContent.Shared(e.Log).Guns[g];
-            var card = UiStyle.Slot(e, page.Content.Transform, "Gun " + g, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
+            var card = UiStyle.Slot(e, page.Content.Transform, CardName(g), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
             UiStyle.Panel(card, UiStyle.InsetColour, 0.08f).RaycastTarget = false;
             UiStyle.Text(UiStyle.Slot(e, card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(210f, 52f)),
                 32f, TextAlign.MiddleCenter, UiStyle.Gold).Text = g == 0 && ru ? GunSkins.GunName(0, true) : s.Name;
@@ -55,9 +55,10 @@ public static class ShopPanel
                 var buyRect = UiStyle.Slot(e, card.Transform, "Buy", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -462f), new Vector2(196f, 84f));
                 var buy = UiStyle.Button(e, buyRect, "BUY", "КУПИТЬ", () =>
                 {
-                    // The menu reloads after a purchase; it opens the shop again.
-                    MenuStartPage.Reopen(e, PageName);
-                    if (!shop.Buy(slot, SceneNames.Menu)) e.Services.StartPage = "";
+                    // The menu reloads after a purchase; it opens the shop again, with the focus on the carry
+                    // button of the gun just bought (its buy button is gone).
+                    MenuStartPage.Reopen(e, PageName, CardName(slot));
+                    if (!shop.Buy(slot, SceneNames.Menu)) MenuStartPage.Forget(e);
                 }, UiStyle.ButtonKind.Primary, 34f);
                 buy.Interactable = CoinWallet.CanAfford(e.Protected, BuyWeapon.Prices[g]);
                 buyRect.SceneObject.AddComponent<PriceGate>().price = BuyWeapon.Prices[g];
@@ -74,8 +75,14 @@ public static class ShopPanel
         }
         int selected = Math.Clamp(e.Protected.GetInt(StoreKeys.WeaponSelected), 0, GunTemplates.Count - 1);
         ShowCarried(carry, selected, ru);
-        page.Transition.firstSelected = carry[selected];
+        int focus = selected;
+        string asked = MenuStartPage.FocusFor(e, PageName);
+        for (int g = 1; g < carry.Length; g++)
+            if (asked == CardName(g) && carry[g].Interactable) focus = g;
+        page.Transition.firstSelected = carry[focus];
     }
+
+    private static string CardName(int gun) => "Gun " + gun.ToString(CultureInfo.InvariantCulture);
 
     private static void ShowCarried(Button[] carry, int selected, bool ru) =>
         MenuProgression.MarkChosen(carry, selected, ru, ("✓ CARRIED", "✓ В РУКАХ"), ("CARRY", "ВЗЯТЬ"));
