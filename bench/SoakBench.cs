@@ -108,6 +108,7 @@ public static class SoakBench
             {
                 // Nothing comes for it either (an enemy that never finds its way): end the game to go on.
                 stalls++;
+                if (stalls <= 10) ReportStall(engine, spawner, player, enemies, games);
                 if (living != null && !living.IsDead) living.TakeDamage(1e6f);
             }
             if (living != null && !living.IsDead && spawner != null && spawner.currentWaveNumber < HealUntilWave && !stalled && frames % 30 == 0)
@@ -147,7 +148,7 @@ public static class SoakBench
         engine.SaveStores();
 
         Console.WriteLine($"soak done: {frames:N0} frames ({frames * FrameTime / 60f:0.0} min of play) in {wall.Elapsed.TotalMinutes:0.0} min, "
-            + $"{games} games, best wave {bestWave}, {slowFrames:N0} frames in slow motion, {stalls} waves the script could not finish in 3 min");
+            + $"{games} games, best wave {bestWave}, {slowFrames:N0} frames in slow motion, {stalls} stalled waves (not finished in 3 min of play; the first 10 are described above)");
         Console.WriteLine($"  unhandled exceptions {sink.Exceptions}, errors {sink.Errors}, warnings {sink.Warnings}, NaN warnings {sink.NaNWarnings}");
         if (memory.Count > 0)
         {
@@ -157,6 +158,25 @@ public static class SoakBench
         foreach (var p in sink.FirstProblems) Console.WriteLine("  first problems: " + p);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         return sink.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>One line per enemy still alive in a wave nobody could finish: where it is and what its agent does.</summary>
+    private static void ReportStall(GameEngine e, Spawner? spawner, SceneObject? player, List<Enemy> enemies, int game)
+    {
+        enemies.Clear();
+        e.FindObjectsOfType(enemies);
+        var surface = e.Navigation.Surface;
+        var me = player?.Transform.Position ?? Vector3.Zero;
+        Console.WriteLine($"  stall in game {game}, wave {spawner?.currentWaveNumber}: {spawner?.enemyRemainingAlive} counted alive, "
+            + $"{spawner?.enemyRemainingToSpawn} to spawn, {enemies.Count} enemy objects, player at {me} (region {surface?.RegionAt(me)})");
+        foreach (var en in enemies)
+        {
+            var a = en.Pathfinder;
+            var p = en.Transform.Position;
+            Console.WriteLine($"    {en.Name}: dead {en.IsDead}, at {p}, state {en.currentState}, "
+                + $"on surface {surface?.IsWalkable(p)}, region {surface?.RegionAt(p)}, agent "
+                + (a == null ? "none" : $"enabled {a.Enabled}, status {a.PathStatus}, path {a.HasPath}, destination {a.Destination}, remaining {a.RemainingDistance:0.0}"));
+        }
     }
 
     private static string Range(List<double> mb)
@@ -203,7 +223,8 @@ public static class SoakBench
             if (d < best) { best = d; nearest = enemy; }
         }
         var aim = Vector2.Zero;
-        if (nearest != null)
+        // The single-shot guns (the starting pistol) fire once per push of the stick: let go now and then.
+        if (nearest != null && frame % 12 < 9)
         {
             var to = nearest.Transform.Position - me;
             var flat = new Vector2(to.X, to.Z);

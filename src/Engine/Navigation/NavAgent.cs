@@ -139,7 +139,14 @@ public sealed class NavAgent : Component
         var pos = Transform.Position;
         if (!surface.IsWalkable(pos))
         {
-            if (!surface.SamplePosition(pos, surface.MaxSnapDistance, out var onSurface)) { currentSpeed = 0f; return; }
+            if (!surface.SamplePosition(pos, surface.MaxSnapDistance, out var onSurface))
+            {
+                // Far off the surface (an arena rebuilt around it, a shove through a wall): standing there for
+                // good would leave it out of reach, so it goes back to the nearest walkable point at once.
+                if (!surface.SamplePosition(pos, float.PositiveInfinity, out onSurface)) { currentSpeed = 0f; return; }
+                Log.Warning($"{this}: {pos} lies off the navigation surface; put back at {onSurface}.");
+                replanRequested = hasDestination;
+            }
             pos.X = onSurface.X;
             pos.Z = onSurface.Z;
         }

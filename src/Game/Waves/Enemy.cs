@@ -10,7 +10,8 @@ namespace TileArena.Game.Waves;
 /// <summary>
 /// The chasing enemy of the waves. It follows the player over the navigation surface, re-aiming every 0.3 s,
 /// and when close lunges at it: a short jump forward and back that deals its damage once at the far point.
-/// Its speed, health, colour and lunge damage come from the wave. Near the end of a wave some enemies run away.
+/// Its speed, health, colour and lunge damage come from the wave. Near the end of a wave some enemies run away,
+/// for a few seconds at most and never once cornered, then come back to fight.
 /// </summary>
 public class Enemy : LivingEntity
 {
@@ -130,7 +131,7 @@ public class Enemy : LivingEntity
         {
             if (currentState == State.Chasing && target != null && !target.SceneObject.IsDestroyed)
             {
-                if (MayEscape && spawner != null && HowEnemyToEscape == spawner.enemyRemainingAlive) RunAway();
+                if (MayEscape && spawner != null && HowEnemyToEscape == spawner.enemyRemainingAlive && Fleeing()) RunAway();
                 else
                 {
                     var own = Transform.Position;
@@ -147,12 +148,36 @@ public class Enemy : LivingEntity
     /// <summary>Enemies never flee in the endless and sandbox modes.</summary>
     protected bool MayEscape => sceneName != SceneNames.FSceneInfinity && sceneName != SceneNames.CreativeMode;
 
+    /// <summary>
+    /// Game seconds one escape lasts at most. The alive count only falls during a wave, so an enemy whose number
+    /// came up could otherwise flee for good: the last one of a wave would hide at the far edge of the arena and
+    /// the wave would never end for a player who does not hunt it down.
+    /// </summary>
+    public const float MaxEscapeTime = 4f;
+
+    /// <summary>When the current escape ends (game time); NaN before the enemy's number has come up.</summary>
+    private float escapeEnds = float.NaN;
+
+    /// <summary>Whether the escape that began when the alive count reached this enemy's number goes on.</summary>
+    private bool Fleeing()
+    {
+        if (float.IsNaN(escapeEnds)) escapeEnds = Time.Time + MaxEscapeTime;
+        return Time.Time < escapeEnds;
+    }
+
+    /// <summary>True while this enemy runs from the player.</summary>
+    public bool IsEscaping => !float.IsNaN(escapeEnds) && Time.Time < escapeEnds && spawner != null
+                              && HowEnemyToEscape == spawner.enemyRemainingAlive && MayEscape;
+
     private void RunAway()
     {
         if (target == null || pathfinder == null) return;
         var own = Transform.Position;
         var away = own - target.Position;
-        if (away.Length() < EscapeRange) pathfinder.SetDestination(own + away);
+        if (away.Length() >= EscapeRange) return;
+        pathfinder.SetDestination(own + away);
+        // Cornered at the edge or against a wall (the way on ends where it stands): it turns and fights.
+        if (pathfinder.PathStatus != NavPathStatus.Complete && pathfinder.RemainingDistance < 0.5f) escapeEnds = Time.Time;
     }
 
     protected override void Update()

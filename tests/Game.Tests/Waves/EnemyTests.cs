@@ -171,6 +171,40 @@ public class EnemyTests
         else Assert.True(before < 2f, $"destination {enemy.Pathfinder.Destination} should be next to the player");
     }
 
+    [Theory]
+    // The last enemy of a wave, its escape number come up, starting near the open edge of the floor or in the
+    // open: it may flee for a while but comes back and fights, so the wave can end with the player standing still.
+    [InlineData(12f)]
+    [InlineData(4f)]
+    public void The_last_enemy_of_a_wave_stops_fleeing_and_comes_back_to_fight(float startX)
+    {
+        using var a = new EnemyArena(SceneNames.FScene, playerHealth: 1000f, withSpawner: true);
+        var enemy = a.Spawn(new Vector3(startX, 1.025f, 0f));
+        a.T.Frames(1);
+        enemy.HowEnemyToEscape = 1;
+        a.Spawner!.enemyRemainingAlive = 1;
+        a.T.Seconds(1f);
+        Assert.True(enemy.IsEscaping || startX > 10f, "in the open it first runs away");
+        Assert.True(Vector3.Distance(enemy.Transform.Position, a.Player.Transform.Position) > startX - 0.5f);
+        a.T.Seconds(Enemy.MaxEscapeTime + 8f);
+        Assert.False(enemy.IsEscaping);
+        Assert.NotEmpty(a.Player.Hits);
+        Assert.True(a.T.NoExceptionsLogged);
+    }
+
+    [Fact]
+    public void An_agent_far_off_the_surface_is_put_back_on_it_and_chases_again()
+    {
+        using var a = new EnemyArena(playerHealth: 1000f);
+        var enemy = a.Spawn(new Vector3(6f, 1.025f, 0f));
+        a.T.Frames(1);
+        // Well outside the floor, farther than an ordinary snap reaches (a shove, an arena rebuilt around it).
+        enemy.Transform.Position = new Vector3(25f, 1.025f, 0f);
+        a.T.Seconds(8f);
+        Assert.True(enemy.Pathfinder!.IsOnSurface);
+        Assert.NotEmpty(a.Player.Hits);
+    }
+
     [Fact]
     public void After_the_players_death_enemies_stand_idle_and_never_lunge_again()
     {
