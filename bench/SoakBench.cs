@@ -13,7 +13,8 @@ namespace TileArena.Bench;
 /// the nearest enemy (holding the aim fires), and presses the pad's south button on the game-over panel to play
 /// again (it is healed through the first waves, so games also reach the late ones). Frames run at a fixed 1/60 s as fast as the machine allows, with real stores in a fresh data folder, so
 /// saving is exercised too. Reports, per minute of wall time, frames, games, exceptions and warnings (NaN warnings
-/// apart), managed memory after every restart, and a summary at the end. Exit status 1 when anything threw.
+/// apart), managed memory after every restart, and a summary at the end with the stalled waves (a wave still on
+/// after three minutes of play: its enemies are described, then the game is ended). Exit status 1 when anything threw.
 ///   dotnet run -c Release --project bench -- soak --minutes N [--seed S] [--verbose]   (--verbose: a line per restart)
 /// </summary>
 public static class SoakBench
