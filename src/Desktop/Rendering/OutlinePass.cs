@@ -28,8 +28,8 @@ internal sealed class OutlinePass : IDisposable
         uniform float width;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            vec3 n = normalize(normalMatrix * vertexNormal);
+            // The model matrix turns the normal well enough for a shell (no inverse per vertex).
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             world.xyz += n * width;
             gl_Position = mvp * world;
