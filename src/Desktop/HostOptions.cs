@@ -26,10 +26,14 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Wait for the GPU between drawing stages and report each stage's time at exit (measuring only).</summary>
+    public bool ProfileDraw { get; private set; }
     /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
     public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
+    /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
+    public bool WindowSizeGiven { get; private set; }
     /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
     public string? Press { get; private set; }
 
@@ -55,6 +59,11 @@ internal sealed class HostOptions
             if (name == "--mute")
             {
                 o.Mute = true;
+                continue;
+            }
+            if (name == "--profile-draw")
+            {
+                o.ProfileDraw = true;
                 continue;
             }
             if (name == "--verbose")
@@ -126,7 +135,7 @@ internal sealed class HostOptions
                 Press = value;
                 break;
             case "--windowed":
-                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }
+                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; WindowSizeGiven = true; }
                 else Bad(name, value, $"{DefaultWidth}x{DefaultHeight}");
                 break;
         }

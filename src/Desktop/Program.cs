@@ -70,6 +70,7 @@ public static class Program
             engine.Audio.Output = audio;
             _ = SoundBank.Shared; // starts making the music while the window opens
             registerScenes(engine);
+            TileArena.Game.Settings.DisplaySettings.ApplyAtStart(engine); // before the window opens: vsync, size, quality
             string scene = options.Scene ?? defaultScene;
             if (!engine.Scenes.Has(scene))
             {

@@ -70,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public CameraMath? Camera { get; private set; }
     public int InstancedDraws { get; private set; }
     public StaticBatch Static => staticBatch;
+    /// <summary>Stage timing for --profile-draw; null when not measuring.</summary>
+    public DrawProfile? Profile { get; set; }
 
     public SceneRenderer()
     {
@@ -113,13 +115,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowReady = quality.Shadows && world.Sun != null
                       && shadowMap.Render(quality.ShadowMapSize, world.Sun.Direction, Focus(cam.ViewPosition, forward), drawCasters);
 
-        float scale = float.IsFinite(world.RenderScale) ? Math.Clamp(world.RenderScale, 0.25f, 1f) : 1f;
-        bool offscreen = scale < 0.999f || world.ScreenFilter != null;
+        float scale = RenderScaler.For(world, width);
+        bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
         if (!offscreen)
         {
             ReleaseTarget();
             ClearBackground(background);
             Draw3D(world, math);
+            Profile?.Lap(DrawProfile.Scene3D);
             return;
         }
         int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
@@ -131,7 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw3D(world, math);
         }
         finally { EndTextureMode(); }
+        Profile?.Lap(DrawProfile.Scene3D);
         filterPass.Draw(sceneTarget, width, height, world.ScreenFilter);
+        Profile?.Lap(DrawProfile.Pass);
     }
 
     private void CollectBuckets(RenderWorld world, out int staticCount)
@@ -350,6 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseTarget();
+        filterPass.Dispose();
         staticBatch.Dispose();
         shadowMap.Dispose();
         outlines.Dispose();

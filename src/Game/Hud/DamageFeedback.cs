@@ -16,6 +16,8 @@ public sealed class DamageFeedback : Component
     public const float FadeTime = 0.45f;
     public static readonly ColorRgba HurtColour = new(0.9f, 0.05f, 0.05f, 1f);
     public static readonly ColorRgba EdgeColour = new(1f, 0.62f, 0.1f, 1f);
+    /// <summary>The hurt glow's colour in this scene (the colour-vision palette may change it).</summary>
+    public ColorRgba hurtColour = HurtColour;
 
     public ScreenVignette? Hurt;
     public ScreenVignette? Edge;
@@ -50,7 +52,7 @@ public sealed class DamageFeedback : Component
             lastHealth = h;
         }
         hurt = MathF.Max(0f, hurt - Time.UnscaledDeltaTime / FadeTime);
-        Hurt?.Set(HurtColour, hurt);
+        Hurt?.Set(hurtColour, hurt);
 
         float edge = ArenaEdge != null && !ArenaEdge.IsDestroyed ? ArenaEdge.Warning : 0f;
         float pulse = 0.75f + 0.25f * MathF.Sin(Time.UnscaledTime * 9f);

@@ -50,6 +50,47 @@ public static class StoreKeys
     /// <summary>SettingsStore, text: the pause manager's default key for the name of the pause key. Absent: the configured key stays.</summary>
     public const string Pause = "Pause";
 
+    // Desktop display and control options of our own.
+
+    /// <summary>SettingsStore, int: quality level 0 (VeryLow) to 5 (Ultra). Absent: the engine's default (Medium).</summary>
+    public const string QualityLevel = "QualityLevel";
+
+    /// <summary>SettingsStore, int: full screen (1) or windowed (0). Absent: 0.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>SettingsStore, int: window width in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowWidth = "WindowWidth";
+
+    /// <summary>SettingsStore, int: window height in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>SettingsStore, int: vertical sync on (1) or off (0) while no frame-rate cap is chosen. Absent: 1.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>SettingsStore, int: with keyboard and mouse the player aims at the cursor (1) or with the aim stick (0). Absent: 0.</summary>
+    public const string MouseAim = "MouseAim";
+
+    // Accessibility and controls.
+
+    /// <summary>
+    /// SettingsStore, string: a rebound control, "Bind.KBM.Reload" or "Bind.Pad.MoveUp" (action names as in
+    /// <c>BindAction</c>), holding a control path such as "&lt;Keyboard&gt;/r" or "&lt;Gamepad&gt;/buttonNorth".
+    /// Absent: the default binding.
+    /// </summary>
+    public static string Binding(bool gamepad, string action) => (gamepad ? "Bind.Pad." : "Bind.KBM.") + action;
+
+    /// <summary>SettingsStore, int: colour-vision palette, 0 off, 1 deuteranopia, 2 protanopia, 3 tritanopia. Absent: 0.</summary>
+    public const string ColourPalette = "ColourPalette";
+
+    /// <summary>SettingsStore, int: UI text size in per cent, 100, 125 or 150. Absent: 100.</summary>
+    public const string TextSize = "TextSize";
+
+    /// <summary>SettingsStore, int: the fire control fires while held (0) or toggles firing on and off (1). Absent: 0.</summary>
+    public const string ToggleFire = "ToggleFire";
+
+    /// <summary>SettingsStore, int: single-shot guns keep firing while the aim is held (1) or fire once per push (0). Absent: 0.</summary>
+    public const string RepeatSingleShot = "RepeatSingleShot";
+
     /// <summary>How many shop weapons have a "BuyWeapons" key.</summary>
     public const int ShopWeaponCount = 6;
 

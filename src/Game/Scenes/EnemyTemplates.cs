@@ -142,7 +142,12 @@ public static class EnemyTemplates
     private static readonly Material Visor = new("Enemy Visor", new ColorRgba(0.08f, 0.08f, 0.1f));
     private static readonly Material Eye = new("Enemy Eye", new ColorRgba(1f, 0.95f, 0.55f)) { Shader = "Unlit" };
     private static readonly Material BarBackMaterial = new("Health Back", new ColorRgba(0.12f, 0.05f, 0.05f)) { Shader = "Unlit" };
-    private static readonly Material BarFillMaterial = new("Health Fill", new ColorRgba(0.35f, 0.95f, 0.4f)) { Shader = "Unlit" };
+    private static readonly ColorRgba BarFill = new(0.35f, 0.95f, 0.4f);
+    private static readonly Material BarFillMaterial = new("Health Fill", BarFill) { Shader = "Unlit" };
+
+    /// <summary>The enemies' health bars in the colour-vision palette's health colour (their own green when off).</summary>
+    public static void UsePalette(Settings.PaletteKind palette) =>
+        BarFillMaterial.Color = palette == Settings.PaletteKind.Off ? BarFill : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Health);
 
     private static readonly Material[] DeathMaterials =
     {

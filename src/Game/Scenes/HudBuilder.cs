@@ -38,14 +38,14 @@ public static class HudBuilder
         public required UIText GameOverTime { get; init; }
         /// <summary>The best survival time on the game-over panel; shown in Infinity only. For the player's BestTime.</summary>
         public required UIText BestTime { get; init; }
-        public required HudLayout Layout { get; init; }
-        public required OffscreenArrows Arrows { get; init; }
-        public required DamageFeedback Feedback { get; init; }
         /// <summary>
         /// The records block of the game-over panel: best wave in any mode, in Levels, in Survival (the spawner
         /// writes them), lifetime kills and Infinity kills (the HUD writes them).
         /// </summary>
         public required IReadOnlyList<UIText> Records { get; init; }
+        public required HudLayout Layout { get; init; }
+        public required OffscreenArrows Arrows { get; init; }
+        public required DamageFeedback Feedback { get; init; }
     }
 
     private static readonly ColorRgba PanelColour = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -183,6 +183,7 @@ public static class HudBuilder
         layout.Clock = clock.SceneObject.GetComponent<RectTransform>();
         layout.Streak = hud.streak.GetComponent<RectTransform>();
         layout.Banner = hud.newWaveBanner;
+        layout.Ammo = ammo.SceneObject.GetComponent<RectTransform>();
 
         // ---- fade plane over everything but the game-over panel ----
         var fade = engine.CreateObject("Fade", ui);
@@ -253,6 +254,8 @@ public static class HudBuilder
         keeper.slowMotion = slow;
         keeper.BestScore = best;
 
+        PerformanceHud.AddTo(engine, ui);
+
         if (spawner != null)
         {
             spawner.WaveNumbersText = waveText;
@@ -266,8 +269,8 @@ public static class HudBuilder
         {
             Canvas = canvas, Ui = hud, ScoreKeeper = keeper, SlowMotion = slow, GameOver = panel, RestartButton = restart,
             WaveText = waveText, GameOverWaveText = gameOverWave, SurvivalTime = survivalTime, GameOverTime = gameOverTime, BestTime = bestTime,
-            Layout = layout, Arrows = arrows, Feedback = feedback,
             Records = records,
+            Layout = layout, Arrows = arrows, Feedback = feedback,
         };
     }
 

@@ -29,6 +29,17 @@ public static class PickupTemplates
     private static readonly Material HeartRed = new("Heart", new ColorRgba(0.92f, 0.12f, 0.2f));
     private static readonly Material HeartShine = new("Heart Shine", new ColorRgba(1f, 0.7f, 0.75f)) { Shader = "Unlit" };
 
+    private static readonly ColorRgba GoldColour = Gold.Color, GoldRimColour = GoldRim.Color, HeartColour = HeartRed.Color;
+
+    /// <summary>Coins and hearts in the colour-vision palette's colours (their own when off).</summary>
+    public static void UsePalette(Settings.PaletteKind palette)
+    {
+        bool off = palette == Settings.PaletteKind.Off;
+        Gold.Color = off ? GoldColour : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Coin);
+        GoldRim.Color = off ? GoldRimColour : ColorRgba.Lerp(Gold.Color, ColorRgba.Black, 0.25f);
+        HeartRed.Color = off ? HeartColour : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Heart);
+    }
+
     public static readonly Template<Coins> Coin = new("Coin", e =>
     {
         var root = e.CreateObject("Coin");

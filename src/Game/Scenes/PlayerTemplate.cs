@@ -4,6 +4,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
+using TileArena.Game.Settings;
 
 using static TileArena.Game.Scenes.ModelParts;
 
@@ -121,6 +122,9 @@ public static class PlayerTemplate
         root.AddComponent<VeskCacheInstallMachine>();
 
         player.crosshair = BuildCrosshair(e, root.Transform);
+        player.mouseAim = root.AddComponent<MouseAim>();
+        // On the player, which is active from the start: the crosshair itself only wakes when first shown.
+        root.AddComponent<SwithCrosshairs>().Cross = player.crosshair.GetComponent<Text3D>();
         return player;
     }
 
@@ -198,8 +202,8 @@ public static class PlayerTemplate
         var text = obj.AddComponent<Text3D>();
         text.Size = 0.7f;
         text.Color = new ColorRgba(1f, 0.3f, 0.25f);
-        // The glyph chosen in the settings, as the scene starts; an index out of range keeps the first one.
-        text.Text = CrosshairGlyphs.For(e.Protected.GetInt(StoreKeys.Aim)) ?? CrosshairGlyphs.All[0];
+        // The first glyph until the crosshair setting shows the stored one (an index out of range keeps this).
+        text.Text = CrosshairGlyphs.All[0];
         obj.AddComponent<Crosshairs>();
         obj.SetActive(false); // shown while aiming
         return obj;
