@@ -1,6 +1,7 @@
 using TileArena.Engine;
 using TileArena.Desktop.Audio;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Desktop;
@@ -27,6 +28,8 @@ public static class Program
             foreach (var message in options.Messages) log.Warning(message);
             int seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (options.Autopilot) engine.LaunchOptions[LaunchKeys.Autopilot] = "1";
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;

@@ -21,7 +21,8 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60",
+            "--wave", "20", "--autopilot", "--dump-scene", "/tmp/scene.txt"]);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(300, o.Frames);
@@ -31,6 +32,9 @@ public class HostOptionsTests
         Assert.True(o.Mute);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(60, o.MaxFps);
+        Assert.Equal(20, o.Wave);
+        Assert.True(o.Autopilot);
+        Assert.Equal("/tmp/scene.txt", o.DumpScene);
         Assert.Empty(o.Messages);
     }
 
@@ -52,6 +56,8 @@ public class HostOptionsTests
     [InlineData("--scene", " ")]
     [InlineData("--max-fps", "0")]
     [InlineData("--max-fps", "sixty")]
+    [InlineData("--wave", "0")]
+    [InlineData("--wave", "twenty")]
     public void A_bad_value_gives_one_message_and_keeps_the_default(string option, string value)
     {
         var o = HostOptions.Parse([option, value, "--mute"]);
@@ -61,6 +67,7 @@ public class HostOptionsTests
         Assert.Equal(0f, o.FixedFrameTime);
         Assert.Null(o.Seed);
         Assert.Null(o.Scene);
+        Assert.Equal(0, o.Wave);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Mute); // parsing goes on after a bad value
     }

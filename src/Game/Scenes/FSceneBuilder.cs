@@ -57,5 +57,6 @@ public static class FSceneBuilder
         engine.Instantiate(PlayerTemplate.Create(links), playerStart, Quaternion.Identity);
         spawner.SpawnObjects.Add(PickupTemplates.Coin);
         spawner.SpawnObjects.Add(PickupTemplates.Heart);
+        if (engine.LaunchFlag(LaunchKeys.Autopilot)) engine.CreateObject("Autopilot").AddComponent<Player.Autopilot>();
     }
 }

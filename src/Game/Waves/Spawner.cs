@@ -75,6 +75,8 @@ public sealed class Spawner : Component
     public Vector3 campPositionOld;
     public bool isCamping;
     public bool isDisabled;
+    /// <summary>Set when a developer option started the waves later than the first: no record is claimed then.</summary>
+    public bool startedLater;
     public string language = "";
     public string sceneName = "";
 
@@ -136,7 +138,13 @@ public sealed class Spawner : Component
         SetText(bestLevelWaveNumbersText, (Russian ? "Максимально достигнутая волна (Уровни): " : "maximum reached wave (Levels): ") + BestCurrentWaveNumberLevel);
         SetText(bestHardWaveNumbersText, (Russian ? "Максимально достигнутая волна (Выживание): " : "maximum reached wave (Survival): ") + BestCurrentWaveNumberHard);
 
-        // 7.
+        // 7. A developer start begins at a later wave, as if the ones before had been played.
+        int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
+        if (startWave > 1 && waves.Length > 0)
+        {
+            currentWaveNumber = Math.Min(startWave, waves.Length) - 1;
+            startedLater = true;
+        }
         NextWave();
     }
 
@@ -172,21 +180,24 @@ public sealed class Spawner : Component
         int n = ++currentWaveNumber;
         SetText(WaveNumbersText, (Russian ? "Волна: " : "Wave: ") + n);
 
-        // Records: an equal value is written again, a smaller one never.
-        if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)
+        // Records: an equal value is written again, a smaller one never; a developer start claims none.
+        if (!startedLater)
         {
-            BestCurrentWaveNumber = n;
-            Protected.SetInt(BestWaveKey, n);
-        }
-        if (sceneName == SceneNames.FScene && n >= BestCurrentWaveNumberLevel)
-        {
-            BestCurrentWaveNumberLevel = n;
-            Protected.SetInt(BestWaveLevelKey, n);
-        }
-        if (sceneName == SceneNames.FSceneHard && n >= BestCurrentWaveNumberHard)
-        {
-            BestCurrentWaveNumberHard = n;
-            Protected.SetInt(BestWaveHardKey, n);
+            if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)
+            {
+                BestCurrentWaveNumber = n;
+                Protected.SetInt(BestWaveKey, n);
+            }
+            if (sceneName == SceneNames.FScene && n >= BestCurrentWaveNumberLevel)
+            {
+                BestCurrentWaveNumberLevel = n;
+                Protected.SetInt(BestWaveLevelKey, n);
+            }
+            if (sceneName == SceneNames.FSceneHard && n >= BestCurrentWaveNumberHard)
+            {
+                BestCurrentWaveNumberHard = n;
+                Protected.SetInt(BestWaveHardKey, n);
+            }
         }
 
         if (n - 1 >= waves.Length) return;
