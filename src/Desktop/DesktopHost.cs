@@ -129,6 +129,7 @@ internal sealed class DesktopHost
             scene.DrawTexts3D(render, text, w, h);
             ui.Draw(render, w, h);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
         }
         catch (Exception e) { FrameError(e, "drawing"); }
         finally { EndDrawing(); }
@@ -155,6 +156,19 @@ internal sealed class DesktopHost
             if (render.VSync) SetWindowState(ConfigFlags.VSyncHint);
             else ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = render.VSync;
+        }
+    }
+
+    private void DumpScene(string path, RenderWorld render, int w, int h)
+    {
+        try
+        {
+            SceneDump.Write(path, render, w, h);
+            log.Info($"Scene written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Could not write the scene to {path}: {e.Message}");
         }
     }
 

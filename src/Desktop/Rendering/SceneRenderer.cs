@@ -144,8 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool unlit = mat != null && mat.Shader == "Unlit";
             var shape = r.Shape;
             var m = r.Transform.LocalToWorld;
-            int segments = 0;
-            if (PrimitiveMeshes.IsRound(shape)) segments = IsSmall(m) ? small : round;
+            int segments = SegmentsFor(shape, m, round, small);
             var data = meshes.Data(shape, segments);
             if (data.Positions.Count <= MergeVertexLimit)
             {
@@ -168,6 +167,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MergedObjects = merged[0].Count + merged[1].Count + merged[2].Count + merged[3].Count;
         if (frame % BucketIdleFrames == 0) DropIdleBuckets();
     }
+
+    /// <summary>Segments a moving round part is drawn with: fewer for parts a few pixels across (0 for boxes and planes).</summary>
+    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small) =>
+        !PrimitiveMeshes.IsRound(shape) ? 0 : IsSmall(world) ? small : round;
 
     // Largest of the three axis lengths of a world matrix, against the small-part size.
     private static bool IsSmall(in Matrix4x4 m)
