@@ -33,7 +33,8 @@ public static class Program
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;
-            _ = SoundBank.Shared; // starts making the music while the window opens
+            // The sounds are made on a worker while the window and fonts open; the scene waits for them if it must.
+            _ = Task.Run(() => SoundBank.Shared);
             registerScenes(engine);
             string scene = options.Scene ?? defaultScene;
             if (!engine.Scenes.Has(scene))
@@ -47,8 +48,7 @@ public static class Program
             int code;
             try
             {
-                engine.Scenes.LoadNow(scene);
-                code = host.Run();
+                code = host.Run(() => engine.Scenes.LoadNow(scene));
             }
             catch (Exception e)
             {
@@ -56,6 +56,8 @@ public static class Program
                 code = 1;
             }
             Console.Out.WriteLine(host.Stats.Report(host.FramesRun));
+            if (host.FirstFrameMs > 0)
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {host.FirstFrameMs:0} ms after launch"));
             return code;
         }
         finally
