@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     internal Action<Arbiter>? BeginCollideHandler;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The transform's change counter when the physics last read it (-1: never).</summary>
+    internal int SyncedVersion = -1;
     internal bool HasMove;
     internal Vector3 MoveTarget;
     internal bool HasMoveRotation;

@@ -119,8 +119,17 @@ public class Enemy : LivingEntity
         if (targetEntity != null) targetEntity.OnDeath -= onTargetDeath;
     }
 
+    // Enemies that start in the same frame would otherwise refresh their paths in the same frame for ever: each
+    // one's second refresh comes after its own share of the period (golden-ratio steps spread any number evenly).
+    private static int pathPhaseCounter;
+    private const float GoldenFraction = 0.618034f;
+
+    /// <summary>Share of <see cref="PathPeriod"/> this enemy waits after its first refresh, before the regular beat.</summary>
+    public float PathPhase { get; private set; }
+
     private IEnumerator<Wait> UpdatePath()
     {
+        bool first = true;
         while (hasTarget)
         {
             if (currentState == State.Chasing && target != null && !target.SceneObject.IsDestroyed)
@@ -134,6 +143,14 @@ public class Enemy : LivingEntity
                     var destination = goal - dir * (myCollisionRadius + targetCollisionRadius + attackDistanceThreshold / 2f);
                     if (!dead) pathfinder?.SetDestination(destination);
                 }
+            }
+            if (first)
+            {
+                first = false;
+                float phase = (++pathPhaseCounter * GoldenFraction) % 1f;
+                PathPhase = phase;
+                if (phase > 0.01f) yield return Wait.Seconds(PathPeriod * phase);
+                continue;
             }
             yield return Wait.Seconds(PathPeriod);
         }
@@ -301,5 +318,9 @@ public class Enemy : LivingEntity
     public static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
 
     /// <summary>Drops every class-wide subscriber (app start and tests).</summary>
-    public static void ResetStatics() => OnDeathStatic = null;
+    public static void ResetStatics()
+    {
+        OnDeathStatic = null;
+        pathPhaseCounter = 0;
+    }
 }
