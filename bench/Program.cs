@@ -2,7 +2,7 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|audio]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|fscene|fscene-alloc|hud|audio]
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,8 @@ public static class Program
         if (all || which == "enemies") EnemyBench.Run();
         if (all || which == "player") PlayerBench.Run();
         if (all || which == "weapons") WeaponsBench.Run();
+        if (all || which == "fscene") FSceneBench.Run();
+        if (which == "fscene-alloc") FSceneBench.Run(sampleAllocations: true);
         if (all || which == "hud") HudBench.Run();
         if (all || which == "audio") Audio.AudioBench.Run(Console.Out);
         return 0;

@@ -192,6 +192,9 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.SetActivationState(true);
 
+    /// <summary>Puts the body to sleep at once: it costs the simulation nothing until something wakes it.</summary>
+    public void Sleep() => Body?.SetActivationState(false);
+
     /// <summary>Moves the body to <paramref name="position"/> during the next fixed step, stopping at obstacles.</summary>
     public void MovePosition(Vector3 position)
     {

@@ -28,6 +28,7 @@ public static class ExplosiveTemplates
 
     private static Template<Explosion>? barrel;
     private static Template<BangEnemy>? crate;
+    private static Template<BurstPiece>? piece;
 
     /// <summary>
     /// An explosive barrel standing on its base: a solid capsule that blocks walking and a larger trigger sphere that
@@ -86,6 +87,7 @@ public static class ExplosiveTemplates
         root.Tag = BlastObjectPlacer.BurstTag;
         var bang = root.AddComponent<BangEnemy>();
         bang.Material = PieceColour;
+        bang.pieceTemplate = piece ??= BangEnemy.PieceTemplate(bang.size, PieceColour);
         var box = e.CreateObject("Box", root.Transform);
         box.Transform.LocalPosition = new Vector3(0f, CrateSize * 0.5f + 0.03f, 0f);
         box.Transform.LocalScale = new Vector3(CrateSize);

@@ -3,6 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Core;
 using TileArena.Game.Effects;
+using TileArena.Game.Player;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
@@ -247,6 +248,23 @@ public class Enemy : LivingEntity
 
     private Lunge? lunge;
 
+    private ShotPool? pool;
+    private bool poolLooked;
+
+    // The scene's pool, looked up on the first kill.
+    private ShotPool? Pool
+    {
+        get
+        {
+            if (!poolLooked || (pool != null && pool.IsDestroyed))
+            {
+                pool = Engine.FindObjectOfType<ShotPool>();
+                poolLooked = true;
+            }
+            return pool;
+        }
+    }
+
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
     {
         AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
@@ -257,8 +275,18 @@ public class Enemy : LivingEntity
             if (deathEffect != null)
             {
                 var rotation = hitDirection.LengthSquared() > 1e-8f ? MathX.LookRotation(hitDirection) : Quaternion.Identity;
-                var effect = Instantiate(deathEffect, hitPoint, rotation);
-                Destroy(effect.SceneObject, effect.lifetime);
+                // From the scene's pool when it has one: a kill then builds nothing.
+                var pool = Pool;
+                if (pool != null)
+                {
+                    var effect = pool.Spawn(deathEffect, hitPoint, rotation);
+                    pool.ReleaseAfter(effect, effect.lifetime);
+                }
+                else
+                {
+                    var effect = Instantiate(deathEffect, hitPoint, rotation);
+                    Destroy(effect.SceneObject, effect.lifetime);
+                }
             }
         }
         base.TakeHit(damage, hitPoint, hitDirection);
