@@ -155,3 +155,4 @@ public static class FSceneBench
         }
     }
 }
+

@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
+        // The heavy fight in the real window (host options follow, e.g. --frames 1200 --fixed-frame-time 0.0166667).
+        if (which == "window-fight") return WeaponsBench.RunInWindow(args[1..]);
         Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         bool all = which == "all";
         if (all || which == "engine") EngineBench.Run();

@@ -137,6 +137,26 @@ public static class WeaponsBench
                           $"max {sorted[^1],8:0.000} ms   {bytesPerFrame,8:0.#} B/frame");
     }
 
+    /// <summary>The fight drawn by the real desktop host, for its frame-time figures.</summary>
+    public static int RunInWindow(string[] hostArgs)
+    {
+        var crates = new List<BangEnemy>();
+        var args = new List<string>(hostArgs) { "--scene", "HeavyFight" };
+        return TileArena.Desktop.Program.Run(args.ToArray(), e =>
+        {
+            e.Time.FixedDeltaTime = 0.03f;
+            e.Protected.SetInt(Gun.ShakeStateKey, 1);
+            e.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
+            e.Scenes.Register("HeavyFight", engine =>
+            {
+                Build(engine, crates, firing: true);
+                var sun = engine.CreateObject("Sun");
+                sun.AddComponent<DirectionalLight>();
+                sun.Transform.Rotation = MathX.FromEulerDegrees(new Vector3(60f, 30f, 0f));
+            });
+        }, "HeavyFight");
+    }
+
     private static void Build(GameEngine e, List<BangEnemy> crates, bool firing)
     {
         var rng = new Random(99);

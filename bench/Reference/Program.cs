@@ -10,7 +10,8 @@ namespace TileArena.Reference;
 /// The reference renderer: draws a scene the game dumped (<c>--dump-scene FILE</c>) with nothing but raylib, the way
 /// a minimal program would draw it best, and prints the frame-time figures. The game's frame rate on the same scene
 /// divided by this one says how much the game's own code costs beyond the drawing itself.
-///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE]
+///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N]
+/// (--segments draws every moving round part with that many segments, to compare levels of detail on one scene.)
 /// Static objects become one vertex-coloured mesh; the moving ones are merged again into one mesh per pass every
 /// frame (the CPU work a moving scene needs), or with --instanced drawn as one instanced draw per shape and colour.
 /// World labels are drawn where the game drew them, outlined as the game draws them.
@@ -30,11 +31,14 @@ public static unsafe class Program
         int frames = 1500;
         bool instanced = false;
         string? screenshot = null;
+        int segments = 0; // 0: as the game drew them
+
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--instanced") instanced = true;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            else if (args[i] == "--segments" && i + 1 < args.Length) segments = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
 
         var items = new List<Item>();
@@ -61,7 +65,7 @@ public static unsafe class Program
                 case "r":
                     var m = new Matrix4x4();
                     for (int k = 0; k < 16; k++) m[k / 4, k % 4] = F(f[9 + k]);
-                    items.Add(new Item(f[1] == "s", I(f[2]), I(f[3]), f[4] == "1",
+                    items.Add(new Item(f[1] == "s", I(f[2]), segments > 0 && f[1] == "d" && I(f[3]) > 0 ? segments : I(f[3]), f[4] == "1",
                         new Color((byte)I(f[5]), (byte)I(f[6]), (byte)I(f[7]), (byte)I(f[8])), m));
                     break;
                 case "t":

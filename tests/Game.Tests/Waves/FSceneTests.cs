@@ -49,4 +49,55 @@ public class FSceneTests
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
         Spawner.ResetStatics();
     }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("20", 20)]
+    [InlineData("99", 20)] // past the last configured wave: the last one
+    public void A_developer_start_opens_the_scene_at_a_later_wave_and_claims_no_record(string option, int expected)
+    {
+        Spawner.ResetStatics();
+        Enemy.ResetStatics();
+        GameContent.ResetStatics();
+        var t = new TestEngine();
+        t.Engine.LaunchOptions[Game.Core.LaunchKeys.Wave] = option;
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(2);
+
+        var map = t.Engine.FindObjectOfType<MapGenerator>()!;
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        Assert.Equal(expected, spawner.currentWaveNumber);
+        Assert.Equal("Wave: " + expected, spawner.WaveNumbersText!.Text);
+        Assert.Equal(map.maps[expected - 1].mapSize, map.GridSize);
+        Assert.Equal(spawner.waves[expected - 1].enemyCount, spawner.enemyRemainingAlive);
+        Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
+        Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveKey));
+        Assert.True(t.NoExceptionsLogged);
+        Spawner.ResetStatics();
+    }
+
+    [Fact]
+    public void On_the_autopilot_the_player_fights_on_its_own_and_never_dies()
+    {
+        Spawner.ResetStatics();
+        Enemy.ResetStatics();
+        GameContent.ResetStatics();
+        Game.Hud.ScoreKeeper.ResetStatics();
+        Game.Core.ObjectPooler.ResetStatics();
+        var t = new TestEngine(fixedStep: 0.03f);
+        t.Engine.LaunchOptions[Game.Core.LaunchKeys.Autopilot] = "1";
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        var player = t.Engine.FindWithTag("Ground")!.GetComponent<Game.Core.LivingEntity>()!;
+        for (int i = 0; i < 60 * 60 && spawner.currentWaveNumber < 2; i++) t.Frames(1);
+
+        Assert.False(player.IsDead);
+        Assert.Equal(player.startingHealth, player.health);
+        Assert.True(spawner.currentWaveNumber >= 2, $"still in wave {spawner.currentWaveNumber}");
+        Assert.True(t.Engine.Protected.GetInt("TotalEnemyDie") >= spawner.waves[0].enemyCount);
+        Assert.True(t.NoExceptionsLogged);
+        Spawner.ResetStatics();
+    }
 }
