@@ -1,9 +1,12 @@
 #!/usr/bin/env bash
 # Window smoke test: builds the desktop host once, then runs the real executable under Xvfb for 300 frames in
 # each scene named on the command line (no names: the game's default scene) and checks the exit status, the log
-# and the last frame's screenshot. Needs xvfb (xvfb-run, xauth), libgl1-mesa-dri and imagemagick.
+# and the last frame's screenshot (the host reads back the PNG it wrote and prints its distinct colours, so no image
+# tool is needed). Needs the packages xvfb, xauth and libgl1-mesa-dri.
 #   .ci/smoke.sh [SCENE...]        SMOKE_OUT=dir keeps screenshots and logs there (default: artifacts/smoke)
 set -uo pipefail
+# The distribution's own tools come first, ahead of anything of the same name elsewhere on PATH.
+export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
 
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 out=${SMOKE_OUT:-$root/artifacts/smoke}
@@ -11,9 +14,10 @@ frames=${SMOKE_FRAMES:-300}
 min_colours=8
 mkdir -p "$out"
 
-for tool in xvfb-run convert dotnet; do
-    command -v "$tool" >/dev/null || { echo "smoke: FAIL: '$tool' is not installed"; exit 1; }
+for pkg in xvfb xauth libgl1-mesa-dri; do
+    dpkg -s "$pkg" >/dev/null 2>&1 || { echo "smoke: FAIL: the package '$pkg' is not installed"; exit 1; }
 done
+command -v dotnet >/dev/null || { echo "smoke: FAIL: dotnet is not on PATH"; exit 1; }
 
 echo "smoke: building the desktop host (Release)"
 if ! dotnet build "$root/src/Desktop/Desktop.csproj" -c Release --nologo -v quiet >"$out/build.log" 2>&1; then
@@ -53,7 +57,7 @@ for scene in "${scenes[@]}"; do
     elif [ ! -s "$shot" ]; then
         problem="no screenshot"
     else
-        colours=$(convert "$shot" -format %k info: 2>/dev/null || echo 0)
+        colours=$(sed -n 's/^screenshot colours \(-\{0,1\}[0-9][0-9]*\)$/\1/p' "$out/$label.stdout" | tail -n 1)
         [ "${colours:-0}" -gt "$min_colours" ] || problem="screenshot has only ${colours:-0} colours"
     fi
     rm -rf "$data"

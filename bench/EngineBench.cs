@@ -43,7 +43,7 @@ public static class EngineBench
     {
         var engine = new GameEngine();
         engine.Time.FixedDeltaTime = 0.03f;
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         engine.Scenes.Register("Bench", e =>
         {
             e.CreateObject("Driver").AddComponent<VeskCacheEntry>();
@@ -64,6 +64,6 @@ public static class EngineBench
         engine.Scenes.LoadNow("Bench");
         // A timed task and a repeating delayed call keep those paths warm too.
         Measure.Run("engine: 10,000 objects + 256 systems + tasks, frame", 300, 2000, () => engine.Step(1f / 60f));
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
     }
 }

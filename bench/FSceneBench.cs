@@ -32,14 +32,7 @@ public static class FSceneBench
 
     private static void One(int wave, bool cold, bool sample)
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        AudioManager.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         var engine = new GameEngine(seed: 1);
         engine.LaunchOptions[LaunchKeys.Wave] = wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
         engine.LaunchOptions[LaunchKeys.Autopilot] = "1";

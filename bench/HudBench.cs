@@ -22,10 +22,7 @@ public static class HudBench
     public static void Run()
     {
         var engine = new GameEngine();
-        VeskCacheCore.Reset();
-        Enemy.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        Spawner.PlaySound2D = _ => { };
+        GameStatics.ResetAll();
         Target player = null!;
         engine.Scenes.Register(SceneNames.FScene, e =>
         {
@@ -56,8 +53,6 @@ public static class HudBench
             if (frame % 8 == 0) { if (player.health <= 1f) player.Heal(); else player.Hurt(1f); }
             engine.Step(1f / 60f);
         });
-        Spawner.PlaySound2D = null;
-        VeskCacheCore.Reset();
-        Enemy.ResetStatics();
+        GameStatics.ResetAll();
     }
 }

@@ -22,7 +22,7 @@ public static class PlayerBench
 
     private static void Run(string scene)
     {
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         var engine = new GameEngine(seed: 5);
         engine.Time.FixedDeltaTime = 0.03f;
         engine.Render.ScreenWidth = 1920;
@@ -63,6 +63,6 @@ public static class PlayerBench
         Measure.Run($"player: walking and aiming ({scene}), frame", 600, 3000, Step);
         if (player.IsDestroyed || !player.IsTriggerHeld) Console.WriteLine("player bench: the player stopped aiming or died; figures are not representative");
         engine.Physics.Dispose();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
     }
 }

@@ -50,10 +50,7 @@ public static class WeaponsBench
 
     private static GameEngine Scene(bool firing, List<BangEnemy> crates)
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         var engine = new GameEngine(seed: 7);
         engine.Time.FixedDeltaTime = 0.03f;
         engine.Protected.SetInt(Gun.ShakeStateKey, 1);
@@ -215,7 +212,7 @@ public static class WeaponsBench
             var mount = e.CreateObject("Turret");
             mount.Transform.Position = new Vector3(Coord(rng), i % 2 == 0 ? 3.4f : 1.3f, Coord(rng));
             int kind = i % 2 == 0 ? GunTemplates.Rpd : i % 4 == 1 ? GunTemplates.KrissVector : GunTemplates.M4A1;
-            var gun = e.Instantiate(GunTemplates.Get(kind), mount.Transform);
+            var gun = e.Instantiate(GunTemplates.Get(e.Log, kind), mount.Transform);
             gun.shell = null; // only the player's gun throws casings
             var turret = mount.AddComponent<Spinner>();
             turret.Gun = firing ? gun : null;

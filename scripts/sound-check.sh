@@ -9,8 +9,10 @@
 #   SOUND_CHECK_CMD="..." scripts/sound-check.sh   check another command's output (it must play in real time)
 #   KEEP=1 ...                             keep the recording (its folder is printed)
 #
-# Needs pulseaudio, pulseaudio-utils, sox and xvfb; installs them with apt-get when they are missing.
+# Needs pulseaudio, pulseaudio-utils, sox and xvfb; installs them with apt-get when dpkg says they are missing.
 set -euo pipefail
+# The distribution's own tools come first, ahead of anything of the same name elsewhere on PATH.
+export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 FRAMES="${FRAMES:-900}"
@@ -34,11 +36,12 @@ cleanup() {
 trap cleanup EXIT
 
 # ---------------------------------------------------------------- tools
+# By package, not by name on PATH: a machine can carry unrelated programs under these names.
 need=()
-command -v pulseaudio >/dev/null || need+=(pulseaudio)
-{ command -v pactl >/dev/null && command -v parec >/dev/null; } || need+=(pulseaudio-utils)
-command -v sox >/dev/null || need+=(sox)
-if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then command -v xvfb-run >/dev/null || need+=(xvfb); fi
+for pkg in pulseaudio pulseaudio-utils sox; do dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg"); done
+if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
+    for pkg in xvfb xauth libgl1-mesa-dri; do dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg"); done
+fi
 if (( ${#need[@]} )); then
     say "installing ${need[*]}"
     SUDO=""; [[ "$(id -u)" == 0 ]] || SUDO="sudo"

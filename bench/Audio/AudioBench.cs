@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Bench.Audio;
@@ -27,7 +28,7 @@ public static class AudioBench
         background.PrepareMusicInBackground().Wait();
         output.WriteLine($"audio: a whole bank, themes on a worker, ready in {watch.ElapsedMilliseconds} ms");
 
-        AudioManager.ResetStatics();
+        GameStatics.ResetAll();
         var engine = new GameEngine();
         GameScenes.RegisterAll(engine);
         engine.Scenes.LoadNow(SceneNames.Showcase);

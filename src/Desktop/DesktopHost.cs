@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     private int appliedFps = int.MinValue;
     private bool appliedVSync;
     private int frameErrors;
+    private ScriptedInput? script;
+    private bool hadFocus;
 
     public DesktopHost(HostOptions options, GameEngine engine)
     {
@@ -36,6 +38,8 @@ internal sealed class DesktopHost
     }
 
     public FrameStats Stats => stats;
+    /// <summary>Asked every frame; true ends the loop as closing the window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
     public int FramesRun { get; private set; }
 
     /// <summary>Milliseconds from the process start to the end of the first frame (the cold start), or 0 before it.</summary>
@@ -73,6 +77,9 @@ internal sealed class DesktopHost
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
         double drawersMs = startup.Elapsed.TotalMilliseconds;
+        var scriptMessages = new List<string>();
+        script = ScriptedInput.Parse(options.Press, scriptMessages);
+        foreach (var m in scriptMessages) log.Warning(m);
 
         var clock = Stopwatch.StartNew();
         long last = 0;
@@ -82,7 +89,7 @@ internal sealed class DesktopHost
             last = clock.ElapsedTicks;
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Start-up: window {windowMs:0} ms, fonts and shaders {drawersMs - windowMs:0} ms, scene {startup.Elapsed.TotalMilliseconds - drawersMs:0} ms."));
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
                 bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
@@ -130,6 +137,12 @@ internal sealed class DesktopHost
             render.ScreenHeight = GetScreenHeight();
 
             input.Sample(engine.Input);
+            script?.Apply(engine.Input, FramesRun);
+            // Losing the focus or being minimised sends the game to the background (a running game pauses).
+            // (A window that never had the focus, as under a bare X server, is not in the background.)
+            bool focused = IsWindowFocused();
+            hadFocus |= focused;
+            engine.Device.SetBackground(IsWindowMinimized() || (hadFocus && !focused));
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : MathF.Min(GetFrameTime(), MaxFrameTime);
             engine.Step(dt);
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
@@ -144,7 +157,7 @@ internal sealed class DesktopHost
         {
             scene.Draw(render, w, h);
             scene.DrawTexts3D(render, text, w, h);
-            ui.Draw(render, w, h);
+            ui.Draw(render, w, h, engine.UIEvents);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
         }
@@ -191,18 +204,8 @@ internal sealed class DesktopHost
 
     private void SaveScreenshot(string path)
     {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            bool ok = ExportImage(image, path);
-            UnloadImage(image);
-            if (ok) log.Info($"Screenshot written to {path}.");
-            else log.Error($"Could not write the screenshot to {path}.");
-        }
-        catch (IOException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { log.Error($"Could not write the screenshot to {path}: {e.Message}"); }
+        int colours = Screenshot.Save(path, log);
+        // One line on stdout that checks read: "screenshot colours N" (-1: not written or not readable).
+        Console.Out.WriteLine($"screenshot colours {colours}");
     }
 }

@@ -24,6 +24,8 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
+    public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
     /// <summary>Developer start: a play scene begins at this wave (0: at the first).</summary>
@@ -32,6 +34,8 @@ internal sealed class HostOptions
     public bool Autopilot { get; private set; }
     /// <summary>Where the last frame's draw list is written for the reference renderer in bench/, or null.</summary>
     public string? DumpScene { get; private set; }
+    /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
+    public string? Press { get; private set; }
 
     /// <summary>Problems met while parsing, one line each, for the log once it is open.</summary>
     public List<string> Messages { get; } = new();
@@ -62,6 +66,11 @@ internal sealed class HostOptions
                 o.Autopilot = true;
                 continue;
             }
+            if (name == "--verbose")
+            {
+                o.Verbose = true;
+                continue;
+            }
             if (!IsValueOption(name))
             {
                 o.Messages.Add($"Ignoring unknown option '{name}'.");
@@ -83,7 +92,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--wave" or "--dump-scene";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--wave" or "--dump-scene";
 
     private void Apply(string name, string value)
     {
@@ -125,6 +134,9 @@ internal sealed class HostOptions
             case "--dump-scene":
                 if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "no scene dump");
                 else DumpScene = value;
+                break;
+            case "--press":
+                Press = value;
                 break;
             case "--windowed":
                 if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }

@@ -3,7 +3,7 @@ using TileArena.Engine;
 namespace TileArena.Testing;
 
 /// <summary>A headless engine with a memory log, stepped at a fixed frame time.</summary>
-public sealed class TestEngine
+public sealed class TestEngine : IDisposable
 {
     public readonly MemoryLogSink LogSink = new();
     public readonly GameEngine Engine;
@@ -25,6 +25,8 @@ public sealed class TestEngine
         int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
         Frames(n);
     }
+
+    public void Dispose() => Engine.Dispose();
 
     public bool NoExceptionsLogged => !LogSink.Contains(Log.ExceptionMarker);
 }

@@ -66,6 +66,28 @@ internal sealed unsafe class TextDrawer
         DrawInRect(text, rect, lineSize, TextAlign.MiddleCenter, color, outline, wrap: false);
     }
 
+    /// <summary>
+    /// The largest line size from <paramref name="lineSize"/> down to <paramref name="minLineSize"/> (in 10 % steps) at
+    /// which the text, wrapped at spaces, fits the box without cutting a word; the smallest when none does.
+    /// </summary>
+    public float FitLineSize(string text, float width, float height, float lineSize, float minLineSize)
+    {
+        if (string.IsNullOrEmpty(text) || width <= 0f || height <= 0f) return lineSize;
+        while (true)
+        {
+            var face = fonts.FaceFor(lineSize);
+            face.Scale = lineSize / face.BaseSize;
+            if (TextLayout.LongestWord(text, face) <= width + 0.5f)
+            {
+                TextLayout.BreakLines(text, width, face, lines);
+                if (lines.Count * lineSize <= height * 1.08f + 0.5f) return lineSize;
+            }
+            float next = lineSize * 0.9f;
+            if (next < minLineSize) return lineSize;
+            lineSize = next;
+        }
+    }
+
     public float MeasureWidth(string text, float lineSize)
     {
         var face = fonts.FaceFor(lineSize);

@@ -79,6 +79,20 @@ internal static class TextLayout
         lines.Add(new TextLine(lineStart, s.Length, TrimEndWidth(s, lineStart, s.Length, width, metrics)));
     }
 
+    /// <summary>Width of the widest run between spaces and newlines.</summary>
+    public static float LongestWord(string s, IGlyphMetrics metrics)
+    {
+        float longest = 0f, width = 0f;
+        for (int i = 0; i < s.Length;)
+        {
+            int cp = Next(s, ref i);
+            if (cp == ' ' || cp == '\n') { width = 0f; continue; }
+            width += metrics.Advance(cp);
+            if (width > longest) longest = width;
+        }
+        return longest;
+    }
+
     private static float TrimEndWidth(string s, int start, int end, float width, IGlyphMetrics metrics)
     {
         while (end > start && s[end - 1] == ' ') { width -= metrics.Advance(' '); end--; }

@@ -11,20 +11,31 @@ namespace TileArena.Desktop.UI;
 
 /// <summary>
 /// Draws the canvases over the scene, lowest sort order first. Each canvas's objects are walked depth-first in
-/// hierarchy order; an object's images and texts draw in component order, before its children.
+/// hierarchy order; an object's images and texts draw in component order, before its children. A
+/// <see cref="UIGroup"/> fades its subtree, a rectangle with ClipChildren cuts its children to itself (scroll views),
+/// and the element with the keyboard and pad focus gets a frame drawn round it while the focus is shown.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextDrawer text;
     private readonly List<Canvas> sorted = new(8);
     private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> textures = new();
+    // The fitted line size of each shrink-to-fit label, worked out again only when its text, size or box changes.
+    private readonly Dictionary<UIText, (string Text, float Width, float Height, float Size, float Fitted)> fitted = new();
     private float scale;
     private int screenHeight;
+    private int screenWidth;
+    private UIEventSystem? events;
+    // The scissor rectangle in force (window pixels), or none.
+    private bool clipping;
+    private int clipX, clipY, clipW, clipH;
 
     public UiRenderer(TextDrawer text) { this.text = text; }
 
-    public void Draw(RenderWorld world, int width, int height)
+    public void Draw(RenderWorld world, int width, int height, UIEventSystem? eventSystem = null)
     {
+        events = eventSystem;
+        screenWidth = width;
         sorted.Clear();
         var canvases = world.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -45,16 +56,25 @@ internal sealed unsafe class UiRenderer : IDisposable
             var size = canvas.SizeFor(width, height);
             var full = new UIRectangle(0, 0, size.X, size.Y);
             var root = canvas.Transform;
-            for (int k = 0; k < root.ChildCount; k++) Walk(root.GetChild(k), full, full);
+            float alpha = GroupAlpha(canvas.SceneObject);
+            for (int k = 0; k < root.ChildCount; k++) Walk(root.GetChild(k), full, full, alpha);
         }
     }
 
-    private void Walk(Transform t, in UIRectangle parentRect, in UIRectangle canvasRect)
+    private static float GroupAlpha(SceneObject obj)
+    {
+        var group = obj.GetComponent<UIGroup>();
+        return group != null && group.Enabled ? group.Alpha : 1f;
+    }
+
+    private void Walk(Transform t, in UIRectangle parentRect, in UIRectangle canvasRect, float alpha)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy) return;
         var nested = obj.GetComponent<Canvas>();
         if (nested != null && nested.IsActiveAndEnabled) return; // drawn on its own, in its sort order
+        alpha *= GroupAlpha(obj);
+        if (alpha <= 0.004f) return;
         var rt = obj.GetComponent<RectTransform>();
         // As in RectTransform.GetCanvasRect: a rectangle under an object without one is laid out in the whole canvas.
         var rect = rt != null ? rt.Resolve(parentRect) : parentRect;
@@ -64,21 +84,68 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 var c = obj.GetComponentAt(i);
                 if (!c.Enabled || c.IsDestroyed) continue;
-                if (c is UIImage img) DrawImage(img, rect);
-                else if (c is UIText label) DrawText(label, rect);
+                if (c is UIImage img) DrawImage(img, rect, alpha);
+                else if (c is UIText label) DrawText(label, rect, alpha);
             }
         }
         var childParent = rt != null ? rect : canvasRect;
-        for (int k = 0; k < t.ChildCount; k++) Walk(t.GetChild(k), childParent, canvasRect);
+        bool clip = rt != null && rt.ClipChildren;
+        bool wasClipping = clipping;
+        int px = clipX, py = clipY, pw = clipW, ph = clipH;
+        if (clip) PushClip(ToPixels(rect));
+        for (int k = 0; k < t.ChildCount; k++) Walk(t.GetChild(k), childParent, canvasRect, alpha);
+        if (clip) PopClip(wasClipping, px, py, pw, ph);
+        if (rt != null && events != null && events.FocusVisible && events.Selected == obj) DrawFocus(obj, rect, alpha);
+    }
+
+    private void PushClip(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        if (clipping)
+        {
+            x0 = Math.Max(x0, clipX); y0 = Math.Max(y0, clipY);
+            x1 = Math.Min(x1, clipX + clipW); y1 = Math.Min(y1, clipY + clipH);
+        }
+        x0 = Math.Clamp(x0, 0, screenWidth); x1 = Math.Clamp(x1, x0, screenWidth);
+        y0 = Math.Clamp(y0, 0, screenHeight); y1 = Math.Clamp(y1, y0, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        clipping = true;
+        clipX = x0; clipY = y0; clipW = x1 - x0; clipH = y1 - y0;
+        BeginScissorMode(clipX, clipY, clipW, clipH);
+    }
+
+    private void PopClip(bool wasClipping, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        clipping = wasClipping;
+        clipX = x; clipY = y; clipW = w; clipH = h;
+        if (wasClipping) BeginScissorMode(x, y, w, h);
+        else EndScissorMode();
+    }
+
+    // A frame just outside the focused element, following its corners.
+    private void DrawFocus(SceneObject obj, in UIRectangle rect, float alpha)
+    {
+        float t = MathF.Max(2f, events!.FocusThickness * scale);
+        var px = ToPixels(rect);
+        var outer = new Rectangle(px.X - t * 1.5f, px.Y - t * 1.5f, px.Width + t * 3f, px.Height + t * 3f);
+        var image = obj.GetComponent<UIImage>();
+        float shorter = MathF.Min(outer.Width, outer.Height);
+        float radius = image != null ? MathF.Max(0f, image.Roundness) * MathF.Min(px.Width, px.Height) + t * 1.5f : t * 2f;
+        float roundness = shorter > 0f ? MathF.Min(1f, 2f * radius / shorter) : 0f;
+        var c = events.FocusColor;
+        var color = ColorConvert.ToRaylib(c with { A = c.A * alpha });
+        DrawRectangleRoundedLinesEx(outer, roundness, 10, t, color);
     }
 
     /// <summary>Canvas units (y up from the lower left) to window pixels (y down from the upper left).</summary>
     private Rectangle ToPixels(in UIRectangle r) =>
         new(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
 
-    private void DrawImage(UIImage img, in UIRectangle r)
+    private void DrawImage(UIImage img, in UIRectangle r, float alpha)
     {
-        var color = ColorConvert.ToRaylib(img.Color);
+        var color = ColorConvert.ToRaylib(alpha < 1f ? img.Color with { A = img.Color.A * alpha } : img.Color);
         if (color.A == 0) return;
         var px = ToPixels(r);
         if (px.Width <= 0 || px.Height <= 0) return;
@@ -146,13 +213,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         return a < 0f ? a + MathF.Tau : a;
     }
 
-    private void DrawText(UIText label, in UIRectangle r)
+    private void DrawText(UIText label, in UIRectangle r, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        var color = ColorConvert.ToRaylib(label.Color);
+        var color = ColorConvert.ToRaylib(alpha < 1f ? label.Color with { A = label.Color.A * alpha } : label.Color);
         float em = label.FontSize * scale;
         if (!float.IsFinite(em) || em < 1f) return;
-        text.DrawInRect(label.Text, ToPixels(r), em / text.EmFraction, label.Alignment, color, label.Outline);
+        var px = ToPixels(r);
+        float lineSize = em / text.EmFraction;
+        if (label.ShrinkToFit) lineSize = Fit(label, px, lineSize);
+        text.DrawInRect(label.Text, px, lineSize, label.Alignment, color, label.Outline);
+    }
+
+    private float Fit(UIText label, Rectangle px, float lineSize)
+    {
+        if (fitted.TryGetValue(label, out var f) && ReferenceEquals(f.Text, label.Text) && f.Width == px.Width && f.Height == px.Height && f.Size == lineSize)
+            return f.Fitted;
+        if (fitted.Count > 1024) fitted.Clear(); // labels of scenes gone by
+        float size = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, lineSize * 0.5f);
+        fitted[label] = (label.Text, px.Width, px.Height, lineSize, size);
+        return size;
     }
 
     private void DrawTextured(EngineTexture tex, Rectangle dst, Rectangle uv, Color tint)

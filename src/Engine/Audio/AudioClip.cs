@@ -38,7 +38,7 @@ public sealed class AudioClip
     {
         Validate(name, channels, sampleRate);
         ArgumentNullException.ThrowIfNull(generate);
-        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount));
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;

@@ -22,7 +22,7 @@ public sealed class AudioSystem
     {
         this.engine = engine;
         output = new RecordingAudioOutput(engine.Time);
-        engine.Scenes.SceneUnloading += OnSceneUnloading;
+        engine.Scenes.SceneUnloading.Add(OnSceneUnloading);
     }
 
     /// <summary>

@@ -15,7 +15,9 @@ public abstract class Component
     internal bool EnableDelivered;
     internal bool DestroyedFlag;
     internal HookMask Hooks;
+    internal int JoinPass;
     internal Dictionary<string, Action>? MethodCache;
+    private List<(ISignal Signal, Delegate Listener)>? listens;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -84,6 +86,41 @@ public abstract class Component
     public void CancelInvoke(string methodName) => Engine.Delayed.Cancel(this, methodName);
     public void CancelInvoke() => Engine.Delayed.CancelAll(this);
     public bool IsInvoking(string methodName) => Engine.Delayed.IsPending(this, methodName);
+
+    // ---- notifications ----
+    /// <summary>Listens to the signal until this component is destroyed; the registration is undone then.</summary>
+    protected void Listen(Signal signal, Action listener)
+    {
+        signal.Add(listener);
+        (listens ??= new List<(ISignal, Delegate)>(4)).Add((signal, listener));
+    }
+
+    /// <inheritdoc cref="Listen(Signal, Action)"/>
+    protected void Listen<T>(Signal<T> signal, Action<T> listener)
+    {
+        signal.Add(listener);
+        (listens ??= new List<(ISignal, Delegate)>(4)).Add((signal, listener));
+    }
+
+    /// <summary>Stops one registration made with <see cref="Listen(Signal, Action)"/> before the component ends.</summary>
+    protected void StopListening(ISignal signal, Delegate listener)
+    {
+        signal.Remove(listener);
+        if (listens == null) return;
+        for (int i = listens.Count - 1; i >= 0; i--)
+        {
+            if (listens[i].Signal != signal || !listens[i].Listener.Equals(listener)) continue;
+            listens.RemoveAt(i);
+            return;
+        }
+    }
+
+    internal void DropListens()
+    {
+        if (listens == null) return;
+        for (int i = listens.Count - 1; i >= 0; i--) listens[i].Signal.Remove(listens[i].Listener);
+        listens.Clear();
+    }
 
     // ---- creation and destruction ----
     public T Instantiate<T>(Template<T> template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component

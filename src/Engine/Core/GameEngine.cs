@@ -6,7 +6,7 @@ namespace TileArena.Engine;
 /// One running game: its scene graph, clock, input, stores, scenes and the frame loop. Several can run
 /// side by side (tests do); nothing in here is global.
 /// </summary>
-public sealed partial class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
@@ -17,6 +17,10 @@ public sealed partial class GameEngine
     private readonly List<(SceneObject Obj, float At)> delayedDestroys = new(32);
     private readonly List<SceneObject> buildList = new(256);
     private readonly List<IFixedStepModule> fixedModules = new(4);
+    private readonly List<ILateFrameModule> lateModules = new(4);
+    // Bumped when a pass begins and again when it ends: a component switched on during a pass carries that pass's
+    // number and sits it out, as a freshly created one does (it waits in the pending list).
+    private int passSerial;
     private int buildDepth;
     private bool objectsDirty;
 
@@ -29,6 +33,8 @@ public sealed partial class GameEngine
     public RenderWorld Render { get; }
     public SettingsStore Settings { get; private set; }
     public ProtectedStore Protected { get; private set; }
+    /// <summary>Saves the two stores soon after they change (see <see cref="StoreSaver"/>).</summary>
+    public StoreSaver Saver { get; }
     /// <summary>The engine's seeded random source (game code that needs repeatable runs draws from it).</summary>
     public Random Random { get; private set; }
 
@@ -49,6 +55,7 @@ public sealed partial class GameEngine
         Render = new RenderWorld();
         Settings = settings ?? SettingsStore.InMemory(Log);
         Protected = protectedStore ?? ProtectedStore.InMemory(Log);
+        Saver = new StoreSaver(this);
         Random = new Random(seed);
     }
 
@@ -58,6 +65,14 @@ public sealed partial class GameEngine
     public SceneObject GetObjectAt(int index) => objects[index];
 
     public void AddFixedStepModule(IFixedStepModule module) => fixedModules.Add(module);
+
+    /// <summary>Adds work that runs once per frame after every component's after-frame callback.</summary>
+    public void AddLateFrameModule(ILateFrameModule module)
+    {
+        if (!lateModules.Contains(module)) lateModules.Add(module);
+    }
+
+    public void RemoveLateFrameModule(ILateFrameModule module) => lateModules.Remove(module);
 
     // ------------------------------------------------------------------ creation
 
@@ -148,6 +163,7 @@ public sealed partial class GameEngine
     {
         if (c.EnableDelivered) return;
         c.EnableDelivered = true;
+        c.JoinPass = passSerial;
         if (c is Collider col) col.OnEnabledInternal();
         Render.OnComponentEnabled(c);
         try { c.OnEnable(); }
@@ -263,6 +279,7 @@ public sealed partial class GameEngine
                 try { c.OnDestroy(); }
                 catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
             }
+            c.DropListens();
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++) DestroyTreeCallbacks(obj.Transform.GetChild(i).SceneObject);
     }
@@ -279,6 +296,7 @@ public sealed partial class GameEngine
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Exception(e, $"OnDestroy of {c}"); }
         }
+        c.DropListens();
         c.SceneObject.RemoveComponentEntry(c);
         objectsDirty = true;
     }
@@ -388,6 +406,7 @@ public sealed partial class GameEngine
     /// </summary>
     public void Step(float realDelta)
     {
+        if (IsDisposed) return;
         Time.BeginFrame(realDelta);
         BeginFrameInput();
 
@@ -403,31 +422,42 @@ public sealed partial class GameEngine
 
         RunStarts();
         updateList.MergePending();
+        int pass = ++passSerial;
         for (int i = 0; i < updateList.Count; i++)
         {
             var c = updateList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.Update(); }
             catch (Exception e) { Log.Exception(e, $"Update of {c}"); }
         }
+        passSerial++;
 
         Tasks.ResumeDue();
         Delayed.RunDue();
 
         RunStarts();
         lateList.MergePending();
+        pass = ++passSerial;
         for (int i = 0; i < lateList.Count; i++)
         {
             var c = lateList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"LateUpdate of {c}"); }
         }
+        passSerial++;
+        for (int i = 0; i < lateModules.Count; i++)
+        {
+            var m = lateModules[i];
+            try { m.LateFrame(); }
+            catch (Exception e) { Log.Exception(e, $"late-frame work of {m.GetType().Name}"); }
+        }
 
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        Saver.EndOfFrame();
         Input.EndFrame();
     }
 
@@ -437,14 +467,16 @@ public sealed partial class GameEngine
         Time.AdvanceFixed();
         RunStarts();
         fixedList.MergePending();
+        int pass = ++passSerial;
         for (int i = 0; i < fixedList.Count; i++)
         {
             var c = fixedList[i];
-            if (c == null || !c.IsActiveAndEnabled) continue;
+            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             try { c.FixedUpdate(); }
             catch (Exception e) { Log.Exception(e, $"FixedUpdate of {c}"); }
         }
+        passSerial++;
         for (int i = 0; i < fixedModules.Count; i++)
         {
             try { fixedModules[i].FixedStep(dt); }
@@ -515,6 +547,30 @@ public sealed partial class GameEngine
         CompactObjects();
     }
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends this game: every object is destroyed (destroy callbacks run; tasks, delayed calls and listening end) and
+    /// the physics world frees its memory. Stores are not saved here; the host saves them first. Steps after this do
+    /// nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.DestroyedFlag && o.Transform.Parent == null) DestroyTree(o);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        pendingComponentDestroys.Clear();
+        CompactObjects();
+        lateModules.Clear();
+        physics?.Dispose();
+    }
+
     public void Quit()
     {
         if (IsQuitting) return;
@@ -523,15 +579,20 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Makes both stores durable; the host calls this at exit and the scene manager on every load.</summary>
-    public void SaveStores()
-    {
-        Settings.Save();
-        Protected.Save();
-    }
+    public void SaveStores() => Saver.SaveAll();
 }
 
 /// <summary>An engine facility that works once per fixed step, after the components' fixed callbacks (physics).</summary>
 public interface IFixedStepModule
 {
     void FixedStep(float dt);
+}
+
+/// <summary>
+/// Work that runs once per frame after every component's after-frame callback, whatever the creation order: what it
+/// shows (a HUD) is never a frame behind what the components did.
+/// </summary>
+public interface ILateFrameModule
+{
+    void LateFrame();
 }

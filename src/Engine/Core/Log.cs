@@ -1,6 +1,7 @@
 namespace TileArena.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How serious a line is. Debug lines are written only while <see cref="Log.Verbose"/> is on.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>Receives every log line; the host adds a file sink and stderr, tests add a memory sink.</summary>
 public interface ILogSink
@@ -16,10 +17,29 @@ public sealed class Log
 
     private readonly List<ILogSink> sinks = new(4);
 
+    /// <summary>Whether debug lines are written (the host's --verbose option, or TILEARENA_VERBOSE=1).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The environment variable that turns debug lines on when set to anything but "" or "0".</summary>
+    public const string VerboseVariable = "TILEARENA_VERBOSE";
+
+    /// <summary>Whether the environment asks for debug lines.</summary>
+    public static bool VerboseRequested(Func<string, string?> environment)
+    {
+        string? v = environment(VerboseVariable);
+        return !string.IsNullOrEmpty(v) && v != "0";
+    }
+
     public void AddSink(ILogSink sink) => sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>A line for developers only: dropped unless <see cref="Verbose"/> is on. Costs nothing when off.</summary>
+    public void Debug(string message)
+    {
+        if (Verbose) Write(LogLevel.Debug, message);
+    }
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
@@ -55,7 +75,7 @@ public sealed class TextLogSink : ILogSink
     public TextLogSink(TextWriter writer) { this.writer = writer; }
     public void Write(LogLevel level, string message)
     {
-        writer.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+        writer.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " } + message);
         writer.Flush();
     }
 }

@@ -186,6 +186,17 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Moves this transform to the end of its parent's children (UI drawn last, on top).</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        int i = list.IndexOf(this);
+        if (i < 0 || i == list.Count - 1) return;
+        list.RemoveAt(i);
+        list.Add(this);
+    }
+
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
     public bool IsChildOf(Transform other)

@@ -85,7 +85,7 @@ public sealed class InputState
     /// <summary>The gamepad slot of that number, made on first use.</summary>
     public GamepadState GetGamepad(int index)
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         while (gamepads.Count <= index) gamepads.Add(new GamepadState(gamepads.Count));
         return gamepads[index];
     }

@@ -276,7 +276,9 @@ public sealed partial class PhysicsWorld
         var r = t.Rotation;
         if (!IsFinite(p) || !IsFinite(r))
         {
-            engine.Log.Warning($"Rigidbody on '{rb.SceneObject.Name}': its transform was set to {p} {r}, not finite; kept the body where it was.");
+            if (!rb.BadTransformReported)
+                engine.Log.Warning($"Rigidbody on '{rb.SceneObject.Name}': its transform was set to {p} {r}, not finite; kept the body where it was. Logged once for this object.");
+            rb.BadTransformReported = true;
             t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             rb.SyncedPosition = t.Position;
             rb.SyncedRotation = t.Rotation;

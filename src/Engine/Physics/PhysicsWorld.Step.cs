@@ -75,10 +75,29 @@ public sealed partial class PhysicsWorld
 
         contacts.Clear();
         stepping = true;
+        ArithmeticException? failure = null;
         try { world.Step(dt, multiThread: false); }
+        catch (ArithmeticException e)
+        {
+            // A body went non-finite inside the step (the solver then trips over it). Every such body is put back
+            // where it last was finite below, so the next step runs clean; the step's contacts are dropped.
+            contacts.Clear();
+            failure = e;
+        }
         finally { stepping = false; }
 
-        for (int i = 0; i < bodies.Count; i++) AfterStep(bodies[i]);
+        bool recovered = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (RecoverIfNotFinite(rb)) { recovered = true; continue; }
+            AfterStep(rb);
+        }
+        if (failure != null && !recovered && !stepFailureReported)
+        {
+            engine.Log.Warning($"The physics step failed ({failure.Message}) with every body finite; the step was dropped. Logged once.");
+            stepFailureReported = true;
+        }
         FindTriggerEnters();
         DeliverContacts();
         DeliverTriggerEnters();
@@ -138,6 +157,41 @@ public sealed partial class PhysicsWorld
             rb.MoveApplied = false;
         }
         PushPose(rb);
+    }
+
+    /// <summary>Fastest spin a body keeps after a step, in radians per second; faster is cut to it.</summary>
+    public const float MaxAngularSpeed = 100f;
+
+    private bool stepFailureReported;
+
+    /// <summary>
+    /// After a step: a body whose pose or speed is no longer finite goes back to its last finite pose (the one its
+    /// transform holds), at rest, with one log line per object. A spin beyond <see cref="MaxAngularSpeed"/> is cut
+    /// down before it can grow into one. True when the body was put back.
+    /// </summary>
+    private bool RecoverIfNotFinite(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var p = body.Position.ToV();
+        var q = body.Orientation.ToQ();
+        var v = body.Velocity.ToV();
+        var w = body.AngularVelocity.ToV();
+        if (IsFinite(p) && IsFinite(q) && IsFinite(v) && IsFinite(w))
+        {
+            float spin = w.LengthSquared();
+            if (spin > MaxAngularSpeed * MaxAngularSpeed) body.AngularVelocity = (w * (MaxAngularSpeed / MathF.Sqrt(spin))).ToJ();
+            return false;
+        }
+        if (!rb.NonFiniteReported)
+            engine.Log.Warning($"Rigidbody on '{rb.SceneObject.Name}': the physics step left it at {p} {q}, moving {v}, spinning {w}; "
+                + $"put back to its last finite pose {rb.SyncedPosition}, at rest. Logged once for this object.");
+        rb.NonFiniteReported = true;
+        body.Position = rb.SyncedPosition.ToJ();
+        body.Orientation = rb.SyncedRotation.ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.MoveApplied = false;
+        return true;
     }
 
     private static float ClampBetween(float x, float a, float b) => a < b ? Math.Clamp(x, a, b) : Math.Clamp(x, b, a);

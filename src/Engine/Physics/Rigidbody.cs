@@ -40,6 +40,10 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveStartVelocity;
     internal Vector3 MoveAddedVelocity;
     internal bool MoveApplied;
+    /// <summary>Whether the physics has already said once that this body went non-finite and was put back.</summary>
+    internal bool NonFiniteReported;
+    /// <summary>Whether a non-finite transform written by the game has been reported (once per object).</summary>
+    internal bool BadTransformReported;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass

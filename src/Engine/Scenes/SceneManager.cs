@@ -16,10 +16,10 @@ public sealed class SceneManager
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>Raised after a scene is built, with its name.</summary>
-    public event Action<string>? SceneLoaded;
+    public Signal<string> SceneLoaded { get; } = new();
 
     /// <summary>Raised before the old scene is torn down (stores are saved here).</summary>
-    public event Action<string>? SceneUnloading;
+    public Signal<string> SceneUnloading { get; } = new();
 
     public void Register(string name, Action<GameEngine> build) => builders[name] = build;
     public bool Has(string name) => builders.ContainsKey(name);
@@ -50,8 +50,7 @@ public sealed class SceneManager
         if (pending == null) return;
         var name = pending;
         pending = null;
-        try { SceneUnloading?.Invoke(ActiveSceneName); }
-        catch (Exception e) { engine.Log.Exception(e, "scene unloading"); }
+        SceneUnloading.Raise(ActiveSceneName, engine.Log, "scene unloading");
         engine.SaveStores();
         engine.DestroyForSceneLoad();
         ActiveSceneName = name;
@@ -59,7 +58,6 @@ public sealed class SceneManager
         try { builders[name](engine); }
         catch (Exception e) { engine.Log.Exception(e, $"building scene '{name}'"); }
         finally { engine.EndBuild(); }
-        try { SceneLoaded?.Invoke(name); }
-        catch (Exception e) { engine.Log.Exception(e, "scene loaded"); }
+        SceneLoaded.Raise(name, engine.Log, "scene loaded");
     }
 }

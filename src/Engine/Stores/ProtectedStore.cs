@@ -40,22 +40,29 @@ public sealed class ProtectedStore
 
     private readonly Dictionary<string, Entry> values = new(64, StringComparer.Ordinal);
     private readonly Log log;
-    /// <summary>The data file, or null when the store lives in memory only.</summary>
-    private readonly string? path;
     private readonly string? keyPath;
     private byte[]? key;
     private bool keyOnDisk;
-    private bool dirty;
-    private bool saveFailing;
+    internal readonly StoreDurability Durability;
 
     /// <summary>Runs between writing the temp data file and renaming it into place; tests simulate a kill there.</summary>
-    internal Action<string>? BeforeReplace { get; set; }
+    internal Action<string>? BeforeReplace
+    {
+        get => Durability.BeforeReplace;
+        set => Durability.BeforeReplace = value;
+    }
 
     private ProtectedStore(Log log, string? path, string? keyPath)
     {
         this.log = log;
-        this.path = path;
         this.keyPath = keyPath;
+        Durability = new StoreDurability(log, What, path, Serialize, Seal, EnsureKeyOnDisk);
+    }
+
+    private bool dirty
+    {
+        get => Durability.Dirty;
+        set => Durability.Dirty = value;
     }
 
     /// <summary>A store that never touches the disk (tests, and the engine when no folder is given).</summary>
@@ -95,14 +102,13 @@ public sealed class ProtectedStore
             log.Warning($"Protected store folder '{dataDir}' is unusable ({StoreFile.Describe(e)}); values are kept in memory only.");
             return InMemory(log);
         }
-        StoreFile.TryDelete(file + StoreFile.TempSuffix);
-        StoreFile.TryDelete(keyFile + StoreFile.TempSuffix);
         var store = new ProtectedStore(log, file, keyFile);
 
         // The key. A file we cannot read at all (permissions, device) is left alone, and so is the data file.
         byte[] keyData;
         StoreFile.ReadResult keyRead;
-        try { keyRead = StoreFile.Read(keyFile, out keyData); }
+        FileKind keyKind;
+        try { keyRead = StoreFile.Read(keyFile, out keyData, out keyKind); }
         catch (Exception e)
         {
             log.Warning($"{KeyWhat} '{keyFile}' cannot be read ({StoreFile.Describe(e)}); values are kept in memory only this run.");
@@ -120,13 +126,15 @@ public sealed class ProtectedStore
         }
         else if (keyRead != StoreFile.ReadResult.Missing)
         {
-            StoreFile.SetAside(keyFile, log, KeyWhat, "not a key of " + KeyBytes + " bytes");
+            StoreFile.SetAside(keyFile, log, KeyWhat, keyRead == StoreFile.ReadResult.NotAFile ? PosixFiles.Describe(keyKind) : "not a key of " + KeyBytes + " bytes",
+                "a new key is made");
         }
 
         // The data.
         byte[] data;
         StoreFile.ReadResult dataRead;
-        try { dataRead = StoreFile.Read(file, out data); }
+        FileKind dataKind;
+        try { dataRead = StoreFile.Read(file, out data, out dataKind); }
         catch (Exception e)
         {
             log.Warning($"{What} '{file}' cannot be read ({StoreFile.Describe(e)}); values are kept in memory only this run.");
@@ -137,18 +145,37 @@ public sealed class ProtectedStore
             string? reason = null;
             if (store.key == null) reason = "its key file is missing or damaged, so it cannot be read";
             else if (dataRead == StoreFile.ReadResult.TooLarge) reason = "larger than a store file can be";
+            else if (dataRead == StoreFile.ReadResult.NotAFile) reason = PosixFiles.Describe(dataKind);
             else if (!store.TryLoad(data, out reason)) store.values.Clear();
             if (reason != null)
             {
-                StoreFile.SetAside(file, log, What, reason);
+                if (!StoreFile.SetAside(file, log, What, reason)) return InMemory(log);
                 store.dirty = true;
             }
+            else
+            {
+                try
+                {
+                    if (!StoreFile.RestrictToOwner(file)) log.Info($"{What} '{file}' was readable by others; now owner-only.");
+                }
+                catch (Exception e) { log.Warning($"{What} '{file}': could not make it owner-only ({StoreFile.Describe(e)})."); }
+            }
         }
+        else if (store.key != null)
+        {
+            // The key says this folder has held values before; their file is gone.
+            log.Warning($"{What} '{file}' is missing beside its key '{KeyFileName}': coins and records start from zero.");
+            store.dirty = true; // an empty file goes beside the key, so the next start does not say it again
+        }
+        StoreFile.TryDelete(file + StoreFile.TempSuffix);
+        StoreFile.TryDelete(keyFile + StoreFile.TempSuffix);
 
         if (store.key == null)
         {
             store.key = RandomNumberGenerator.GetBytes(KeyBytes);
             store.TryWriteKey();
+            // Key and data file always go together: the first save writes the (empty) data file.
+            store.dirty = true;
         }
         return store;
     }
@@ -193,31 +220,29 @@ public sealed class ProtectedStore
 
     // ------------------------------------------------------------------ durability
 
-    /// <summary>Makes every value written so far durable. Does nothing when nothing changed since the last save.</summary>
-    public void Save()
+    /// <summary>Makes every value written so far durable at once. Does nothing when nothing changed since the last save.</summary>
+    public void Save() => Durability.SaveNow();
+
+    /// <summary>
+    /// Asks for the values written so far to be durable before the next frame is drawn (the engine saves at the end
+    /// of this frame); coin spends use it.
+    /// </summary>
+    public void SaveBeforeNextFrame()
     {
-        if (!dirty) return;
-        if (path == null || key == null) { dirty = false; return; }
-        try
-        {
-            // Data sealed under a key that is not on disk could never be read again: the key goes first.
-            if (!keyOnDisk || !File.Exists(keyPath)) WriteKey();
-            StoreFile.Replace(path, Seal(), ownerOnly: true, BeforeReplace);
-            dirty = false;
-            if (saveFailing) log.Info($"{What} '{path}' saved again.");
-            saveFailing = false;
-        }
-        catch (Exception e)
-        {
-            if (!saveFailing) log.Warning($"{What} '{path}' could not be saved ({StoreFile.Describe(e)}); values stay in memory and the next save tries again.");
-            saveFailing = true;
-        }
+        if (dirty || Durability.InFlight) Durability.Urgent = true;
+    }
+
+    /// <summary>Data sealed under a key that is not on disk could never be read again: the key goes first.</summary>
+    private void EnsureKeyOnDisk()
+    {
+        if (key == null) throw new InvalidOperationException("no key");
+        if (!keyOnDisk || !File.Exists(keyPath)) WriteKey();
     }
 
     private void WriteKey()
     {
         keyOnDisk = false;
-        StoreFile.Replace(keyPath!, key, ownerOnly: true, beforeReplace: null);
+        StoreFile.Replace(keyPath!, key, beforeReplace: null);
         keyOnDisk = true;
     }
 
@@ -230,9 +255,8 @@ public sealed class ProtectedStore
         }
     }
 
-    private byte[] Seal()
+    private byte[] Seal(byte[] plain)
     {
-        byte[] plain = Serialize();
         var file = new byte[Overhead + plain.Length];
         Header.CopyTo(file, 0);
         var nonce = file.AsSpan(Header.Length, NonceBytes);
@@ -241,7 +265,6 @@ public sealed class ProtectedStore
         RandomNumberGenerator.Fill(nonce);
         using (var aes = new AesGcm(key!, TagBytes))
             aes.Encrypt(nonce, plain, cipher, tag, AssociatedData);
-        CryptographicOperations.ZeroMemory(plain);
         return file;
     }
 

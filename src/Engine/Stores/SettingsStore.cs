@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -39,18 +40,25 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Entry> values = new(64, StringComparer.Ordinal);
     private readonly Log log;
-    /// <summary>The file, or null when the store lives in memory only.</summary>
-    private readonly string? path;
-    private bool dirty;
-    private bool saveFailing;
+    internal readonly StoreDurability Durability;
 
     /// <summary>Runs between writing the temp file and renaming it into place; tests simulate a kill there.</summary>
-    internal Action<string>? BeforeReplace { get; set; }
+    internal Action<string>? BeforeReplace
+    {
+        get => Durability.BeforeReplace;
+        set => Durability.BeforeReplace = value;
+    }
 
     private SettingsStore(Log log, string? path)
     {
         this.log = log;
-        this.path = path;
+        Durability = new StoreDurability(log, What, path, Serialize);
+    }
+
+    private bool dirty
+    {
+        get => Durability.Dirty;
+        set => Durability.Dirty = value;
     }
 
     /// <summary>A store that never touches the disk (tests, and the engine when no folder is given).</summary>
@@ -58,7 +66,9 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Opens the store kept in <paramref name="dataDir"/>, reading what an earlier run saved. A damaged file is set
-    /// aside with one log line and the store starts from defaults; an unreadable one leaves the store in memory.
+    /// aside with one log line and the store keeps every value that could still be read; something that is not a
+    /// file in its place (a folder, pipe, socket, dangling link) is set aside unopened; an unreadable file or
+    /// folder leaves the store in memory for this run.
     /// </summary>
     public static SettingsStore Open(string dataDir, Log log)
     {
@@ -68,6 +78,23 @@ public sealed class SettingsStore
             log.Warning($"Settings in '{dataDir}' could not be opened ({StoreFile.Describe(e)}); settings are kept in memory only.");
             return InMemory(log);
         }
+    }
+
+    /// <summary>
+    /// Reads the store kept in <paramref name="dataDir"/> without touching anything there: nothing is set aside,
+    /// removed or written, and nothing is saved later. For a copy of the game that does not own the folder.
+    /// </summary>
+    public static SettingsStore Peek(string dataDir, Log log)
+    {
+        var store = InMemory(log);
+        try
+        {
+            if (StoreFile.Read(Path.Combine(dataDir, FileName), out var data, out _) == StoreFile.ReadResult.Read)
+                store.TryLoad(data, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        store.dirty = false;
+        return store;
     }
 
     private static SettingsStore OpenCore(string dataDir, Log log)
@@ -85,18 +112,24 @@ public sealed class SettingsStore
         }
 
         var store = new SettingsStore(log, file);
-        StoreFile.TryDelete(file + StoreFile.TempSuffix);
         byte[] data;
         try
         {
-            var result = StoreFile.Read(file, out data);
+            var result = StoreFile.Read(file, out data, out var kind);
+            StoreFile.TryDelete(file + StoreFile.TempSuffix);
             if (result == StoreFile.ReadResult.Missing) return store;
-            if (result == StoreFile.ReadResult.TooLarge)
+            if (result == StoreFile.ReadResult.TooLarge || result == StoreFile.ReadResult.NotAFile)
             {
-                StoreFile.SetAside(file, log, What, "larger than a settings file can be");
+                string reason = result == StoreFile.ReadResult.TooLarge ? "larger than a settings file can be" : PosixFiles.Describe(kind);
+                if (!StoreFile.SetAside(file, log, What, reason))
+                {
+                    // Whatever it is stays in the way of every save: say so now, not at the first save.
+                    return InMemory(log);
+                }
                 store.dirty = true;
                 return store;
             }
+            RestrictToOwner(file, log);
         }
         catch (Exception e)
         {
@@ -105,14 +138,24 @@ public sealed class SettingsStore
             return InMemory(log);
         }
 
-        if (!store.TryLoad(data, out string reason))
+        if (!store.TryLoad(data, out string reason2))
         {
-            store.values.Clear();
-            StoreFile.SetAside(file, log, What, reason);
+            int kept = store.values.Count;
+            StoreFile.SetAside(file, log, What, reason2,
+                kept == 0 ? "starting from defaults" : $"keeping the {kept} values that could be read");
             // The next save writes a good file even when nothing else changes.
             store.dirty = true;
         }
         return store;
+    }
+
+    private static void RestrictToOwner(string file, Log log)
+    {
+        try
+        {
+            if (!StoreFile.RestrictToOwner(file)) log.Info($"{What} '{file}' was readable by others; now owner-only.");
+        }
+        catch (Exception e) { log.Warning($"{What} '{file}': could not make it owner-only ({StoreFile.Describe(e)})."); }
     }
 
     // ------------------------------------------------------------------ reads
@@ -163,32 +206,32 @@ public sealed class SettingsStore
 
     // ------------------------------------------------------------------ durability
 
-    /// <summary>Makes every value written so far durable. Does nothing when nothing changed since the last save.</summary>
-    public void Save()
+    /// <summary>Makes every value written so far durable at once. Does nothing when nothing changed since the last save.</summary>
+    public void Save() => Durability.SaveNow();
+
+    /// <summary>
+    /// Asks for the values written so far to be durable before the next frame is drawn (the engine saves at the end
+    /// of this frame); for changes a player must never lose, such as a purchase.
+    /// </summary>
+    public void SaveBeforeNextFrame()
     {
-        if (!dirty) return;
-        if (path == null) { dirty = false; return; }
-        try
-        {
-            StoreFile.Replace(path, Serialize(), ownerOnly: false, BeforeReplace);
-            dirty = false;
-            if (saveFailing) log.Info($"{What} '{path}' saved again.");
-            saveFailing = false;
-        }
-        catch (Exception e)
-        {
-            // Keep the values in memory and try again at the next save; one line per run of failures.
-            if (!saveFailing) log.Warning($"{What} '{path}' could not be saved ({StoreFile.Describe(e)}); values stay in memory and the next save tries again.");
-            saveFailing = true;
-        }
+        if (dirty || Durability.InFlight) Durability.Urgent = true;
     }
 
     private byte[] Serialize()
     {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
+        byte[] bytes = Serialize(keys, indented: true);
+        // What a save writes, the next start must accept: a store grown near the size limit is written compact.
+        if (bytes.Length > StoreFile.MaxFileBytes) bytes = Serialize(keys, indented: false);
+        return bytes;
+    }
+
+    private byte[] Serialize(List<string> keys, bool indented)
+    {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
@@ -202,80 +245,186 @@ public sealed class SettingsStore
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind, List<string> keys)
     {
-        w.WriteStartObject(name);
+        // An empty section is left out: the written file is never longer than any file the reader took it from.
+        bool open = false;
         foreach (var key in keys)
         {
             var e = values[key];
             if (e.Kind != kind) continue;
+            if (!open) { w.WriteStartObject(name); open = true; }
             switch (kind)
             {
                 case Kind.Int: w.WriteNumber(key, e.Int); break;
                 case Kind.Text: w.WriteString(key, e.Text); break;
                 default:
-                    if (float.IsFinite(e.Float)) w.WriteNumber(key, e.Float);
+                    if (float.IsFinite(e.Float))
+                    {
+                        w.WritePropertyName(key);
+                        w.WriteRawValue(ShortestText(e.Float), skipInputValidation: true);
+                    }
                     else w.WriteString(key, float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
                     break;
             }
         }
-        w.WriteEndObject();
+        if (open) w.WriteEndObject();
     }
 
+    /// <summary>
+    /// The shortest JSON number that reads back as exactly <paramref name="value"/>: the fewest digits that round-trip,
+    /// with the decimal point and exponent placed to make the text shortest (so "1e38" stays 4 characters, where the
+    /// usual form is "1E+38"). No other text of the same float is shorter, which keeps a saved file within the size
+    /// the reader accepts.
+    /// </summary>
+    internal static string ShortestText(float value)
+    {
+        string r = value.ToString("R", CultureInfo.InvariantCulture);
+        bool negative = r[0] == '-';
+        if (negative) r = r[1..];
+        int e = r.IndexOfAny(['E', 'e']);
+        string mantissa = e < 0 ? r : r[..e];
+        int exponent = e < 0 ? 0 : int.Parse(r.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int dot = mantissa.IndexOf('.');
+        string digits = dot < 0 ? mantissa : mantissa.Remove(dot, 1);
+        // The decimal point sits after this many digits of `digits`.
+        int point = (dot < 0 ? mantissa.Length : dot) + exponent;
+        int lead = 0;
+        while (lead < digits.Length && digits[lead] == '0') lead++;
+        if (lead == digits.Length) return negative ? "-0" : "0";
+        digits = digits[lead..].TrimEnd('0');
+        point -= lead;
+
+        string best = "";
+        for (int k = 1; k <= digits.Length; k++)
+        {
+            int x = point - k;
+            string candidate = digits[..k] + (k < digits.Length ? "." + digits[k..] : "")
+                + (x != 0 ? "e" + x.ToString(CultureInfo.InvariantCulture) : "");
+            if (best.Length == 0 || candidate.Length < best.Length) best = candidate;
+        }
+        if (point <= 0)
+        {
+            string candidate = "0." + new string('0', -point) + digits;
+            if (candidate.Length <= best.Length) best = candidate; // a tie goes to the plain form
+        }
+        else if (point == digits.Length)
+        {
+            best = digits;
+        }
+        else if (point > digits.Length)
+        {
+            string candidate = digits + new string('0', point - digits.Length);
+            if (candidate.Length <= best.Length) best = candidate;
+        }
+        return negative ? "-" + best : best;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads the file into the store, keeping every value that can be read even when the file is damaged: a bad
+    /// value or a repeated key loses only that entry, a cut-off file keeps what came before the cut. True when the
+    /// file was wholly sound; otherwise <paramref name="reason"/> names the first fault. A file of an unknown format
+    /// (or none) gives nothing, since its values may mean something else.
+    /// </summary>
     private bool TryLoad(byte[] data, out string reason)
     {
-        JsonDocument doc;
+        var span = data.AsSpan();
+        if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+        var found = new List<(string Key, Entry Value)>(64);
+        string? fault = null;
+        bool formatOk = false;
         try
         {
-            doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 8 });
+            var r = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = 8 });
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) { reason = "the top level is not an object"; return false; }
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = r.GetString()!;
+                if (!r.Read()) break;
+                if (name == "format")
+                {
+                    if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int version) || version != FormatVersion)
+                    {
+                        reason = "unknown \"format\"";
+                        return false;
+                    }
+                    formatOk = true;
+                }
+                else if (name is "ints" or "floats" or "strings")
+                {
+                    var kind = name == "ints" ? Kind.Int : name == "floats" ? Kind.Float : Kind.Text;
+                    if (r.TokenType != JsonTokenType.StartObject)
+                    {
+                        fault ??= $"\"{name}\" is not an object";
+                        r.Skip();
+                        continue;
+                    }
+                    ReadSection(ref r, name, kind, found, ref fault);
+                }
+                else r.Skip(); // fields of no meaning to us are ignored
+            }
+            if (r.TokenType != JsonTokenType.EndObject || r.CurrentDepth != 0) fault ??= "the file is cut short";
+            else if (r.Read()) fault ??= "something follows the end of the settings";
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            reason = "not valid JSON: " + e.Message;
+            fault ??= "not valid JSON: " + e.Message;
+        }
+
+        if (!formatOk)
+        {
+            reason = fault ?? "missing \"format\"";
             return false;
         }
-        using (doc)
+        foreach (var (key, value) in found)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { reason = "the top level is not an object"; return false; }
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
-                || !format.TryGetInt32(out int version) || version != FormatVersion)
-            {
-                reason = "missing or unknown \"format\"";
-                return false;
-            }
-            return LoadSection(root, "ints", Kind.Int, out reason)
-                && LoadSection(root, "floats", Kind.Float, out reason)
-                && LoadSection(root, "strings", Kind.Text, out reason);
+            if (!values.TryAdd(key, value)) fault ??= $"key \"{key}\" appears twice";
         }
+        reason = fault ?? "";
+        return fault == null;
     }
 
-    private bool LoadSection(JsonElement root, string name, Kind kind, out string reason)
+    private static void ReadSection(ref Utf8JsonReader r, string name, Kind kind, List<(string, Entry)> found, ref string? fault)
     {
-        reason = "";
-        if (!root.TryGetProperty(name, out var section)) return true;
-        if (section.ValueKind != JsonValueKind.Object) { reason = $"\"{name}\" is not an object"; return false; }
-        foreach (var p in section.EnumerateObject())
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
+            string? key = null;
+            try { key = r.GetString(); }
+            catch (InvalidOperationException) { }
+            if (!r.Read()) throw new JsonException("cut short");
             Entry e = default;
             e.Kind = kind;
-            var v = p.Value;
-            bool ok = kind switch
+            bool ok = key != null && kind switch
             {
-                Kind.Int => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out e.Int),
-                Kind.Float => TryReadFloat(v, out e.Float),
-                _ => v.ValueKind == JsonValueKind.String && (e.Text = v.GetString()) != null,
+                Kind.Int => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out e.Int),
+                Kind.Float => TryReadFloat(ref r, out e.Float),
+                _ => TryReadText(ref r, out e.Text),
             };
-            if (!ok) { reason = $"\"{name}\" holds a bad value under \"{p.Name}\""; return false; }
-            if (!values.TryAdd(p.Name, e)) { reason = $"key \"{p.Name}\" appears twice"; return false; }
+            if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+            if (ok) found.Add((key!, e));
+            else fault ??= key == null ? $"\"{name}\" holds a key that is not valid text" : $"\"{name}\" holds a bad value under \"{key}\"";
         }
-        return true;
+        if (r.TokenType != JsonTokenType.EndObject) throw new JsonException("cut short");
     }
 
-    private static bool TryReadFloat(JsonElement v, out float value)
+    private static bool TryReadText(ref Utf8JsonReader r, out string? text)
+    {
+        text = null;
+        if (r.TokenType != JsonTokenType.String) return false;
+        try { text = r.GetString(); }
+        catch (InvalidOperationException) { return false; } // not valid UTF-8
+        return text != null;
+    }
+
+    private static bool TryReadFloat(ref Utf8JsonReader r, out float value)
     {
         value = 0f;
-        if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out value) && float.IsFinite(value);
-        if (v.ValueKind != JsonValueKind.String) return false;
-        switch (v.GetString())
+        if (r.TokenType == JsonTokenType.Number) return r.TryGetSingle(out value) && float.IsFinite(value);
+        if (r.TokenType != JsonTokenType.String) return false;
+        string? text;
+        try { text = r.GetString(); }
+        catch (InvalidOperationException) { return false; }
+        switch (text)
         {
             case "NaN": value = float.NaN; return true;
             case "Infinity": value = float.PositiveInfinity; return true;

@@ -32,12 +32,15 @@ public sealed class PointerEventData
     public SceneObject? PointerPress { get; internal set; }
     /// <summary>The object that receives the drags.</summary>
     public SceneObject? PointerDrag { get; internal set; }
+    /// <summary>Whether the pointer has moved far from where it pressed (a drag, not a tap): no click follows.</summary>
+    public bool Dragged { get; internal set; }
     internal SceneObject? ClickTarget;
     internal bool InUse;
 
     internal void Clear()
     {
         Delta = Vector2.Zero;
+        Dragged = false;
         PressTarget = PointerPress = PointerDrag = ClickTarget = null;
         Canvas = null;
         CanvasScale = 1f;
@@ -59,3 +62,6 @@ public interface IDragHandler { void OnDrag(PointerEventData eventData); }
 
 /// <summary>Receives the "Submit" named button while its object is the selected one.</summary>
 public interface ISubmitHandler { void OnSubmit(); }
+
+/// <summary>Receives the mouse wheel (notches, positive away from the player) while the mouse is over its object.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData eventData, float wheel); }

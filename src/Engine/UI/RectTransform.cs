@@ -21,6 +21,8 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public Vector2 Scale { get; set; } = Vector2.One;
+    /// <summary>Children are drawn and hit only inside this rectangle (scroll views).</summary>
+    public bool ClipChildren { get; set; }
 
     /// <summary>Sets the anchors to one point.</summary>
     public RectTransform Anchor(float x, float y)

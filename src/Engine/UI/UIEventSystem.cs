@@ -19,7 +19,12 @@ namespace TileArena.Engine;
 /// </summary>
 public sealed class UIEventSystem
 {
-    private enum Kind { Down, Up, Click, Drag, Submit }
+    private enum Kind { Down, Up, Click, Drag, Submit, Scroll }
+
+    /// <summary>Real seconds a held direction waits before it repeats, then between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
+    /// <summary>Window pixels a pressed pointer moves before the press counts as a drag (no click on release).</summary>
+    public const float DragThreshold = 14f;
 
     private readonly GameEngine engine;
     private readonly PointerEventData mouse = new() { PointerId = PointerEventData.MousePointerId };
@@ -31,11 +36,93 @@ public sealed class UIEventSystem
 
     internal UIEventSystem(GameEngine engine) { this.engine = engine; }
 
+    private readonly List<Selectable> selectables = new(64);
+    private readonly List<Selectable> candidates = new(64);
+    private SceneObject? selected;
+    private Selectable? hovered;
+    private Selectable? modalOwner;
+    private SceneObject? modalRoot;
+    private int heldDirection = -1;
+    private float nextRepeatAt;
+
     /// <summary>
-    /// The object that has the focus: it receives "Submit". Keyboard and gamepad navigation between buttons
-    /// moves this selection (not done yet; scenes may set it).
+    /// The object that has the focus: it receives "Submit", and the arrow keys, Tab, the d-pad and the left stick move
+    /// it between the selectables of the front-most canvas. Pages set it to their first button when they open.
     /// </summary>
-    public SceneObject? Selected { get; set; }
+    public SceneObject? Selected
+    {
+        get => selected;
+        set
+        {
+            if (selected == value) return;
+            var old = selected;
+            selected = value;
+            old?.GetComponent<Selectable>()?.ApplyLook();
+            var now = value?.GetComponent<Selectable>();
+            now?.ApplyLook();
+            if (value != null && !value.IsDestroyed)
+            {
+                var rt = value.GetComponent<RectTransform>();
+                var scroll = value.GetComponentInParent<ScrollView>();
+                if (rt != null && scroll != null && scroll.SceneObject != value) scroll.EnsureVisible(rt);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the focus frame shows: true once the keyboard or a pad moves the focus, false again when the mouse
+    /// moves or clicks (the host draws the frame around <see cref="Selected"/>).
+    /// </summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>Colour and thickness (canvas units) of the focus frame the host draws.</summary>
+    public ColorRgba FocusColor { get; set; } = new(1f, 0.8f, 0.3f);
+    public float FocusThickness { get; set; } = 5f;
+
+    /// <summary>True in a frame in which "Cancel" closed an open list (pages then leave "Cancel" alone).</summary>
+    public bool CancelHandledThisFrame { get; private set; }
+
+    /// <summary>Raised when a button, check mark, slider or dropdown is used (the game plays its click on it).</summary>
+    public Signal<Selectable> Activated { get; } = new();
+
+    /// <summary>The selectables switched on now, in no particular order.</summary>
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    internal void Register(Selectable s)
+    {
+        if (s.RegistryIndex >= 0) return;
+        s.RegistryIndex = selectables.Count;
+        selectables.Add(s);
+    }
+
+    internal void Unregister(Selectable s)
+    {
+        int i = s.RegistryIndex;
+        if (i < 0 || i >= selectables.Count || selectables[i] != s) return;
+        int last = selectables.Count - 1;
+        selectables[i] = selectables[last];
+        selectables[i].RegistryIndex = i;
+        selectables.RemoveAt(last);
+        s.RegistryIndex = -1;
+        if (hovered == s) hovered = null;
+        if (modalOwner == s) EndModal(s);
+    }
+
+    internal void RaiseActivated(Selectable s) => Activated.Raise(s, engine.Log, "UI activated");
+
+    /// <summary>Keeps the focus inside <paramref name="root"/> until <see cref="EndModal"/>; "Cancel" goes to the owner.</summary>
+    public void BeginModal(Selectable owner, SceneObject root)
+    {
+        modalOwner = owner;
+        modalRoot = root;
+    }
+
+    public void EndModal(Selectable owner)
+    {
+        if (modalOwner != owner) return;
+        modalOwner = null;
+        modalRoot = null;
+    }
 
     /// <summary>The pointer state of the mouse (reused from frame to frame).</summary>
     public PointerEventData MousePointer => mouse;
@@ -113,9 +200,223 @@ public sealed class UIEventSystem
         else if (input.GetMouseButtonDown(MouseButton.Left) && !fingersDown)
             Press(mouse, input.MousePosition);
 
-        var selected = Selected;
-        if (selected != null && !selected.IsDestroyed && selected.ActiveInHierarchy && input.GetButtonDown("Submit"))
-            Send(selected, mouse, Kind.Submit);
+        UpdateHover(input);
+        if (input.MouseWheel != 0f && input.MousePresent)
+        {
+            var hit = Raycast(input.MousePosition, out _, out _, out _);
+            var target = hit != null ? FindHandler(hit, Kind.Scroll) : null;
+            if (target != null) SendScroll(target, input.MouseWheel);
+        }
+
+        CancelHandledThisFrame = false;
+        if (modalRoot != null && (modalRoot.IsDestroyed || !modalRoot.ActiveInHierarchy)) { modalOwner = null; modalRoot = null; }
+        if (input.GetButtonDown("Cancel"))
+        {
+            var owner = modalOwner ?? selected?.GetComponent<Selectable>();
+            if (owner != null && owner.IsActiveAndEnabled)
+            {
+                try { CancelHandledThisFrame = owner.OnCancel(); }
+                catch (Exception e) { engine.Log.Exception(e, $"Cancel handler of {owner}"); }
+            }
+        }
+
+        Navigate(input);
+
+        var focus = Selected;
+        if (focus != null && !focus.IsDestroyed && focus.ActiveInHierarchy && input.GetButtonDown("Submit"))
+        {
+            FocusVisible |= input.LastUsedDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+            Send(focus, mouse, Kind.Submit);
+        }
+
+        for (int i = 0; i < selectables.Count; i++) selectables[i].ApplyLook();
+    }
+
+    // ------------------------------------------------------------------ hover and focus
+
+    private void UpdateHover(InputState input)
+    {
+        Selectable? now = null;
+        if (input.MousePresent && input.TouchCount == 0)
+        {
+            var hit = Raycast(input.MousePosition, out _, out _, out _);
+            for (var t = hit?.Transform; t != null && now == null; t = t.Parent)
+            {
+                var s = t.SceneObject.GetComponent<Selectable>();
+                if (s != null && s.IsActiveAndEnabled) now = s;
+            }
+            if (input.MouseDelta.LengthSquared() > 4f || input.GetMouseButtonDown(MouseButton.Left)) FocusVisible = false;
+        }
+        if (now == hovered) return;
+        if (hovered != null) { hovered.IsHovered = false; hovered.ApplyLook(); }
+        hovered = now;
+        if (now != null) { now.IsHovered = true; now.ApplyLook(); }
+    }
+
+    private void Navigate(InputState input)
+    {
+        int dir = -1;
+        if (input.GetKey(Key.Up)) dir = (int)NavDirection.Up;
+        else if (input.GetKey(Key.Down)) dir = (int)NavDirection.Down;
+        else if (input.GetKey(Key.Left)) dir = (int)NavDirection.Left;
+        else if (input.GetKey(Key.Right)) dir = (int)NavDirection.Right;
+        else
+        {
+            for (int i = 0; i < input.GamepadCount && dir < 0; i++)
+            {
+                var pad = input.GetGamepad(i);
+                if (!pad.Connected) continue;
+                var d = pad.Dpad;
+                if (d == Vector2.Zero)
+                {
+                    var stick = pad.LeftStick;
+                    if (stick.LengthSquared() >= 0.25f) d = stick;
+                }
+                if (d == Vector2.Zero) continue;
+                if (MathF.Abs(d.Y) >= MathF.Abs(d.X)) dir = d.Y > 0f ? (int)NavDirection.Up : (int)NavDirection.Down;
+                else dir = d.X > 0f ? (int)NavDirection.Right : (int)NavDirection.Left;
+            }
+        }
+
+        float now = engine.Time.UnscaledTime;
+        bool fire = false;
+        if (dir < 0) heldDirection = -1;
+        else if (dir != heldDirection) { heldDirection = dir; nextRepeatAt = now + RepeatDelay; fire = true; }
+        else if (now >= nextRepeatAt) { nextRepeatAt = now + RepeatInterval; fire = true; }
+
+        bool tab = input.GetKeyDown(Key.Tab);
+        if (!fire && !tab) return;
+
+        CollectCandidates();
+        if (candidates.Count == 0) return;
+        FocusVisible = true;
+        var current = selected != null && !selected.IsDestroyed && selected.ActiveInHierarchy ? selected.GetComponent<Selectable>() : null;
+        if (current == null || !current.IsNavigable || !candidates.Contains(current))
+        {
+            Selected = FirstInReadingOrder().SceneObject;
+            return;
+        }
+        if (tab)
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            Selected = NextInReadingOrder(current, back).SceneObject;
+            return;
+        }
+        var direction = (NavDirection)dir;
+        bool consumed;
+        try { consumed = current.OnNavigate(direction); }
+        catch (Exception e) { engine.Log.Exception(e, $"navigation of {current}"); consumed = true; }
+        if (consumed) return;
+        var next = Neighbour(current, direction);
+        if (next != null) Selected = next.SceneObject;
+    }
+
+    // The navigable selectables of the open list, else of the front-most canvas that has any.
+    private void CollectCandidates()
+    {
+        candidates.Clear();
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (!s.IsNavigable || s.GetComponent<RectTransform>() == null) continue;
+            if (modalRoot != null)
+            {
+                if (s.Transform.IsChildOf(modalRoot.Transform)) candidates.Add(s);
+                continue;
+            }
+            var canvas = s.GetComponentInParent<Canvas>();
+            if (canvas == null || !canvas.IsActiveAndEnabled) continue;
+            if (canvas.SortOrder > bestOrder) { bestOrder = canvas.SortOrder; candidates.Clear(); }
+            if (canvas.SortOrder == bestOrder) candidates.Add(s);
+        }
+    }
+
+    private Vector2 CanvasSizeOf(Selectable s)
+    {
+        float w = engine.Render.ScreenWidth, h = engine.Render.ScreenHeight;
+        var canvas = s.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.SizeFor(w, h) : new Vector2(w, h);
+    }
+
+    private UIRectangle RectOf(Selectable s) => s.GetComponent<RectTransform>()!.GetCanvasRect(CanvasSizeOf(s));
+
+    private Vector2 CentreOf(Selectable s) => RectOf(s).Center;
+
+    // Reading order: top row first, left to right within a row (rows are 24 canvas units apart or more).
+    private static bool ReadsBefore(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 24f ? a.Y > b.Y : a.X < b.X;
+
+    private Selectable FirstInReadingOrder()
+    {
+        var best = candidates[0];
+        var bestAt = CentreOf(best);
+        for (int i = 1; i < candidates.Count; i++)
+        {
+            var at = CentreOf(candidates[i]);
+            if (ReadsBefore(at, bestAt)) { best = candidates[i]; bestAt = at; }
+        }
+        return best;
+    }
+
+    private Selectable NextInReadingOrder(Selectable current, bool backwards)
+    {
+        var from = CentreOf(current);
+        Selectable? best = null, wrap = null;
+        Vector2 bestAt = default, wrapAt = default;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c == current) continue;
+            var at = CentreOf(c);
+            bool after = backwards ? ReadsBefore(at, from) : ReadsBefore(from, at);
+            if (after && (best == null || (backwards ? ReadsBefore(bestAt, at) : ReadsBefore(at, bestAt)))) { best = c; bestAt = at; }
+            if (wrap == null || (backwards ? ReadsBefore(wrapAt, at) : ReadsBefore(at, wrapAt))) { wrap = c; wrapAt = at; }
+        }
+        return best ?? wrap ?? current;
+    }
+
+    private Selectable? Neighbour(Selectable current, NavDirection direction)
+    {
+        var explicitNext = direction switch
+        {
+            NavDirection.Up => current.NavigateUp,
+            NavDirection.Down => current.NavigateDown,
+            NavDirection.Left => current.NavigateLeft,
+            _ => current.NavigateRight,
+        };
+        if (explicitNext != null && explicitNext.IsNavigable) return explicitNext;
+        var d = direction switch
+        {
+            NavDirection.Up => new Vector2(0, 1),
+            NavDirection.Down => new Vector2(0, -1),
+            NavDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var fromRect = RectOf(current);
+        var from = fromRect.Center;
+        bool vertical = direction is NavDirection.Up or NavDirection.Down;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c == current) continue;
+            var r = RectOf(c);
+            var v = r.Center - from;
+            float along = Vector2.Dot(v, d);
+            if (along <= 1f) continue;
+            // Sideways distance between the rectangles (0 when they overlap across the move), so a wide row
+            // straight below beats a narrow button further down that happens to sit nearer the centre line.
+            float gap = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - (fromRect.X + fromRect.Width), fromRect.X - (r.X + r.Width)))
+                : MathF.Max(0f, MathF.Max(r.Y - (fromRect.Y + fromRect.Height), fromRect.Y - (r.Y + r.Height)));
+            float centreOffset = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // Not beside the way at all and far off to the side: that is another direction.
+            if (gap > 0f && centreOffset > along * 2f) continue;
+            float score = along + gap * 2.5f + centreOffset * 0.1f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
     }
 
     // ------------------------------------------------------------------ pointer life
@@ -143,6 +444,7 @@ public sealed class UIEventSystem
         if (position == p.Position) return;
         p.Delta = position - p.Position;
         p.Position = position;
+        if (!p.Dragged && Vector2.DistanceSquared(position, p.PressPosition) > DragThreshold * DragThreshold) p.Dragged = true;
         p.CanvasPosition = ToCanvas(position, p.CanvasScale);
         if (p.PointerDrag != null) Send(p.PointerDrag, p, Kind.Drag);
     }
@@ -156,7 +458,9 @@ public sealed class UIEventSystem
             p.CanvasPosition = ToCanvas(position, p.CanvasScale);
         }
         if (p.PointerPress != null) Send(p.PointerPress, p, Kind.Up);
-        if (p.ClickTarget != null)
+        // A press that turned into a drag of something else (a scroll view under a button) is no click.
+        bool draggedAway = p.Dragged && p.PointerDrag != null && p.PointerDrag != p.ClickTarget;
+        if (p.ClickTarget != null && !draggedAway)
         {
             var hit = Raycast(position, out _, out _, out _);
             if (hit != null && FindHandler(hit, Kind.Click) == p.ClickTarget) Send(p.ClickTarget, p, Kind.Click);
@@ -195,6 +499,7 @@ public sealed class UIEventSystem
         Kind.Up => c is IPointerUpHandler,
         Kind.Click => c is IPointerClickHandler,
         Kind.Drag => c is IDragHandler,
+        Kind.Scroll => c is IScrollHandler,
         _ => c is ISubmitHandler,
     };
 
@@ -231,6 +536,16 @@ public sealed class UIEventSystem
                 }
             }
             catch (Exception e) { engine.Log.Exception(e, $"{kind} handler of {c}"); }
+        }
+    }
+
+    private void SendScroll(SceneObject target, float wheel)
+    {
+        for (int i = 0; i < target.ComponentCount; i++)
+        {
+            if (target.GetComponentAt(i) is not IScrollHandler h || !target.GetComponentAt(i).IsActiveAndEnabled) continue;
+            try { h.OnScroll(mouse, wheel); }
+            catch (Exception e) { engine.Log.Exception(e, $"Scroll handler of {target.Name}"); }
         }
     }
 
@@ -291,7 +606,8 @@ public sealed class UIEventSystem
         // Like RectTransform.GetCanvasRect: children of an object without a RectTransform lay out in the whole canvas.
         var childParent = rt != null ? rect : full;
         var t = obj.Transform;
-        for (int i = t.ChildCount - 1; i >= 0; i--)
+        bool clipped = rt != null && rt.ClipChildren && !rect.Contains(point);
+        for (int i = clipped ? -1 : t.ChildCount - 1; i >= 0; i--)
         {
             var hit = HitTest(t.GetChild(i).SceneObject, childParent, full, point, isRoot: false);
             if (hit != null) return hit;

@@ -12,4 +12,6 @@ public sealed class UIText : Component
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     /// <summary>Draws a dark outline so the text reads over the arena.</summary>
     public bool Outline { get; set; } = true;
+    /// <summary>Lets the host draw the text smaller (down to half size) when it would not fit its rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
 }

@@ -61,7 +61,7 @@ public sealed class MapGenerator : Component
     /// <summary>
     /// Raised when a build has finished and the arena in place is final: the navigation surface rebuilds here.
     /// </summary>
-    public event Action? MapBuilt;
+    public Signal MapBuilt { get; } = new();
 
     /// <summary>How many builds have finished.</summary>
     public int BuildCount { get; private set; }
@@ -73,7 +73,6 @@ public sealed class MapGenerator : Component
     private bool[,] obstacleMap = new bool[0, 0];
     private Spawner? spawner;
     private bool started;
-    private Action<int>? onNewWave;
     // Flood-fill scratch, kept between attempts and builds.
     private bool[] visited = Array.Empty<bool>();
     private int[] floodQueue = Array.Empty<int>();
@@ -91,20 +90,12 @@ public sealed class MapGenerator : Component
         if (started || IsDestroyed) return;
         started = true;
         spawner = Engine.FindObjectOfType<Spawner>();
-        if (spawner != null)
-        {
-            onNewWave = OnNewWave;
-            spawner.OnNewWave += onNewWave;
-        }
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
         sceneName = Engine.Scenes.ActiveSceneName;
         GenerateMap();
     }
 
-    protected override void OnDestroy()
-    {
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
-        spawner = null;
-    }
+    protected override void OnDestroy() => spawner = null;
 
     private void OnNewWave(int waveNumber)
     {
@@ -135,7 +126,7 @@ public sealed class MapGenerator : Component
             tileSize = 1f;
         }
 
-        // 1-2. The map, the grid and the generator for obstacle heights.
+        // The map, the grid and the generator for obstacle heights.
         currentMap = maps[index] ?? (maps[index] = new Map());
         var map = currentMap;
         int X = SafeSide(map.mapSize.x, "columns"), Y = SafeSide(map.mapSize.y, "rows");
@@ -144,23 +135,22 @@ public sealed class MapGenerator : Component
         var prng = new SeededRandom(map.seed);
         float ts = tileSize;
 
-        // 3. The generator's own collider is the floor the characters stand on.
+        // The generator's own collider is the floor the characters stand on.
         var floor = GetComponent<BoxCollider>();
         if (floor != null) floor.Size = new Vector3(X * ts, 0.05f, Y * ts);
 
-        // 4. All coordinates, column by column, and their shuffled cycle.
+        // All coordinates, column by column, and their shuffled cycle.
         allTileCoords.Clear();
         for (int x = 0; x < X; x++)
         for (int y = 0; y < Y; y++)
             allTileCoords.Add(new Coord(x, y));
         ShuffleTileCoords = new Queue<Coord>(Utility.ShuffleArray(allTileCoords.ToArray(), map.seed));
 
-        // 5. A fresh container; the old arena goes at once.
+        // A fresh container; the old arena goes at once.
         var old = Transform.Find(ContainerName);
         if (old != null) Engine.DestroyImmediate(old.SceneObject);
         var container = Engine.CreateObject(ContainerName, Transform).Transform;
 
-        // 6. Tiles.
         float inner = (1f - outlinePercent) * ts;
         var tileScale = new Vector3(inner);
         for (int x = 0; x < X; x++)
@@ -171,7 +161,7 @@ public sealed class MapGenerator : Component
             tileMap[x, y] = tile;
         }
 
-        // 7. Obstacles, each kept only if every free tile is still reachable from the centre.
+        // Obstacles, each kept only if every free tile is still reachable from the centre.
         obstacleMap = new bool[X, Y];
         var blocked = new bool[X * Y];
         float share = float.IsFinite(map.obstaclePercent) ? Math.Clamp(map.obstaclePercent, 0f, 1f) : 0f;
@@ -199,7 +189,7 @@ public sealed class MapGenerator : Component
                 renderer.Material.Color = ColorRgba.Lerp(map.foregroundColour, map.backgroundColor, c.y / (float)Y);
         }
 
-        // 8. The free coordinates, in the order of the coordinate list, then shuffled into their cycle.
+        // The free coordinates, in the order of the coordinate list, then shuffled into their cycle.
         var open = new Coord[X * Y - placed];
         int n = 0;
         for (int i = 0; i < allTileCoords.Count; i++)
@@ -209,7 +199,7 @@ public sealed class MapGenerator : Component
         }
         ShuffleOpenTileCoords = new Queue<Coord>(Utility.ShuffleArray(open, map.seed));
 
-        // 9. Mask blocks fill the band between the grid and the maximum area.
+        // Mask blocks fill the band between the grid and the maximum area.
         float MX = maxMapSize.X, MY = maxMapSize.Y;
         if (MX < X || MY < Y)
             Log.Warning($"MapGenerator: grid {X}x{Y} is larger than the maximum area {MX}x{MY}; the band beyond it is left out.");
@@ -218,29 +208,19 @@ public sealed class MapGenerator : Component
         PlaceMask(container, new Vector3(0f, 0f, (Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
         PlaceMask(container, new Vector3(0f, 0f, -(Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
 
-        // 10. Floors. Their third scale stays 1: the floor objects are thin slabs, and a zero scale would
+        // Floors. Their third scale stays 1: the floor objects are thin slabs, and a zero scale would
         // leave the host a matrix it cannot invert for lighting.
         if (navmeshFloar != null) navmeshFloar.LocalScale = new Vector3(MX * ts, MY * ts, 1f);
         if (mapFloor != null) mapFloor.LocalScale = new Vector3(X * ts, Y * ts, 1f);
 
-        // 11.
         SeedsValue();
 
         BuildCount++;
         RaiseMapBuilt();
     }
 
-    private void RaiseMapBuilt()
-    {
-        // The navigation rebuild subscribes here.
-        var handlers = MapBuilt;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { Log.Exception(e, "MapGenerator.MapBuilt handler"); }
-        }
-    }
+    // The navigation rebuild listens here.
+    private void RaiseMapBuilt() => MapBuilt.Raise(Log, "MapGenerator.MapBuilt");
 
     private int SafeSide(int side, string what)
     {

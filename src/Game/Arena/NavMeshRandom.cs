@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Arena;
 
@@ -37,7 +38,7 @@ public sealed class NavMeshRandom : Component
 
     protected override void Start()
     {
-        player = Engine.FindWithTag("Ground")?.Transform;
+        player = Engine.FindWithTag(Tags.Player)?.Transform;
         if (player == null) Log.Warning($"NavMeshRandom on '{Name}': no object tagged Ground; the agent is not driven.");
         agent = GetComponent<NavAgent>();
         if (agent == null) Log.Warning($"NavMeshRandom on '{Name}': no navigation agent on this object; nothing is driven.");

@@ -1,4 +1,5 @@
 using TileArena.Engine;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Arena;
 
@@ -11,7 +12,7 @@ namespace TileArena.Game.Arena;
 public sealed class NavMeshRebaker : Component
 {
     /// <summary>Tags of the characters whose colliders never shape the walkable area.</summary>
-    public static readonly string[] CharacterTags = { "Ground", "Enemy" };
+    public static readonly string[] CharacterTags = { Tags.Player, Tags.Enemy };
 
     private NavSurface? surface;
     private bool missingReported;

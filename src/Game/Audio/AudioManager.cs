@@ -23,8 +23,8 @@ public sealed class AudioManager : Component
     /// <summary>The single live manager, or null.</summary>
     public static AudioManager? instance => current != null && !current.IsDestroyed ? current : null;
 
-    /// <summary>Forgets the class-wide manager (app start and tests).</summary>
-    public static void ResetStatics() => current = null;
+    /// <summary>Forgets the class-wide manager (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => current = null;
 
     public float masterVolumePercent { get; private set; } = 1f;
     public float sfxVolumePercent { get; private set; } = 1f;

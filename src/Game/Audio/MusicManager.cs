@@ -17,7 +17,6 @@ public sealed class MusicManager : Component
     public AudioClip? mainTheme23;
 
     private string sceneName = "";
-    private Action<string>? onSceneLoaded;
 
     /// <summary>The last scene name seen (empty at start).</summary>
     public string SceneName => sceneName;
@@ -27,13 +26,7 @@ public sealed class MusicManager : Component
         var manager = AudioManager.instance;
         if (manager == null || manager.SceneObject != SceneObject) return; // a copy on its way out
         manager.PlayMusic(menuTheme, FadeDuration);
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
     }
 
     private void OnSceneLoaded(string loaded)

@@ -11,30 +11,34 @@ namespace TileArena.Game.Content;
 internal sealed class ContentReader
 {
     /// <summary>
-    /// Reads a file of per-scene sections ({ "scenes": { "FScene": {...}, ... } }) with <paramref name="readScene"/>;
-    /// "FScene" always ends up with an entry (the built-in one when the file has none).
+    /// A content file of per-scene sections ({ "scenes": { "FScene": {...}, ... } }), each read by
+    /// <paramref name="readScene"/>; "FScene" always ends up with an entry (the built-in one when the file has none).
     /// </summary>
-    public static Dictionary<string, T> ReadScenes<T>(JsonDocument? doc, string fileName, Log log,
-        Func<ContentReader, JsonElement, string, T> readScene, Func<T> builtIn)
+    internal static ContentFile<Dictionary<string, T>> PerScene<T>(string fileName, Func<ContentReader, JsonElement, string, T> readScene,
+        Func<T> builtIn) =>
+        new(fileName, (r, root) => ReadScenes(r, root, readScene, builtIn), () => WithBuiltInFScene(new Dictionary<string, T>(StringComparer.Ordinal), builtIn));
+
+    private static Dictionary<string, T> ReadScenes<T>(ContentReader r, JsonElement root, Func<ContentReader, JsonElement, string, T> readScene,
+        Func<T> builtIn)
     {
         var result = new Dictionary<string, T>(StringComparer.Ordinal);
-        if (doc != null)
+        if (root.ValueKind != JsonValueKind.Object)
+            r.Report("(file)", Show(root), "expected an object with \"scenes\"", "the built-in defaults");
+        else
         {
-            var r = new ContentReader(fileName, log);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                r.Report("(file)", Show(root), "expected an object with \"scenes\"", "the built-in defaults");
-            else
-            {
-                r.CheckFields(root, "", "scenes");
-                var scenes = r.Section(root, "", "scenes");
-                if (scenes != null)
-                    foreach (var p in scenes.Value.EnumerateObject())
-                        result[p.Name] = readScene(r, p.Value, Join("scenes", p.Name));
-            }
+            r.CheckFields(root, "", "scenes");
+            var scenes = r.Section(root, "", "scenes");
+            if (scenes != null)
+                foreach (var p in scenes.Value.EnumerateObject())
+                    result[p.Name] = readScene(r, p.Value, Join("scenes", p.Name));
         }
-        if (!result.ContainsKey(Scenes.SceneNames.FScene)) result[Scenes.SceneNames.FScene] = builtIn();
-        return result;
+        return WithBuiltInFScene(result, builtIn);
+    }
+
+    private static Dictionary<string, T> WithBuiltInFScene<T>(Dictionary<string, T> scenes, Func<T> builtIn)
+    {
+        if (!scenes.ContainsKey(Scenes.SceneNames.FScene)) scenes[Scenes.SceneNames.FScene] = builtIn();
+        return scenes;
     }
 
     private static readonly JsonDocumentOptions Options = new()
@@ -152,18 +156,28 @@ internal sealed class ContentReader
     {
         string field = Join(path, name);
         if (!obj.TryGetProperty(name, out var v)) { ReportMissing(field, Format(fallback)); return fallback; }
+        return FloatValue(v, field, fallback, min, max);
+    }
+
+    /// <summary>
+    /// The number as the float it is stored in, within [min, max]. The bounds are compared with that float, not with
+    /// the text's double: 0.9 written in the file is the same float as a bound of 0.9f, so it is in range.
+    /// </summary>
+    public float FloatValue(JsonElement v, string field, float fallback, float min, float max)
+    {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
         {
             Report(field, Show(v), "expected a number", Format(fallback));
             return fallback;
         }
-        if (d < min || d > max)
+        float f = (float)d; // beyond the float range this is an infinity, which the bounds catch
+        if (f < min || f > max)
         {
-            float bound = d < min ? min : max;
+            float bound = f < min ? min : max;
             Report(field, Show(v), $"expected a number from {Format(min)} to {Format(max)}", Format(bound));
             return bound;
         }
-        return (float)d;
+        return f;
     }
 
     /// <summary>A whole number within [min, max]; out-of-range values are brought to the nearest bound.</summary>
@@ -242,8 +256,41 @@ internal sealed class ContentReader
         return (x, y);
     }
 
+    /// <summary>One of the texts in <paramref name="options"/>, written exactly.</summary>
+    public string Choice(JsonElement obj, string path, string name, string fallback, params string[] options)
+    {
+        string field = Join(path, name);
+        if (!obj.TryGetProperty(name, out var v)) { ReportMissing(field, "\"" + fallback + "\""); return fallback; }
+        if (v.ValueKind == JsonValueKind.String && Array.IndexOf(options, v.GetString()) >= 0) return v.GetString()!;
+        Report(field, Show(v), "expected one of \"" + string.Join("\", \"", options) + "\"", "\"" + fallback + "\"");
+        return fallback;
+    }
+
+    /// <summary>
+    /// A list of numbers, each within [min, max]: exactly <paramref name="count"/> of them, or at least one when
+    /// <paramref name="count"/> is 0. A list of the wrong shape gives the fallback; a number out of range, its bound.
+    /// </summary>
+    public float[] Numbers(JsonElement obj, string path, string name, float[] fallback, int count, float min, float max)
+    {
+        string field = Join(path, name);
+        string shown = "[" + string.Join(", ", Array.ConvertAll(fallback, Format)) + "]";
+        if (!obj.TryGetProperty(name, out var v)) { ReportMissing(field, shown); return fallback; }
+        int n = v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : -1;
+        if (n < 1 || (count > 0 && n != count))
+        {
+            Report(field, Show(v), count > 0 ? $"expected a list of {count} numbers" : "expected a list of at least one number", shown);
+            return fallback;
+        }
+        var result = new float[n];
+        for (int i = 0; i < n; i++)
+            result[i] = FloatValue(v[i], Index(field, i), i < fallback.Length ? fallback[i] : fallback[^1], min, max);
+        return result;
+    }
+
     public static string Hex(ColorRgba c) =>
-        "#" + Byte(c.R).ToString("X2") + Byte(c.G).ToString("X2") + Byte(c.B).ToString("X2") + (c.A < 1f ? Byte(c.A).ToString("X2") : "");
+        "#" + Hex2(c.R) + Hex2(c.G) + Hex2(c.B) + (c.A < 1f ? Hex2(c.A) : "");
+
+    private static string Hex2(float channel) => Byte(channel).ToString("X2", CultureInfo.InvariantCulture);
 
     private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -10,23 +10,14 @@ public static class EnemyKindContent
 
     private static readonly string[] KindFields = { "name", "size", "speedFactor", "healthFactor", "armed" };
 
-    public static List<EnemyKind> Load(string path, Log log)
-    {
-        using var doc = ContentReader.Open(path, log);
-        return Read(doc, Path.GetFileName(path), log);
-    }
+    public static readonly ContentFile<List<EnemyKind>> File = new(FileName, Read, BuiltIn);
 
-    public static List<EnemyKind> Parse(string fileName, string json, Log log)
-    {
-        using var doc = ContentReader.Parse(fileName, json, log);
-        return Read(doc, fileName, log);
-    }
+    public static List<EnemyKind> Load(string path, Log log) => File.Load(path, log);
 
-    private static List<EnemyKind> Read(JsonDocument? doc, string fileName, Log log)
+    public static List<EnemyKind> Parse(string fileName, string json, Log log) => File.Parse(fileName, json, log);
+
+    private static List<EnemyKind> Read(ContentReader r, JsonElement root)
     {
-        if (doc == null) return BuiltIn();
-        var r = new ContentReader(fileName, log);
-        var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
             r.Report("(file)", ContentReader.Show(root), "expected an object with \"kinds\"", "the built-in defaults");

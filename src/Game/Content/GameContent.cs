@@ -14,12 +14,15 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, SceneMaps> Maps { get; }
     public IReadOnlyDictionary<string, SceneWaves> Waves { get; }
     public IReadOnlyList<EnemyKind> EnemyKinds { get; }
+    /// <summary>The player's seven guns, in selection order.</summary>
+    public IReadOnlyList<GunSettings> Guns { get; }
 
-    private GameContent(Dictionary<string, SceneMaps> maps, Dictionary<string, SceneWaves> waves, List<EnemyKind> kinds, Log log)
+    private GameContent(Dictionary<string, SceneMaps> maps, Dictionary<string, SceneWaves> waves, List<EnemyKind> kinds, GunSettings[] guns, Log log)
     {
         Maps = maps;
         Waves = waves;
         EnemyKinds = kinds;
+        Guns = guns;
         this.log = log;
     }
 
@@ -29,17 +32,18 @@ public sealed class GameContent
     /// <summary>The content of the game's own folder, loaded on first use.</summary>
     public static GameContent Shared(Log log) => shared ??= Load(DefaultDirectory, log);
 
-    /// <summary>Forgets the loaded content (tests).</summary>
-    public static void ResetStatics() => shared = null;
+    /// <summary>Forgets the loaded content (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => shared = null;
 
-    /// <summary>Loads and checks the three files of a folder; never throws.</summary>
+    /// <summary>Loads and checks the content files of a folder; never throws.</summary>
     public static GameContent Load(string directory, Log log)
     {
         var maps = MapContent.Load(Path.Combine(directory, MapContent.FileName), log);
         var waves = WaveContent.Load(Path.Combine(directory, WaveContent.FileName), log);
         var kinds = EnemyKindContent.Load(Path.Combine(directory, EnemyKindContent.FileName), log);
+        var guns = GunContent.Load(Path.Combine(directory, GunContent.FileName), log);
         CrossCheck(maps, waves, kinds, log);
-        return new GameContent(maps, waves, kinds, log);
+        return new GameContent(maps, waves, kinds, guns, log);
     }
 
     // Waves name enemy kinds, and each wave builds the map of the same number.

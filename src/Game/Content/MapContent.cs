@@ -15,20 +15,11 @@ public static class MapContent
     private static readonly string[] MapFields =
         { "mapSize", "obstaclePercent", "seed", "minObstacleHeight", "maxObstacleHeight", "foregroundColour", "backgroundColor" };
 
-    public static Dictionary<string, SceneMaps> Load(string path, Log log)
-    {
-        using var doc = ContentReader.Open(path, log);
-        return Read(doc, Path.GetFileName(path), log);
-    }
+    public static readonly ContentFile<Dictionary<string, SceneMaps>> File = ContentReader.PerScene(FileName, ReadScene, BuiltIn);
 
-    public static Dictionary<string, SceneMaps> Parse(string fileName, string json, Log log)
-    {
-        using var doc = ContentReader.Parse(fileName, json, log);
-        return Read(doc, fileName, log);
-    }
+    public static Dictionary<string, SceneMaps> Load(string path, Log log) => File.Load(path, log);
 
-    private static Dictionary<string, SceneMaps> Read(JsonDocument? doc, string fileName, Log log) =>
-        ContentReader.ReadScenes(doc, fileName, log, ReadScene, BuiltIn);
+    public static Dictionary<string, SceneMaps> Parse(string fileName, string json, Log log) => File.Parse(fileName, json, log);
 
     private static SceneMaps ReadScene(ContentReader r, JsonElement scene, string path)
     {

@@ -14,20 +14,11 @@ public static class WaveContent
     private static readonly string[] WaveFields =
         { "infinity", "enemyCount", "timeBetweenSpawns", "moveSpeed", "hitToKillPlayer", "enemyHealth", "skinColour" };
 
-    public static Dictionary<string, SceneWaves> Load(string path, Log log)
-    {
-        using var doc = ContentReader.Open(path, log);
-        return Read(doc, Path.GetFileName(path), log);
-    }
+    public static readonly ContentFile<Dictionary<string, SceneWaves>> File = ContentReader.PerScene(FileName, ReadScene, BuiltIn);
 
-    public static Dictionary<string, SceneWaves> Parse(string fileName, string json, Log log)
-    {
-        using var doc = ContentReader.Parse(fileName, json, log);
-        return Read(doc, fileName, log);
-    }
+    public static Dictionary<string, SceneWaves> Load(string path, Log log) => File.Load(path, log);
 
-    private static Dictionary<string, SceneWaves> Read(JsonDocument? doc, string fileName, Log log) =>
-        ContentReader.ReadScenes(doc, fileName, log, ReadScene, BuiltIn);
+    public static Dictionary<string, SceneWaves> Parse(string fileName, string json, Log log) => File.Parse(fileName, json, log);
 
     private static SceneWaves ReadScene(ContentReader r, JsonElement scene, string path)
     {

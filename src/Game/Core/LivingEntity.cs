@@ -17,7 +17,7 @@ public abstract class LivingEntity : Component, IDamageable
     public float health { get; protected set; }
 
     /// <summary>Raised once, when the entity dies.</summary>
-    public event Action? OnDeath;
+    public Signal OnDeath { get; } = new();
 
     public bool IsDead => dead;
 
@@ -35,7 +35,7 @@ public abstract class LivingEntity : Component, IDamageable
     protected virtual void Die()
     {
         dead = true;
-        OnDeath?.Invoke();
+        OnDeath.Raise(Log, $"death of '{Name}'");
         Destroy(SceneObject);
     }
 }

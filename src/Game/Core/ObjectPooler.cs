@@ -67,6 +67,6 @@ public sealed class ObjectPooler : Component
         return obj;
     }
 
-    /// <summary>Forgets the class-wide pooler (app start and tests).</summary>
-    public static void ResetStatics() => instance = null;
+    /// <summary>Forgets the class-wide pooler (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => instance = null;
 }

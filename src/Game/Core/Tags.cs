@@ -10,6 +10,8 @@ public static class Tags
     public const string Tiles = "Tiles";
     public const string Heart = "Heart";
     public const string Coin = "Coin";
+    /// <summary>Bullets, named to the trigger volumes they fly into.</summary>
+    public const string Projectile = "Projectile";
     /// <summary>The pistol's object.</summary>
     public const string Glock = "Glock";
     /// <summary>The Barrett rifle's object while it is carried.</summary>

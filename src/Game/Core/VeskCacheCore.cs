@@ -66,7 +66,7 @@ public static class VeskCacheCore
         OnLateRun?.Invoke();
     }
 
-    public static void Reset()
+    internal static void Reset()
     {
         ResetLists();
         ResetActions();

@@ -67,18 +67,15 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     public LivingEntity? player;
     public ScoreKeeper? scoreKeeper;
 
-    private Action<int>? onNewWave;
-    private Action? onEnemyKilled;
-    private Action? onGameOver;
-    private Action<string>? onSceneLoaded;
-
     // What the texts show now, so a value is formatted only when it changes.
     private int shownScore = int.MinValue;
     private int shownAlive = int.MinValue;
     private float shownLives = float.NaN;
     private float streakScheduledAt = float.NaN;
+    // Enemies killed in this Infinity run; added to the Infinity total at game over.
+    private int killsThisRun;
 
-    private bool Russian => language == "Rus";
+    private bool Russian => Lang.IsRussian(language);
 
     protected override void Awake()
     {
@@ -87,18 +84,14 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         spawner = Engine.FindObjectOfType<Spawner>();
         scoreKeeper = Engine.FindObjectOfType<ScoreKeeper>();
 
-        onNewWave = OnNewWave;
-        onEnemyKilled = OnEnemyKilled;
-        onGameOver = OnGameOver;
-        if (spawner != null) spawner.OnNewWave += onNewWave;
-        Enemy.OnDeathStatic += onEnemyKilled;
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
+        Listen(Enemy.OnDeathStatic, OnEnemyKilled);
 
         totalMurders = Protected.GetInt(StoreKeys.TotalEnemyDie, 0);
         totalMurdersInfinity = Protected.GetInt(StoreKeys.TotalEnemyDieInfinity1, 0);
         language = Settings.GetString(StoreKeys.Language);
 
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
     }
 
     private void OnSceneLoaded(string name)
@@ -108,20 +101,13 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
     protected override void Start()
     {
-        player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
-        if (player != null) player.OnDeath += onGameOver;
+        player = Engine.FindWithTag(Tags.Player)?.GetComponent<LivingEntity>();
+        if (player != null) Listen(player.OnDeath, ShowGameOver);
 
-        SetText(HowEnemyDie, (Russian ? "Всего убитых врагов: " : "Total enemies killed: ") + totalMurders);
-        SetText(HowEnemyDieInfinity, (Russian ? "Всего убитых врагов (бесконечный режим): " : "Total enemies killed (Infinity Mode): ") + totalMurdersInfinity);
+        SetText(HowEnemyDie, Lang.Pick(Russian, "Total enemies killed: ", "Всего убитых врагов: ") + totalMurders);
+        SetText(HowEnemyDieInfinity, Lang.Pick(Russian, "Total enemies killed (Infinity Mode): ", "Всего убитых врагов (бесконечный режим): ") + totalMurdersInfinity);
     }
 
-    protected override void OnDestroy()
-    {
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
-        if (onEnemyKilled != null) Enemy.OnDeathStatic -= onEnemyKilled;
-        if (player != null && onGameOver != null) player.OnDeath -= onGameOver;
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-    }
 
     // ------------------------------------------------------------------ the late-frame pass
 
@@ -150,7 +136,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             if (lives != shownLives)
             {
                 shownLives = lives;
-                HowHealth.Text = (Russian ? "Жизни: " : "Health: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
+                HowHealth.Text = Lang.Pick(Russian, "Health: ", "Жизни: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
             }
         }
 
@@ -192,6 +178,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     private void OnEnemyKilled()
     {
         if (sceneName == SceneNames.CreativeMode) return;
+        if (sceneName == SceneNames.FSceneInfinity) killsThisRun++;
         totalMurders++;
         Protected.SetInt(StoreKeys.TotalEnemyDie, totalMurders);
     }
@@ -207,17 +194,11 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (waves != null && waveNumber >= 1 && waveNumber <= waves.Length && waves[waveNumber - 1] is { } wave)
             count = wave.infinity ? InfiniteCount : wave.enemyCount.ToString(CultureInfo.InvariantCulture);
 
-        SetText(newWaveTitle, (Russian ? "- Номер Волны " : "- Wave Number ") + word + " -");
-        SetText(newWaveEnemyCount, (Russian ? "Врагов: " : "Enemies: ") + count);
+        SetText(newWaveTitle, Lang.Pick(Russian, "- Wave Number ", "- Номер Волны ") + word + " -");
+        SetText(newWaveEnemyCount, Lang.Pick(Russian, "Enemies: ", "Врагов: ") + count);
 
         StopTask(BannerTask);
         if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, AnimateNewWaveBanner());
-    }
-
-    private void OnGameOver()
-    {
-        try { ShowGameOver(); }
-        catch (Exception e) { Log.Exception(e, "GameUI game over"); }
     }
 
     private void ShowGameOver()
@@ -226,12 +207,14 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             StartTask(FadeTask, Display(new ColorRgba(0f, 0f, 0f, 0f), new ColorRgba(0f, 0f, 0f, 1f), 1f));
 
         string shown = scoreUI?.Text ?? "";
-        SetText(gameOverScore, (Russian ? "Счёт: " : "Score: ") + shown);
+        SetText(gameOverScore, Lang.Pick(Russian, "Score: ", "Счёт: ") + shown);
 
         if (sceneName == SceneNames.FSceneInfinity)
         {
             SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
-            totalMurdersInfinity = totalMurdersInfinity + (spawner != null ? spawner.enemyRemainingAlive : 0);
+            // The kills of this run: the spawner's alive count says how many kills the current wave still wants,
+            // which in an infinite wave falls below zero, so it cannot be the count of enemies killed.
+            totalMurdersInfinity = totalMurdersInfinity + killsThisRun;
             Protected.SetInt(StoreKeys.TotalEnemyDieInfinity1, totalMurdersInfinity);
         }
         if (sceneName == SceneNames.CreativeMode) SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
@@ -287,6 +270,6 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (text != null) text.Text = value;
     }
 
-    /// <summary>Forgets the class-wide Infinity kill total (app start and tests).</summary>
-    public static void ResetStatics() => totalMurdersInfinity = 0;
+    /// <summary>Forgets the class-wide Infinity kill total (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => totalMurdersInfinity = 0;
 }

@@ -40,20 +40,16 @@ public sealed class ScoreKeeper : Component
     public string sceneName = "";
 
     private LivingEntity? player;
-    private Action? onEnemyKilled;
-    private Action? playerDeathHandler;
     private bool listening;
 
     protected override void Awake()
     {
         sceneName = Engine.Scenes.ActiveSceneName;
 
-        onEnemyKilled = OnEnemyKilled;
-        playerDeathHandler = onPlayerDeath;
-        Enemy.OnDeathStatic += onEnemyKilled;
+        Listen(Enemy.OnDeathStatic, OnEnemyKilled);
         listening = true;
-        player = Engine.FindWithTag("Ground")?.GetComponent<LivingEntity>();
-        if (player != null) player.OnDeath += playerDeathHandler;
+        player = Engine.FindWithTag(Tags.Player)?.GetComponent<LivingEntity>();
+        if (player != null) Listen(player.OnDeath, onPlayerDeath);
 
         language = Settings.GetString(StoreKeys.Language);
         bestScore = Protected.GetInt(StoreKeys.BestScore, 0);
@@ -64,27 +60,15 @@ public sealed class ScoreKeeper : Component
         Time.FixedDeltaTime = FixedStep;
     }
 
-    protected override void OnDestroy()
-    {
-        StopListening();
-        if (player != null && playerDeathHandler != null) player.OnDeath -= playerDeathHandler;
-    }
-
-    private void StopListening()
+    private void StopCountingKills()
     {
         if (!listening) return;
         listening = false;
-        Enemy.OnDeathStatic -= onEnemyKilled;
+        StopListening(Enemy.OnDeathStatic, (Action)OnEnemyKilled);
     }
 
+    // A fault here never breaks the hit that killed the enemy: the signal logs it and goes on.
     private void OnEnemyKilled()
-    {
-        // A fault here must not break the hit that killed the enemy.
-        try { CountKill(); }
-        catch (Exception e) { Log.Exception(e, "ScoreKeeper kill"); }
-    }
-
-    private void CountKill()
     {
         if (_spawnTimerValueInt == SlowMotionOff) Log.Info("_spawnTimerValueInt == 8");
         else if (slowMotion != null && !slowMotion.IsDestroyed)
@@ -106,18 +90,18 @@ public sealed class ScoreKeeper : Component
 
     private void onPlayerDeath()
     {
-        StopListening();
+        StopCountingKills();
         ShowBestScore(); // the game-over panel shows a record set in this very game
         score = 0;
     }
 
     private void ShowBestScore()
     {
-        if (BestScore != null) BestScore.Text = (language == "Rus" ? "Лучший счёт: " : "Best Score: ") + bestScore;
+        if (BestScore != null) BestScore.Text = Lang.Pick(Lang.IsRussian(language), "Best Score: ", "Лучший счёт: ") + bestScore;
     }
 
-    /// <summary>Forgets the class-wide score and best score (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide score and best score (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         score = 0;
         bestScore = 0;

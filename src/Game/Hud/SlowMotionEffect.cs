@@ -1,4 +1,6 @@
 using TileArena.Engine;
+using TileArena.Game.Core;
+using TileArena.Game.Player;
 using TileArena.Game.Progression;
 
 namespace TileArena.Game.Hud;
@@ -27,7 +29,7 @@ public sealed class SlowMotionEffect : Component
     protected override void Start()
     {
         spawnTimerValue = Settings.HasKey(StoreKeys.SlowMoValue) ? Settings.GetInt(StoreKeys.SlowMoValue) : DefaultSetting;
-        if (Player == null) Player = Engine.FindWithTag("Ground")?.GetComponent<Rigidbody>();
+        if (Player == null) Player = Engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
     }
 
     protected override void Update()
@@ -48,7 +50,7 @@ public sealed class SlowMotionEffect : Component
 
         Time.TimeScale = _slowdownFactor;
         IsSlowed = true;
-        if (Player != null && !Player.IsDestroyed) Player.Constraints = RigidbodyConstraints.FreezePosition;
+        if (Player != null && !Player.IsDestroyed) Player.Constraints = PlayerG.Pinned(Player.Constraints);
         Invoke(nameof(SlowMotionStop), Duration);
     }
 
@@ -57,8 +59,7 @@ public sealed class SlowMotionEffect : Component
         Time.TimeScale = 1f;
         IsSlowed = false;
         if (Player == null || Player.IsDestroyed) return;
-        Player.Constraints = RigidbodyConstraints.None;
-        Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        Player.Constraints = PlayerG.Moving;
     }
 
     protected override void OnDestroy()

@@ -4,7 +4,9 @@ namespace TileArena.Game.Progression;
 
 /// <summary>
 /// The coin-balance rule: every change is made against the balance currently in the store and written back at once,
-/// so several components changing it on one screen all count, whatever each of them read at start.
+/// so several components changing it on one screen all count, whatever each of them read at start. Coins earned
+/// reach the disk within a second like any other value; coins taken away are on disk before the next frame is
+/// drawn, so a purchase is never undone by a crash right after it.
 /// </summary>
 public static class CoinWallet
 {
@@ -20,6 +22,7 @@ public static class CoinWallet
         long sum = (long)Balance(store) + amount;
         int balance = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         store.SetInt(StoreKeys.GoAwayCheater, balance);
+        if (amount < 0) store.SaveBeforeNextFrame();
         return balance;
     }
 
@@ -33,6 +36,7 @@ public static class CoinWallet
         if (!CanAfford(store, price)) return false;
         balance -= price;
         store.SetInt(StoreKeys.GoAwayCheater, balance);
+        store.SaveBeforeNextFrame();
         return true;
     }
 

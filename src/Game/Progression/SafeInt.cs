@@ -82,6 +82,6 @@ public readonly struct SafeInt : IEquatable<SafeInt>, IComparable<SafeInt>, ICom
         _ => throw new ArgumentException("SafeInt compares only with SafeInt or int.", nameof(obj)),
     };
 
-    public override string ToString() => Value.ToString();
-    public string ToString(string? format, IFormatProvider? provider) => Value.ToString(format, provider);
+    public override string ToString() => Value.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    public string ToString(string? format, IFormatProvider? formatProvider) => Value.ToString(format, formatProvider);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
 using TileArena.Game.Content;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Scenes;
 
@@ -21,7 +22,7 @@ public static class ArenaTemplates
     public static Template<ArenaTile> Tile(Material material) => new("Tile", e =>
     {
         var root = e.CreateObject("Tile");
-        root.Tag = "Tiles";
+        root.Tag = Tags.Tiles;
         var tile = root.AddComponent<ArenaTile>();
         var slab = e.CreateObject("Slab", root.Transform);
         slab.Transform.LocalScale = new Vector3(1f, 1f, TileThickness);
@@ -37,7 +38,7 @@ public static class ArenaTemplates
     public static Template<MeshRenderer> Obstacle(Material material) => new("Obstacle", e =>
     {
         var root = e.CreateObject("Obstacle");
-        root.Tag = "Tiles";
+        root.Tag = Tags.Tiles;
         var r = root.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Box;
         r.IsStatic = true;
@@ -104,7 +105,7 @@ public static class ArenaTemplates
         surface.CellSize = 0.25f;
         surface.AgentRadius = 0.35f;
         var rebaker = nav.AddComponent<NavMeshRebaker>();
-        generator.MapBuilt += rebaker.RebakerMesh;
+        generator.MapBuilt.Add(rebaker.RebakerMesh);
         return generator;
     }
 }

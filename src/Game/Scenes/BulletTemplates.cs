@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 using TileArena.Game.Player;
 
 namespace TileArena.Game.Scenes;
@@ -11,7 +12,7 @@ namespace TileArena.Game.Scenes;
 /// </summary>
 public static class BulletTemplates
 {
-    public const string ProjectileTag = "Projectile";
+    public const string ProjectileTag = Tags.Projectile;
 
     private static readonly Material Brass = new("Brass", new ColorRgba(0.86f, 0.66f, 0.24f));
     private static readonly Material ShotgunHull = new("Shotgun hull", new ColorRgba(0.75f, 0.12f, 0.1f));

@@ -137,8 +137,8 @@ public static class EffectTemplates
     public static ObjectPooler AddPools(GameEngine engine, int flares = FlarePoolSize, int bloods = BloodPoolSize)
     {
         var pooler = engine.CreateObject("Object Pooler").AddComponent<ObjectPooler>();
-        pooler.pools.Add(new Pool("Flare", Flare(), flares));
-        pooler.pools.Add(new Pool("Blood", Blood(), bloods));
+        pooler.pools.Add(new Pool(Tags.FlarePool, Flare(), flares));
+        pooler.pools.Add(new Pool(Tags.BloodPool, Blood(), bloods));
         return pooler;
     }
 }

@@ -28,7 +28,7 @@ public static class EnemyTemplates
     {
         float size = kind.size;
         var root = e.CreateObject("Enemy " + kind.name);
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         root.Layer = WeaponLayers.Enemy;
         var enemy = root.AddComponent<Enemy>();
         var capsule = root.AddComponent<CapsuleCollider>();

@@ -5,12 +5,15 @@ namespace TileArena.Game.Scenes;
 /// <summary>Registers every scene builder with an engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the app opens when none is asked for (the menu takes this over when it comes).</summary>
-    public const string Default = SceneNames.FScene;
+    /// <summary>The scene the app opens when none is asked for.</summary>
+    public const string Default = SceneNames.Menu;
 
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
-        engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
+        // Every play mode through the one play-scene builder.
+        foreach (var mode in FSceneBuilder.Modes)
+            engine.Scenes.Register(mode, e => FSceneBuilder.Build(e, mode));
     }
 }

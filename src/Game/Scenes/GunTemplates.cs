@@ -1,6 +1,8 @@
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
+using TileArena.Game.Content;
+using TileArena.Game.Core;
 using TileArena.Game.Player;
 
 namespace TileArena.Game.Scenes;
@@ -15,38 +17,7 @@ public static class GunTemplates
 {
     public const int Pistol = 0, Magnum357 = 1, KrissVector = 2, Remington870 = 3, M4A1 = 4, BarrettM107 = 5, Rpd = 6;
     public const int Count = 7;
-    public const string PistolTag = "Glock";
-
-    /// <summary>Everything that sets one gun apart.</summary>
-    public sealed class GunSettings
-    {
-        public int Index;
-        public string Name = "";
-        public Gun.FireMode Mode;
-        public float MsBetweenShots;
-        public float MuzzleVelocity;
-        public int BurstCount;
-        public int Magazine;
-        public float ReloadTime;
-        public Vector2 Kick;
-        public Vector2 Recoil;
-        public float KickReturn = 0.1f;
-        public float TiltReturn = 0.1f;
-        public float Damage;
-        public ColorRgba Tracer;
-        public float TracerLength = 0.32f;
-        /// <summary>Muzzle position; every muzzle point sits there, turned by its yaw (degrees).</summary>
-        public Vector3 Muzzle;
-        public float[] MuzzleYaws = [0f];
-        public Vector3 Ejection;
-        public Vector2 FlashSize;
-        public float FlashTime = 0.05f;
-        public float EffectScale = 1f;
-        public Template<Shell>? Casing;
-        public ShakePreset? Shake;
-        public string Tag = "Untagged";
-        public Action<GameEngine, Transform> Model = (_, _) => { };
-    }
+    public const string PistolTag = Tags.Glock;
 
     // ---- materials ----
     private static readonly Material Polymer = new("Gun polymer", new ColorRgba(0.11f, 0.11f, 0.12f));
@@ -68,101 +39,70 @@ public static class GunTemplates
     private static readonly Template<Shell> ShotgunCasing = BulletTemplates.ShotgunCasing();
     private static readonly Template<Shell> HeavyCasing = BulletTemplates.HeavyCasing();
 
-    /// <summary>The seven guns' settings, in selection order.</summary>
-    public static readonly GunSettings[] Settings =
+    /// <summary>The code side of each gun, in selection order: its model and its tag (what other code knows it by).</summary>
+    private static readonly (Action<GameEngine, Transform> Model, string Tag)[] Kinds =
     [
-        new GunSettings
-        {
-            Index = Pistol, Name = "Pistol", Mode = Gun.FireMode.Single, MsBetweenShots = 160f, MuzzleVelocity = 35f, Magazine = 12,
-            ReloadTime = 0.8f, Kick = new(0.05f, 0.1f), Recoil = new(4f, 6f), Damage = 1f, Tracer = new(1f, 0.9f, 0.5f),
-            Muzzle = new(0f, 0.055f, 0.24f), Ejection = new(0.05f, 0.08f, 0.06f), FlashSize = new(0.12f, 0.18f),
-            EffectScale = 0.8f, Casing = SmallCasing, Shake = ShakePresets.Pistol, Tag = PistolTag, Model = PistolModel,
-        },
-        new GunSettings
-        {
-            Index = Magnum357, Name = "Magnum 357", Mode = Gun.FireMode.Single, MsBetweenShots = 380f, MuzzleVelocity = 45f, Magazine = 6,
-            ReloadTime = 1.1f, Kick = new(0.12f, 0.2f), Recoil = new(12f, 16f), KickReturn = 0.15f, TiltReturn = 0.18f, Damage = 3.5f,
-            Tracer = new(1f, 0.7f, 0.3f), TracerLength = 0.4f, Muzzle = new(0f, 0.05f, 0.36f), Ejection = new(0.06f, 0.05f, 0.03f),
-            FlashSize = new(0.2f, 0.26f), EffectScale = 1.2f, Casing = SmallCasing, Shake = ShakePresets.Magnum, Model = MagnumModel,
-        },
-        new GunSettings
-        {
-            Index = KrissVector, Name = "Kriss Vector", Mode = Gun.FireMode.Auto, MsBetweenShots = 55f, MuzzleVelocity = 38f, Magazine = 25,
-            ReloadTime = 0.9f, Kick = new(0.02f, 0.05f), Recoil = new(1.5f, 2.5f), Damage = 0.9f, Tracer = new(0.6f, 1f, 0.9f),
-            TracerLength = 0.28f, Muzzle = new(0f, 0.06f, 0.41f), Ejection = new(0.05f, 0.08f, 0.12f), FlashSize = new(0.12f, 0.16f),
-            FlashTime = 0.04f, EffectScale = 0.8f, Casing = SmallCasing, Shake = ShakePresets.Kriss, Model = KrissModel,
-        },
-        new GunSettings
-        {
-            Index = Remington870, Name = "Remington 870", Mode = Gun.FireMode.Auto, MsBetweenShots = 750f, MuzzleVelocity = 30f,
-            Magazine = 30, ReloadTime = 1.3f, Kick = new(0.15f, 0.25f), Recoil = new(10f, 14f), KickReturn = 0.18f, TiltReturn = 0.2f,
-            Damage = 1f, Tracer = new(1f, 0.6f, 0.3f), TracerLength = 0.2f, Muzzle = new(0f, 0.06f, 0.67f),
-            MuzzleYaws = [-8f, -4f, 0f, 4f, 8f], Ejection = new(0.06f, 0.07f, 0.03f), FlashSize = new(0.3f, 0.34f), FlashTime = 0.06f,
-            EffectScale = 1.5f, Casing = ShotgunCasing, Shake = ShakePresets.Remington, Model = RemingtonModel,
-        },
-        new GunSettings
-        {
-            Index = M4A1, Name = "M4A1", Mode = Gun.FireMode.Burst, BurstCount = 3, MsBetweenShots = 70f, MuzzleVelocity = 48f,
-            Magazine = 30, ReloadTime = 1f, Kick = new(0.03f, 0.07f), Recoil = new(2f, 3.5f), Damage = 1.5f, Tracer = new(1f, 1f, 0.6f),
-            TracerLength = 0.36f, Muzzle = new(0f, 0.05f, 0.62f), Ejection = new(0.05f, 0.07f, 0.06f), FlashSize = new(0.16f, 0.22f),
-            EffectScale = 1f, Casing = RifleCasing, Shake = ShakePresets.M4, Model = M4Model,
-        },
-        new GunSettings
-        {
-            Index = BarrettM107, Name = "Barrett M107", Mode = Gun.FireMode.Auto, MsBetweenShots = 1000f, MuzzleVelocity = 80f,
-            Magazine = 8, ReloadTime = 1.6f, Kick = new(0.25f, 0.35f), Recoil = new(16f, 20f), KickReturn = 0.2f, TiltReturn = 0.25f,
-            Damage = 6f, Tracer = new(0.6f, 0.85f, 1f), TracerLength = 0.7f, Muzzle = new(0f, 0.07f, 1.03f),
-            Ejection = new(0.07f, 0.08f, 0.1f), FlashSize = new(0.36f, 0.46f), FlashTime = 0.07f, EffectScale = 1.8f,
-            Casing = HeavyCasing, Shake = ShakePresets.Barrett, Tag = Projectile.BarrettTag, Model = BarrettModel,
-        },
-        new GunSettings
-        {
-            Index = Rpd, Name = "RPD", Mode = Gun.FireMode.Auto, MsBetweenShots = 85f, MuzzleVelocity = 42f, Magazine = 100,
-            ReloadTime = 2.2f, Kick = new(0.03f, 0.07f), Recoil = new(2f, 3f), Damage = 1.3f, Tracer = new(1f, 0.85f, 0.4f),
-            TracerLength = 0.36f, Muzzle = new(0f, 0.05f, 0.72f), Ejection = new(0.06f, 0.06f, 0.06f), FlashSize = new(0.18f, 0.24f),
-            EffectScale = 1.1f, Casing = RifleCasing, Shake = ShakePresets.Rpd, Model = RpdModel,
-        },
+        (PistolModel, PistolTag), (MagnumModel, "Untagged"), (KrissModel, "Untagged"), (RemingtonModel, "Untagged"),
+        (M4Model, "Untagged"), (BarrettModel, Projectile.BarrettTag), (RpdModel, "Untagged"),
     ];
 
-    private static readonly Template<Projectile>[] Bullets = BuildBullets();
-    private static readonly Template<Gun>[] Guns = BuildGuns();
+    // The templates made from the content they were made for; new content (a reload, a test) makes new ones.
+    private static GameContent? madeFor;
+    private static Template<Projectile>[] bullets = [];
+    private static Template<Gun>[] guns = [];
     private static Template<Gun>? enemyPistol;
 
-    private static Template<Projectile>[] BuildBullets()
+    private static Template<Gun>[] Guns(Log log)
     {
-        var list = new Template<Projectile>[Settings.Length];
-        for (int i = 0; i < Settings.Length; i++)
-            list[i] = BulletTemplates.Player("Bullet " + Settings[i].Name, Settings[i].Damage, Settings[i].Tracer, Settings[i].TracerLength);
-        return list;
-    }
-
-    private static Template<Gun>[] BuildGuns()
-    {
-        var list = new Template<Gun>[Settings.Length];
-        for (int i = 0; i < Settings.Length; i++) list[i] = Make(Settings[i], Bullets[i]);
-        return list;
+        var content = GameContent.Shared(log);
+        if (madeFor == content) return guns;
+        var settings = content.Guns;
+        bullets = new Template<Projectile>[Count];
+        guns = new Template<Gun>[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var g = settings[i];
+            bullets[i] = BulletTemplates.Player("Bullet " + g.Name, g.Damage, g.Tracer, g.TracerLength);
+            guns[i] = Make(g, bullets[i], Kinds[i].Model, Kinds[i].Tag);
+        }
+        madeFor = content;
+        return guns;
     }
 
     /// <summary>The bullet of player gun <paramref name="index"/>.</summary>
-    public static Template<Projectile> PlayerBullet(int index) => Bullets[index];
+    public static Template<Projectile> PlayerBullet(Log log, int index)
+    {
+        Guns(log);
+        return bullets[index];
+    }
 
-    /// <summary>The seven guns in selection order (the list is new; the templates are shared).</summary>
-    public static List<Template<Gun>> All() => new(Guns);
+    /// <summary>The seven guns in selection order, from "guns.json" (the list is new; the templates are shared).</summary>
+    public static List<Template<Gun>> All(Log log) => new(Guns(log));
 
-    public static Template<Gun> Get(int index) => Guns[index];
+    public static Template<Gun> Get(Log log, int index) => Guns(log)[index];
 
     /// <summary>The gun of a gun-carrying monster: slow, visible shots at a steady pace, no casing and no camera shake.</summary>
     public static Template<Gun> EnemyPistol() => enemyPistol ??= Make(new GunSettings
     {
         Index = Pistol, Name = "Monster pistol", Mode = Gun.FireMode.Auto, MsBetweenShots = 1100f, MuzzleVelocity = 12f, Magazine = 5,
-        ReloadTime = 1.6f, Kick = new(0.03f, 0.06f), Recoil = new(3f, 5f), Muzzle = new(0f, 0.055f, 0.24f), FlashSize = new(0.14f, 0.2f),
-        Model = PistolModel,
-    }, BulletTemplates.EnemyPistol());
+        ReloadTime = 1.6f, Kick = new(0.03f, 0.06f), Recoil = new(3f, 5f), Muzzle = new(0f, 0.055f, 0.24f), Ejection = Vector3.Zero,
+        FlashSize = new(0.14f, 0.2f), Casing = "none", Shake = "none",
+    }, BulletTemplates.EnemyPistol(), PistolModel, "Untagged");
 
-    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet) => new(g.Name, e =>
+    private static Template<Shell>? CasingOf(string name) => name switch
+    {
+        "small" => SmallCasing,
+        "rifle" => RifleCasing,
+        "shotgun" => ShotgunCasing,
+        "heavy" => HeavyCasing,
+        _ => null,
+    };
+
+    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, Action<GameEngine, Transform> buildModel, string tag) =>
+        new(g.Name, e =>
     {
         var root = e.CreateObject(g.Name);
-        root.Tag = g.Tag;
+        root.Tag = tag;
         var gun = root.AddComponent<Gun>();
         gun.fireMode = g.Mode;
         gun.projectile = bullet;
@@ -175,14 +115,14 @@ public static class GunTemplates
         gun.recoilAngleMinMax = g.Recoil;
         gun.TostartingPosRecoil = g.KickReturn;
         gun.TostartingPosRotate = g.TiltReturn;
-        gun.shell = g.Casing;
-        gun.ShakePreset = g.Shake;
+        gun.shell = CasingOf(g.Casing);
+        gun.ShakePreset = ShakePresets.Find(g.Shake);
         var bank = SoundBank.Shared;
         gun.shootAudio = bank.GunShot(g.Index);
         gun.reloadAudio = bank.GunReload(g.Index);
 
         var model = e.CreateObject("Model", root.Transform);
-        g.Model(e, model.Transform);
+        buildModel(e, model.Transform);
 
         foreach (float yaw in g.MuzzleYaws)
         {
@@ -344,7 +284,7 @@ public static class GunTemplates
         control.weaponHoldM108 = anchors[BarrettM107];
         control.weaponHoldRPD = anchors[Rpd];
         control.allGuns.Clear();
-        control.allGuns.AddRange(Guns);
+        control.allGuns.AddRange(Guns(control.Log));
         return control;
     }
 

@@ -38,6 +38,11 @@ public static class HudBuilder
         public required UIText GameOverTime { get; init; }
         /// <summary>The best survival time on the game-over panel; shown in Infinity only. For the player's BestTime.</summary>
         public required UIText BestTime { get; init; }
+        /// <summary>
+        /// The records block of the game-over panel: best wave in any mode, in Levels, in Survival (the spawner
+        /// writes them), lifetime kills and Infinity kills (the HUD writes them).
+        /// </summary>
+        public required IReadOnlyList<UIText> Records { get; init; }
     }
 
     private static readonly ColorRgba PanelColour = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -64,7 +69,7 @@ public static class HudBuilder
 
     private static HudParts Make(GameEngine engine, Spawner? spawner, Rigidbody? playerBody)
     {
-        bool rus = engine.Settings.GetString(Progression.StoreKeys.Language) == "Rus";
+        bool rus = Lang.IsRussian(engine.Settings);
         string scene = engine.Scenes.ActiveSceneName;
         bool infinity = scene == SceneNames.FSceneInfinity;
         bool enemyLine = infinity || scene == SceneNames.CreativeMode;
@@ -97,29 +102,29 @@ public static class HudBuilder
         var waveText = Label(engine, waveColumn, "Wave Text", "", 38f, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero,
             TextAlign.MiddleCenter, stretch: true);
         var scoreColumn = Column(engine, top, "Score", 1);
-        Caption(engine, scoreColumn, rus ? "СЧЁТ" : "SCORE");
+        Caption(engine, scoreColumn, Lang.Pick(rus, "SCORE", "СЧЁТ"));
         hud.scoreUI = Value(engine, scoreColumn, "Score Text", 60f, ColorRgba.White);
         var enemiesColumn = Column(engine, top, "Enemies", 2);
-        Caption(engine, enemiesColumn, rus ? "ВРАГИ" : "ENEMIES");
+        Caption(engine, enemiesColumn, Lang.Pick(rus, "ENEMIES", "ВРАГИ"));
         hud.HowEnemyKill = Value(engine, enemiesColumn, "Enemies Text", 50f, SoftWhite);
         Divider(engine, top, 1f / 3f);
         Divider(engine, top, 2f / 3f);
 
-        hud.streak = Label(engine, ui, "Streak", rus ? "СЕРИЯ УБИЙСТВ!" : "KILL STREAK!", 42f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+        hud.streak = Label(engine, ui, "Streak", Lang.Pick(rus, "KILL STREAK!", "СЕРИЯ УБИЙСТВ!"), 42f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
             new Vector2(0f, -158f), new Vector2(700f, 56f), TextAlign.MiddleCenter);
         hud.streak.Color = Gold;
         hud.streak.Enabled = false;
 
         // ---- survival clock, top right (Infinity) ----
         var clock = Panel(engine, ui, "Survival Clock", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -28f), new Vector2(300f, 120f));
-        Caption(engine, clock, rus ? "ВРЕМЯ" : "TIME");
+        Caption(engine, clock, Lang.Pick(rus, "TIME", "ВРЕМЯ"));
         var survivalTime = Value(engine, clock, "Survival Time", 50f, ColorRgba.White);
         clock.SceneObject.SetActive(infinity);
 
         // ---- magazine, above the aim stick ----
         var ammo = Panel(engine, ui, "Ammo", new Vector2(1f, 0f), new Vector2(0.5f, 0f),
             new Vector2(-Player.TouchSticks.CornerInset, 480f), new Vector2(260f, 104f));
-        Caption(engine, ammo, rus ? "ПАТРОНЫ" : "AMMO", 24f);
+        Caption(engine, ammo, Lang.Pick(rus, "AMMO", "ПАТРОНЫ"), 24f);
         hud.HowProjectileText = Value(engine, ammo, "Ammo Text", 48f, ColorRgba.White, height: 62f);
 
         // ---- wave banner, slides down to just above the centre ----
@@ -150,26 +155,38 @@ public static class HudBuilder
         var panel = over.AddComponent<GameOverPanel>();
         var rows = new RowStack(engine, over.Transform, 820f);
 
-        var title = rows.Line("Title", rus ? "ИГРА ОКОНЧЕНА" : "GAME OVER", 84f, 104f);
+        var title = rows.Line("Title", Lang.Pick(rus, "GAME OVER", "ИГРА ОКОНЧЕНА"), 84f, 104f);
         title.Color = new ColorRgba(1f, 0.36f, 0.3f);
         rows.Gap(6f);
         hud.gameOverScore = rows.Line("Score", "", 60f, 76f);
         var gameOverWave = rows.Line("Wave", "", 44f, 58f);
         gameOverWave.Color = SoftWhite;
-        if (enemyLine) hud.GameOverEnemy = rows.Pair("Enemies", rus ? "Врагов:" : "Enemies:", 40f, 52f);
-        var gameOverTime = rows.Pair("Time", rus ? "Время:" : "Time:", 40f, 52f, visible: infinity);
+        if (enemyLine) hud.GameOverEnemy = rows.Pair("Enemies", Lang.Pick(rus, "Enemies:", "Врагов:"), 40f, 52f);
+        var gameOverTime = rows.Pair("Time", Lang.Pick(rus, "Time:", "Время:"), 40f, 52f, visible: infinity);
         rows.Gap(10f);
         var best = rows.Line("Best Score", "", 36f, 48f);
         best.Color = Gold;
         var bestTime = rows.Line("Best Time", "", 30f, 42f, visible: infinity);
         bestTime.Color = CaptionColour;
-        rows.Gap(34f);
+        // The records and lifetime totals, written once as the scene starts.
+        rows.Gap(14f);
+        var records = new UIText[5];
+        string[] recordNames = { "Best Wave", "Best Wave Levels", "Best Wave Survival", "Total Kills", "Total Kills Infinity" };
+        for (int i = 0; i < records.Length; i++)
+        {
+            records[i] = rows.Line(recordNames[i], "", 26f, 34f);
+            records[i].Color = CaptionColour;
+            records[i].Outline = false;
+        }
+        hud.HowEnemyDie = records[3];
+        hud.HowEnemyDieInfinity = records[4];
+        rows.Gap(30f);
 
         var button = Image(engine, over.Transform, "Restart", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f),
             new Vector2(440f, 112f), new ColorRgba(0.98f, 0.62f, 0.16f), 0.3f);
         button.GetComponent<UIImage>()!.RaycastTarget = true;
         var restart = button.AddComponent<Button>();
-        var restartLabel = Label(engine, button.Transform, "Label", rus ? "ИГРАТЬ СНОВА" : "PLAY AGAIN", 46f, Vector2.Zero, Vector2.Zero,
+        var restartLabel = Label(engine, button.Transform, "Label", Lang.Pick(rus, "PLAY AGAIN", "ИГРАТЬ СНОВА"), 46f, Vector2.Zero, Vector2.Zero,
             Vector2.Zero, Vector2.Zero, TextAlign.MiddleCenter, stretch: true);
         restartLabel.Color = new ColorRgba(0.08f, 0.08f, 0.1f);
         restartLabel.Outline = false;
@@ -194,12 +211,16 @@ public static class HudBuilder
         {
             spawner.WaveNumbersText = waveText;
             spawner.GameOverWaveNumbersText = gameOverWave;
+            spawner.bestWaveNumbersText = records[0];
+            spawner.bestLevelWaveNumbersText = records[1];
+            spawner.bestHardWaveNumbersText = records[2];
         }
 
         return new HudParts
         {
             Canvas = canvas, Ui = hud, ScoreKeeper = keeper, SlowMotion = slow, GameOver = panel, RestartButton = restart,
             WaveText = waveText, GameOverWaveText = gameOverWave, SurvivalTime = survivalTime, GameOverTime = gameOverTime, BestTime = bestTime,
+            Records = records,
         };
     }
 

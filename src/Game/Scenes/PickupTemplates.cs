@@ -31,7 +31,7 @@ public static class PickupTemplates
     public static readonly Template<Coins> Coin = new("Coin", e =>
     {
         var root = e.CreateObject("Coin");
-        root.Tag = "Coin";
+        root.Tag = Tags.Coin;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = PickupRadius;
         trigger.IsTrigger = true;
@@ -50,7 +50,7 @@ public static class PickupTemplates
     public static readonly Template<Hearts> Heart = new("Heart", e =>
     {
         var root = e.CreateObject("Heart");
-        root.Tag = "Heart";
+        root.Tag = Tags.Heart;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = PickupRadius;
         trigger.IsTrigger = true;

@@ -31,7 +31,7 @@ public sealed class PlayerLinks
 public static class PlayerTemplate
 {
     public const string Name = "Player";
-    public const string Tag = "Ground";
+    public const string Tag = Tags.Player;
     /// <summary>Height of the player's position over the floor's surface when standing.</summary>
     public const float StandHeight = 1.025f;
     public const float Radius = 0.45f;

@@ -18,6 +18,18 @@ public static class ShakePresets
     public static readonly ShakePreset Rpd = Make("RPD", 0.1f, 24f, new(0.04f, 0.035f, 0f), new(0.45f, 0.3f, 0.3f));
     public static readonly ShakePreset Blast = Make("Blast", 0.6f, 12f, new(0.35f, 0.3f, 0.1f), new(4f, 2f, 2f), attack: 0.02f, decay: 1.5f);
 
+    /// <summary>The guns' presets by name, as "guns.json" names them ("none" for no shake).</summary>
+    public static readonly string[] Names = { "none", Pistol.Name, Magnum.Name, Kriss.Name, Remington.Name, M4.Name, Barrett.Name, Rpd.Name };
+
+    /// <summary>The gun preset of that name; null for "none" or a name that is not one.</summary>
+    public static ShakePreset? Find(string name)
+    {
+        ShakePreset[] all = [Pistol, Magnum, Kriss, Remington, M4, Barrett, Rpd];
+        foreach (var p in all)
+            if (p.Name == name) return p;
+        return null;
+    }
+
     private static ShakePreset Make(string name, float duration, float frequency, Vector3 position, Vector3 rotation,
         float attack = 0f, float decay = 2f) => new(name)
     {

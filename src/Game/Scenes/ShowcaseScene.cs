@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Scenes;
 
@@ -26,7 +27,7 @@ public static class ShowcaseScene
         for (int z = -5; z <= 5; z++)
         {
             var tile = engine.CreateObject("Tile");
-            tile.Tag = "Tiles";
+            tile.Tag = Tags.Tiles;
             tile.Transform.Position = new Vector3(x, -0.5f, z);
             tile.Transform.LocalScale = new Vector3(0.96f, 1f, 0.96f);
             var r = tile.AddComponent<MeshRenderer>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Waves;
 
@@ -14,7 +15,7 @@ public sealed class AimAtPlayer : Component
 
     private Transform? player;
 
-    protected override void Start() => player = Engine.FindWithTag("Ground")?.Transform;
+    protected override void Start() => player = Engine.FindWithTag(Tags.Player)?.Transform;
 
     protected override void Update()
     {

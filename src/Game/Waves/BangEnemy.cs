@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Waves;
 
@@ -43,7 +44,7 @@ public sealed class BangEnemy : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Other != null && collision.SceneObject.CompareTag("Enemy")) Explode();
+        if (collision.Other != null && collision.SceneObject.CompareTag(Tags.Enemy)) Explode();
     }
 
     public void Explode()

@@ -24,7 +24,6 @@ public sealed class BlastObjectPlacer : Component
 
     private readonly List<SceneObject> placed = new(8);
     private readonly List<Coord> free = new(512);
-    private Action? onBuilt;
 
     /// <summary>The objects placed by the last build that still exist.</summary>
     public IReadOnlyList<SceneObject> Placed => placed;
@@ -44,14 +43,8 @@ public sealed class BlastObjectPlacer : Component
             if (!surface.IgnoredTags.Contains(BurstTag)) surface.IgnoredTags.Add(BurstTag);
             if (!surface.IgnoredTags.Contains(BangEnemy.PieceTag)) surface.IgnoredTags.Add(BangEnemy.PieceTag);
         }
-        onBuilt = Place;
-        map.MapBuilt += onBuilt;
+        Listen(map.MapBuilt, Place);
         if (map.BuildCount > 0) Place();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (map != null && onBuilt != null) map.MapBuilt -= onBuilt;
     }
 
     /// <summary>Clears the objects of the last build and places a fresh set on the arena now in place.</summary>

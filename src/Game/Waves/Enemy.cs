@@ -24,7 +24,7 @@ public class Enemy : LivingEntity
     public const float EscapeRange = 8f;
 
     /// <summary>Raised once for every enemy killed by a hit (kill counting and score), before its death is applied.</summary>
-    public static event Action? OnDeathStatic;
+    public static Signal OnDeathStatic { get; } = new();
 
     // ---- per-object settings ----
     /// <summary>Effect made where the killing hit landed; removed after its lifetime.</summary>
@@ -73,7 +73,7 @@ public class Enemy : LivingEntity
         spawner = Engine.FindObjectOfType<Spawner>();
         sceneName = Engine.Scenes.ActiveSceneName;
         pathfinder = GetComponent<NavAgent>();
-        var player = Engine.FindWithTag("Ground");
+        var player = Engine.FindWithTag(Tags.Player);
         if (player != null)
         {
             targetEntity = player.GetComponent<LivingEntity>();
@@ -107,17 +107,12 @@ public class Enemy : LivingEntity
         if (hasTarget)
         {
             currentState = State.Chasing;
-            targetEntity!.OnDeath += onTargetDeath;
+            Listen(targetEntity!.OnDeath, onTargetDeath);
             StartTask(UpdatePathTask, UpdatePath());
         }
         int a = Engine.Random.Next(0, 2), b = Engine.Random.Next(0, 3);
         if (a > b && VoiseClip != null) AudioManager.instance?.PlaySound(VoiseClip, Vector3.Zero);
         HowEnemyToEscape = Engine.Random.Next(0, 4);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (targetEntity != null) targetEntity.OnDeath -= onTargetDeath;
     }
 
     // Enemies that start in the same frame would otherwise refresh their paths in the same frame for ever: each
@@ -183,70 +178,53 @@ public class Enemy : LivingEntity
             {
                 nextAttackTime = Time.Time + timeBetweenAttacks;
                 AudioManager.instance?.PlaySound2D(SoundNames.EnemyAttack);
-                StartTask(AttackTask, (lunge ??= new Lunge(this)).Restart());
+                StartTask(AttackTask, (lunge ??= new Routine(begin: BeginLunge, frame: LungeFrame, end: EndLunge)).Now());
             }
         }
     }
 
-    /// <summary>
-    /// The lunge as a timed task. One routine object per enemy is reused for every lunge, so lunging
-    /// allocates nothing.
-    /// </summary>
-    private sealed class Lunge : IEnumerator<Wait>
+    // The lunge: a short jump at the player and back, dealing its damage once at the far point. One routine per
+    // enemy is reused for every lunge, so lunging allocates nothing.
+    private void BeginLunge()
     {
-        private readonly Enemy enemy;
-        private Vector3 start, attackPosition;
-        private float percent;
-        private bool hasAppliedDamage, begun;
-
-        public Lunge(Enemy enemy) { this.enemy = enemy; }
-
-        public Lunge Restart() { begun = false; return this; }
-
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            var e = enemy;
-            if (!begun)
-            {
-                begun = true;
-                e.currentState = State.Attacking;
-                if (e.pathfinder != null) e.pathfinder.Enabled = false;
-                start = e.Transform.Position;
-                var playerPos = e.target != null ? e.target.Position : start;
-                var dir = Flat(playerPos - start);
-                attackPosition = playerPos - dir * e.myCollisionRadius;
-                attackPosition.Y = start.Y;
-                percent = 0f;
-                if (e.skinMaterial != null) e.skinMaterial.Color = ColorRgba.Red;
-                hasAppliedDamage = false;
-            }
-            if (percent <= 1f)
-            {
-                if (percent >= 0.5f && !hasAppliedDamage)
-                {
-                    hasAppliedDamage = true;
-                    e.targetEntity?.TakeDamage(e.damage);
-                }
-                percent += e.Time.DeltaTime * LungeSpeed;
-                float interpolation = 4f * (percent - percent * percent);
-                e.Transform.Position = Vector3.Lerp(start, attackPosition, interpolation);
-                return true; // wait one frame
-            }
-            if (e.skinMaterial != null) e.skinMaterial.Color = e.originalColour;
-            // A lunge that outlived its target leaves the enemy idle, as the target's death asked.
-            e.currentState = e.hasTarget ? State.Chasing : State.Idle;
-            if (e.pathfinder != null && !e.dead) e.pathfinder.Enabled = true;
-            return false;
-        }
-
-        public void Reset() => begun = false;
-        public void Dispose() { }
+        currentState = State.Attacking;
+        if (pathfinder != null) pathfinder.Enabled = false;
+        lungeStart = Transform.Position;
+        var playerPos = target != null ? target.Position : lungeStart;
+        var dir = Flat(playerPos - lungeStart);
+        lungeTarget = playerPos - dir * myCollisionRadius;
+        lungeTarget.Y = lungeStart.Y;
+        lungePercent = 0f;
+        if (skinMaterial != null) skinMaterial.Color = ColorRgba.Red;
+        lungeHit = false;
     }
 
-    private Lunge? lunge;
+    private bool LungeFrame()
+    {
+        if (lungePercent > 1f) return false;
+        if (lungePercent >= 0.5f && !lungeHit)
+        {
+            lungeHit = true;
+            targetEntity?.TakeDamage(damage);
+        }
+        lungePercent += Time.DeltaTime * LungeSpeed;
+        float interpolation = 4f * (lungePercent - lungePercent * lungePercent);
+        Transform.Position = Vector3.Lerp(lungeStart, lungeTarget, interpolation);
+        return true;
+    }
+
+    private void EndLunge()
+    {
+        if (skinMaterial != null) skinMaterial.Color = originalColour;
+        // A lunge that outlived its target leaves the enemy idle, as the target's death asked.
+        currentState = hasTarget ? State.Chasing : State.Idle;
+        if (pathfinder != null && !dead) pathfinder.Enabled = true;
+    }
+
+    private Routine? lunge;
+    private Vector3 lungeStart, lungeTarget;
+    private float lungePercent;
+    private bool lungeHit;
 
     private ShotPool? pool;
     private bool poolLooked;
@@ -270,7 +248,7 @@ public class Enemy : LivingEntity
         AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
         if (damage >= health && !dead)
         {
-            OnDeathStatic?.Invoke();
+            OnDeathStatic.Raise(Log, "enemy killed");
             AudioManager.instance?.PlaySound2D(SoundNames.EnemyDeath);
             if (deathEffect != null)
             {
@@ -343,12 +321,12 @@ public class Enemy : LivingEntity
     }
 
     /// <summary>Raises <see cref="OnDeathStatic"/> as a lethal hit does (creative tools and tests).</summary>
-    public static void RaiseOnDeathStatic() => OnDeathStatic?.Invoke();
+    public static void RaiseOnDeathStatic(Log log) => OnDeathStatic.Raise(log, "enemy killed");
 
-    /// <summary>Drops every class-wide subscriber (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Drops every class-wide subscriber (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
-        OnDeathStatic = null;
+        OnDeathStatic.Clear();
         pathPhaseCounter = 0;
     }
 }

@@ -14,7 +14,7 @@ namespace TileArena.Game.Waves;
 /// </summary>
 public sealed class Explosion : LivingEntity
 {
-    public const string ProjectileTag = "Projectile";
+    public const string ProjectileTag = Tags.Projectile;
     public const float PlayerDamage = 3f;
     public const float RemovalDelay = 0.1f;
 
@@ -43,7 +43,7 @@ public sealed class Explosion : LivingEntity
     protected override void Start()
     {
         SwitchShakeState = Protected.GetInt(Player.Gun.ShakeStateKey, 0);
-        var ground = Engine.FindWithTag("Ground");
+        var ground = Engine.FindWithTag(Tags.Player);
         if (ground == null) return;
         player = ground.Transform;
         targetEntity = ground.GetComponent<LivingEntity>();

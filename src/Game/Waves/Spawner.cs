@@ -3,6 +3,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
 using TileArena.Game.Core;
+using TileArena.Game.Progression;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
@@ -19,11 +20,6 @@ public sealed class Spawner : Component
     public const string BestWaveHardKey = "BestWaveHard";
     /// <summary>The sound of a wave beginning after another.</summary>
     public const string LevelCompleteSound = "LevelComplite";
-
-    /// <summary>
-    /// Replaces the audio manager's 2D sounds when set (tests record the names here).
-    /// </summary>
-    public static Action<string>? PlaySound2D;
 
     // ---- class-wide records, shared by every spawner ----
     public static int BestCurrentWaveNumber;
@@ -81,25 +77,19 @@ public sealed class Spawner : Component
     public string sceneName = "";
 
     /// <summary>Raised when wave n (from 1) begins; the arena is rebuilt here.</summary>
-    public event Action<int>? OnNewWave;
+    public Signal<int> OnNewWave { get; } = new();
 
-    private Action<string>? onSceneLoaded;
-    private Action? onEnemyDeath;
-    private Action? onPlayerDeath;
     private readonly List<Enemy> enemyScratch = new(64);
 
     private static readonly ColorRgba FlashColour = new(0f, 0f, 1f, 1f);
 
-    private bool Russian => language == "Rus";
-    private string SecondsUnit => Russian ? " сек." : " sec.";
+    private bool Russian => Lang.IsRussian(language);
+    private string SecondsUnit => Lang.Pick(Russian, " sec.", " сек.");
 
     protected override void Awake()
     {
         sceneName = Engine.Scenes.ActiveSceneName;
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
-        onEnemyDeath = OnEnemyDeath;
-        onPlayerDeath = OnPlayerDeath;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
     }
 
     private void OnSceneLoaded(string name)
@@ -107,38 +97,30 @@ public sealed class Spawner : Component
         if (sceneName != name) sceneName = name;
     }
 
-    protected override void OnDestroy()
-    {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-        if (playerEntity != null && onPlayerDeath != null) playerEntity.OnDeath -= onPlayerDeath;
-    }
-
     protected override void Start()
     {
-        // 1. Language.
-        language = Settings.GetString("Language");
+        language = Settings.GetString(StoreKeys.Language);
 
-        // 2-4. The player: the object tagged "Ground".
-        var player = Engine.FindWithTag("Ground");
+        // The player: the object tagged "Ground".
+        var player = Engine.FindWithTag(Tags.Player);
         playerEntity = player?.GetComponent<LivingEntity>();
         playerT = player?.Transform;
         nextCampCheckTime = Time.Time + timeBetweenCampingChecks;
         if (playerT != null) campPositionOld = playerT.Position;
-        if (playerEntity != null) playerEntity.OnDeath += onPlayerDeath;
+        if (playerEntity != null) Listen(playerEntity.OnDeath, OnPlayerDeath);
 
-        // 5. The arena, built before the first wave whatever order the start-up steps run in.
+        // The arena, built before the first wave whatever order the start-up steps run in.
         map = Engine.FindObjectOfType<MapGenerator>();
         map?.EnsureStarted();
 
-        // 6. Records.
         BestCurrentWaveNumber = Protected.GetInt(BestWaveKey);
         BestCurrentWaveNumberLevel = Protected.GetInt(BestWaveLevelKey);
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
-        SetText(bestWaveNumbersText, (Russian ? "Максимально достигнутая волна: " : "maximum reached wave: ") + BestCurrentWaveNumber);
-        SetText(bestLevelWaveNumbersText, (Russian ? "Максимально достигнутая волна (Уровни): " : "maximum reached wave (Levels): ") + BestCurrentWaveNumberLevel);
-        SetText(bestHardWaveNumbersText, (Russian ? "Максимально достигнутая волна (Выживание): " : "maximum reached wave (Survival): ") + BestCurrentWaveNumberHard);
+        SetText(bestWaveNumbersText, Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ") + BestCurrentWaveNumber);
+        SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
+        SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
 
-        // 7. A developer start begins at a later wave, as if the ones before had been played.
+        // A developer start begins at a later wave, as if the ones before had been played.
         int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
         if (startWave > 1 && waves.Length > 0)
         {
@@ -178,7 +160,7 @@ public sealed class Spawner : Component
         if (currentWaveNumber > 0) PlaySound(LevelCompleteSound);
 
         int n = ++currentWaveNumber;
-        SetText(WaveNumbersText, (Russian ? "Волна: " : "Wave: ") + n);
+        SetText(WaveNumbersText, Lang.Pick(Russian, "Wave: ", "Волна: ") + n);
 
         // Records: an equal value is written again, a smaller one never; a developer start claims none.
         if (!startedLater)
@@ -224,16 +206,7 @@ public sealed class Spawner : Component
         }
     }
 
-    private void RaiseNewWave(int n)
-    {
-        var handlers = OnNewWave;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action<int>)d)(n); }
-            catch (Exception e) { Log.Exception(e, "Spawner.OnNewWave handler"); }
-        }
-    }
+    private void RaiseNewWave(int n) => OnNewWave.Raise(n, Log, "Spawner.OnNewWave");
 
     private IEnumerator<Wait> SpawnEnemy()
     {
@@ -260,7 +233,7 @@ public sealed class Spawner : Component
 
         var template = enemy[Engine.Random.Next(0, enemy.Count)];
         var spawned = Engine.Instantiate(template, spawnTile.Position + Vector3.UnitY, Quaternion.Identity);
-        spawned.OnDeath += onEnemyDeath;
+        spawned.OnDeath.Add(OnEnemyDeath);
         var wave = currentWave;
         if (wave != null) spawned.SetCharacteristics(wave.moveSpeed, wave.hitToKillPlayer, wave.enemyHealth, wave.skinColour);
     }
@@ -308,7 +281,7 @@ public sealed class Spawner : Component
         {
             var e = enemyScratch[i];
             // Removed, not killed: nothing counts it any more.
-            if (onEnemyDeath != null) e.OnDeath -= onEnemyDeath;
+            e.OnDeath.Remove(OnEnemyDeath);
             Engine.Destroy(e.SceneObject);
         }
         enemyScratch.Clear();
@@ -357,8 +330,7 @@ public sealed class Spawner : Component
     {
         try
         {
-            if (PlaySound2D != null) PlaySound2D(name);
-            else Audio.AudioManager.instance?.PlaySound2D(name);
+            Audio.AudioManager.instance?.PlaySound2D(name);
         }
         catch (Exception e) { Log.Exception(e, $"playing '{name}'"); }
     }
@@ -371,8 +343,8 @@ public sealed class Spawner : Component
         return length - MathF.Abs(m - length);
     }
 
-    /// <summary>Forgets the class-wide records (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide records (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         BestCurrentWaveNumber = 0;
         BestCurrentWaveNumberLevel = 0;

@@ -153,6 +153,94 @@ public class LifecycleTests
         }
     }
 
+    [Theory]
+    // the pass that switches the child on, then what the child gets in that frame and in the next one
+    [InlineData("FixedUpdate", "Update LateUpdate", "FixedUpdate Update LateUpdate")]
+    [InlineData("Update", "LateUpdate", "FixedUpdate Update LateUpdate")]
+    [InlineData("LateUpdate", "", "FixedUpdate Update LateUpdate")]
+    public void An_object_switched_on_again_during_a_pass_joins_the_passes_as_a_fresh_one_does(string pass, string first, string second)
+    {
+        foreach (bool reuse in new[] { false, true })
+        {
+            var (t, j) = Make(fixedStep: 0.02f);
+            t.FrameTime = 0.02f;
+            var switcher = t.Engine.CreateObject("switcher").AddComponent<SwitchOnInPass>();
+            switcher.Pass = pass;
+            switcher.Journal = j;
+            if (reuse)
+            {
+                // Made after the switcher, so it stands later in every pass; it has run before and waits switched off.
+                switcher.Reused = Add(t.Engine, j, "child");
+                t.Frames(1);
+                switcher.Reused.SceneObject.SetActive(false);
+            }
+            t.Frames(1);
+            j.Clear();
+            switcher.Armed = true;
+            t.Frames(1);
+            Assert.Equal(first, Passes(j));
+            j.Clear();
+            t.Frames(1);
+            Assert.Equal(second, Passes(j));
+        }
+    }
+
+    private static string Passes(List<string> journal)
+    {
+        var passes = new List<string>();
+        foreach (var entry in journal)
+        {
+            var what = entry.Substring(entry.IndexOf('.') + 1);
+            if (what is "FixedUpdate" or "Update" or "LateUpdate") passes.Add(what);
+        }
+        return string.Join(" ", passes);
+    }
+
+    /// <summary>In one chosen pass, once armed: makes a fresh recorder, or switches a reused one on again.</summary>
+    public sealed class SwitchOnInPass : Component
+    {
+        public List<string> Journal = null!;
+        public string Pass = "";
+        public Recorder? Reused;
+        public bool Armed;
+
+        protected internal override void FixedUpdate() => Act("FixedUpdate");
+        protected internal override void Update() => Act("Update");
+        protected internal override void LateUpdate() => Act("LateUpdate");
+
+        private void Act(string pass)
+        {
+            if (!Armed || pass != Pass) return;
+            Armed = false;
+            if (Reused != null) Reused.SceneObject.SetActive(true);
+            else Engine.CreateObject("child").AddComponent(new Recorder { Journal = Journal, Id = "child" });
+        }
+    }
+
+    [Fact]
+    public void Disposing_the_engine_destroys_every_object_once_and_later_steps_do_nothing()
+    {
+        var (t, j) = Make();
+        var parent = Add(t.Engine, j, "p");
+        Add(t.Engine, j, "c", parent.Transform);
+        var survivor = Add(t.Engine, j, "s");
+        survivor.SceneObject.SurviveSceneLoads = true;
+        var box = t.Engine.CreateObject("box").AddComponent<BoxCollider>();
+        t.Frames(1);
+        j.Clear();
+        t.LogSink.Lines.Clear(); // the helper hands out the journal after the first callbacks
+        t.Engine.Dispose();
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable", "p.OnDestroy", "c.OnDestroy", "s.OnDisable", "s.OnDestroy" }, j);
+        Assert.Equal(0, t.Engine.ObjectCount);
+        Assert.True(box.IsDestroyed);
+        Assert.Equal(0, t.Engine.Physics.ColliderCount);
+        j.Clear();
+        t.Engine.Dispose();
+        t.Frames(3);
+        Assert.Empty(j);
+        Assert.True(t.NoExceptionsLogged);
+    }
+
     [Fact]
     public void Destroy_happens_at_the_end_of_the_frame_and_objects_stay_readable_until_then()
     {

@@ -16,7 +16,7 @@ public class SceneLoadTests
         e.Scenes.Register("A", g => { g.CreateObject("fromA").AddComponent<Marker>(); });
         e.Scenes.Register("B", g => { g.CreateObject("fromB").AddComponent<Marker>(); });
         var loaded = new List<string>();
-        e.Scenes.SceneLoaded += loaded.Add;
+        e.Scenes.SceneLoaded.Add(loaded.Add);
 
         Assert.True(e.Scenes.LoadNow("A"));
         var keeper = e.CreateObject("keeper");

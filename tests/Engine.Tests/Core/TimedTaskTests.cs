@@ -129,6 +129,62 @@ public class TimedTaskTests
         Assert.Equal(2, h.Rings);
     }
 
+    [Theory]
+    // delay asked for during a frame's per-frame work, frames stepped after that frame, rings expected
+    [InlineData(0f, 0, 1)]     // due exactly now: runs in the frame that asked
+    [InlineData(0.5f, 1, 0)]
+    [InlineData(0.5f, 2, 1)]   // 0.25 + 0.25 lands exactly on the due time
+    public void A_delayed_call_runs_in_the_frame_it_falls_due_exactly(float delay, int framesAfter, int rings)
+    {
+        var t = new TestEngine { FrameTime = 0.25f };
+        var asker = t.Engine.CreateObject("asker").AddComponent<AskOnUpdate>();
+        asker.Delay = delay;
+        t.Frames(1 + framesAfter);
+        Assert.Equal(rings, asker.Rings);
+    }
+
+    /// <summary>Asks for one delayed call from its first per-frame callback.</summary>
+    public sealed class AskOnUpdate : Component
+    {
+        public float Delay;
+        public int Rings;
+        private bool asked;
+        public void Ring() => Rings++;
+
+        protected internal override void Update()
+        {
+            if (asked) return;
+            asked = true;
+            Invoke(nameof(Ring), Delay);
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_then_runs_its_steps_and_can_run_again_or_be_stopped_before_its_end()
+    {
+        var (t, h) = Make(); // 0.05 s frames
+        int frames = 0, finished = 0;
+        var j = h.Journal;
+        var routine = new Routine(start: () => j.Add("start"), begin: () => { j.Add("begin"); frames = 0; },
+            frame: () => { j.Add("frame"); return ++frames < 3; }, end: () => j.Add("end"), finished: _ => finished++);
+        h.StartTask("r", routine.After(0.1f));
+        Assert.Equal(new[] { "start" }, j);
+        t.Frames(1);
+        Assert.Equal(new[] { "start" }, j);
+        t.Frames(5);
+        Assert.Equal(new[] { "start", "begin", "frame", "frame", "frame", "end" }, j);
+        Assert.Equal(1, finished);
+        Assert.False(routine.Running);
+
+        j.Clear();
+        h.StartTask("r", routine.Now());
+        Assert.Equal(new[] { "start", "begin", "frame" }, j);
+        h.StopTask("r");
+        t.Frames(5);
+        Assert.Equal(new[] { "start", "begin", "frame" }, j); // stopped: no more frames, no end
+        Assert.Equal(2, finished);
+    }
+
     [Fact]
     public void Repeating_calls_keep_their_rate_and_end_with_their_object()
     {

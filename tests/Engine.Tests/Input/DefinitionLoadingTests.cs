@@ -133,4 +133,65 @@ public class DefinitionLoadingTests
         });
         Assert.Equal(expected, scheme.RequiredDevicesPresent(t.Engine.Input));
     }
+
+    [Fact]
+    public void A_scheme_slot_looks_its_name_up_once_and_a_missing_name_is_logged_once()
+    {
+        var (asset, t) = Load(Good);
+        var slot = new ControlSchemeSlot(asset, "S");
+        Assert.Equal(-1, slot.Index);
+        var first = slot.Scheme;
+        Assert.Equal(0, slot.Index);
+        Assert.Same(asset.ControlSchemes[0], first);
+        Assert.Same(first, slot.Scheme);
+
+        var missing = new ControlSchemeSlot(asset, "Pad");
+        var standIn = missing.Scheme;
+        Assert.Equal(-2, missing.Index);
+        Assert.Equal("Pad", standIn.Name);
+        Assert.Same(standIn, missing.Scheme);
+        var line = Assert.Single(t.LogSink.Lines);
+        Assert.Contains("no control scheme 'Pad'", line.Message);
+    }
+
+    [Theory]
+    [InlineData(null, "cannot read")]
+    [InlineData("{ \"maps\": [ ", "not valid JSON")]
+    [InlineData("{ \"maps\": [ { \"name\": \"\" } ] }", "'maps[0].name' has value \"\"")]
+    [InlineData("{ \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"B\", \"type\": \"Button\" } ] } ] }", "no action 'M/A'")]
+    public void A_damaged_file_with_a_built_in_definition_gives_one_line_naming_file_and_field_and_the_built_in_actions(string? text, string expected)
+    {
+        var t = new TestEngine();
+        var dir = Directory.CreateTempSubdirectory("tilearena-actions-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "bad.json");
+            if (text != null) File.WriteAllText(path, text);
+            var asset = t.Engine.InputActions.LoadFile(path, Good, "M/A");
+            var line = Assert.Single(t.LogSink.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains("'bad.json'", line.Message);
+            Assert.Contains(expected, line.Message);
+            Assert.Contains("using the built-in definitions", line.Message);
+            Assert.NotNull(asset.FindAction("M/A"));
+            Assert.Equal("S", Assert.Single(asset.ControlSchemes).Name);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_sound_file_is_used_as_it_stands_and_says_nothing()
+    {
+        var t = new TestEngine();
+        var dir = Directory.CreateTempSubdirectory("tilearena-actions-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "good.json");
+            File.WriteAllText(path, Good.Replace("\"G\"", "\"FromDisk\"", StringComparison.Ordinal));
+            var asset = t.Engine.InputActions.LoadFile(path, Good, "M/A");
+            Assert.Empty(t.LogSink.Lines);
+            Assert.Equal("FromDisk", asset.Name);
+        }
+        finally { dir.Delete(true); }
+    }
 }

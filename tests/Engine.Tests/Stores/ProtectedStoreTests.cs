@@ -35,8 +35,12 @@ public sealed class ProtectedStoreTests : IDisposable
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath));
 
+        // The key never goes without its data file: the first save writes an empty one, so a later start
+        // that finds the key alone knows the data file was lost.
         s.Save();
-        Assert.False(File.Exists(DataPath)); // nothing written yet: nothing to save
+        Assert.True(File.Exists(DataPath));
+        Assert.Equal(0, Open().GetInt("GoAwayCheater"));
+        Assert.Equal(0, folder.Warnings);
     }
 
     [Fact]
@@ -99,14 +103,17 @@ public sealed class ProtectedStoreTests : IDisposable
         s.Save();
         byte[] first = File.ReadAllBytes(DataPath);
         s.SetInt("GoAwayCheater", 11);
-        s.SetInt("GoAwayCheater", 10); // same contents as before, saved again
+        s.SetInt("GoAwayCheater", 10); // same contents as on disk: nothing to write
+        s.Save();
+        Assert.Equal(first, File.ReadAllBytes(DataPath));
+
+        s.SetInt("GoAwayCheater", 12);
         s.Save();
         byte[] second = File.ReadAllBytes(DataPath);
-
         Assert.Equal(first.Length, second.Length);
         Assert.False(first.AsSpan(5, 12).SequenceEqual(second.AsSpan(5, 12)), "nonce reused");
         Assert.False(first.AsSpan(17).SequenceEqual(second.AsSpan(17)));
-        Assert.Equal(10, Open().GetInt("GoAwayCheater"));
+        Assert.Equal(12, Open().GetInt("GoAwayCheater"));
     }
 
     public enum Damage { Empty, Truncated, Garbage, HeaderByte, NonceByte, TagByte, CiphertextByte, Appended, KeyDeleted, KeyTruncated, KeyReplaced, OtherInstallsFile }

@@ -72,6 +72,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, folder.Warnings);
     }
 
+    [Theory]
+    [InlineData("1e38", "1e38")]
+    [InlineData("1E+38", "1e38")]
+    [InlineData("0.1", "0.1")]
+    [InlineData("1e-4", "1e-4")]
+    [InlineData("0.0001", "1e-4")]
+    [InlineData("12e3", "12e3")]
+    [InlineData("12000", "12e3")]
+    [InlineData("100", "100")]
+    [InlineData("-2.5", "-2.5")]
+    [InlineData("123456.7", "123456.7")]
+    [InlineData("1.5e-45", "1e-45")]
+    [InlineData("-0", "-0")]
+    public void A_float_is_written_as_its_shortest_text_and_reads_back_exactly(string input, string written)
+    {
+        float value = float.Parse(input, System.Globalization.CultureInfo.InvariantCulture);
+        string text = SettingsStore.ShortestText(value);
+        Assert.Equal(written, text);
+        Assert.True(text.Length <= input.Length);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(float.Parse(text, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Fact]
     public void A_key_read_with_another_type_gives_that_reads_default()
     {
@@ -132,7 +154,7 @@ public sealed class SettingsStoreTests : IDisposable
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", Array.Empty<byte>() },
-        { "truncated", Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"ControlType\": 2 ") },
+        { "truncated", Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"ControlType\": ") },
         { "garbage", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80 } },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "no format", Encoding.UTF8.GetBytes("{ \"ints\": { \"ControlType\": 2 } }") },

@@ -163,13 +163,15 @@ public class MapContentTests
     {
         var (log, sink) = NewLog();
         var content = GameContent.Load(Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid()), log);
-        Assert.Equal(3, sink.Lines.Count);
+        Assert.Equal(4, sink.Lines.Count);
+        Assert.Contains(sink.Lines, l => l.Message.Contains("'guns.json' is missing"));
         Assert.Contains(sink.Lines, l => l.Message.Contains("'maps.json' is missing"));
         Assert.Contains(sink.Lines, l => l.Message.Contains("'waves.json' is missing"));
         Assert.Contains(sink.Lines, l => l.Message.Contains("'enemies.json' is missing"));
         Assert.Equal(20, content.MapsFor(SceneNames.FScene).maps.Length);
         Assert.Equal(20, content.WavesFor(SceneNames.FScene).waves.Length);
         Assert.Equal(3, content.EnemyKinds.Count);
+        Assert.Equal("RPD", content.Guns[6].Name); // the figures built into the game
 
         // A scene the files do not know also gets the defaults, with a line that names it.
         Assert.Equal(20, content.MapsFor(SceneNames.FSceneHard).maps.Length);

@@ -322,7 +322,7 @@ public class MapGeneratorTests
         var spawner = t.Engine.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.waves = new[] { new Wave(), new Wave(), new Wave() };
         var built = new List<Coord>();
-        g.MapBuilt += () => built.Add(g.GridSize);
+        g.MapBuilt.Add(() => built.Add(g.GridSize));
         t.Frames(1);
         // Start-up build, then wave 1's rebuild of map 0.
         Assert.Equal(new[] { new Coord(8, 8), new Coord(8, 8) }, built);

@@ -3,6 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Scenes;
 using Channel = TileArena.Game.Audio.AudioManager.AudioChannel;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Tests.Audio;
 
@@ -125,7 +126,7 @@ public sealed class AudioManagerTests
         t.Engine.Scenes.LoadNow("Solo");
         Assert.NotNull(AudioManager.instance);
         Assert.Same(t.Engine, AudioManager.instance!.Engine);
-        AudioManager.ResetStatics();
+        GameStatics.ResetAll();
         Assert.Null(AudioManager.instance);
     }
 

@@ -1,6 +1,7 @@
 using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Scenes;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Tests.Audio;
 
@@ -26,7 +27,7 @@ internal sealed class AudioWorld
 
     public AudioWorld(int seed = 1)
     {
-        AudioManager.ResetStatics();
+        GameStatics.ResetAll();
         Engine.Reseed(seed);
         var template = AudioTemplates.Manager(
             () => [new SoundGroup(SoundNames.Impacts, Impacts), new SoundGroup(SoundNames.ShellSound, [Shell])],

@@ -1,5 +1,6 @@
 using TileArena.Game.Audio;
 using TileArena.Game.Scenes;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Tests.Audio;
 
@@ -8,7 +9,7 @@ public sealed class ShowcaseAudioTests
     [Fact]
     public void TheShowcasePlaysTheMenuThemeAndFiresTheGunsInTurnWithTheirCasings()
     {
-        AudioManager.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine();
         GameScenes.RegisterAll(t.Engine);
         t.Engine.Scenes.LoadNow(SceneNames.Showcase);

@@ -6,8 +6,8 @@ namespace TileArena.Game.Tests.Core;
 /// <summary>The update dispatcher: registration through install machines and passes that change under them.</summary>
 public class DispatchTests : IDisposable
 {
-    public DispatchTests() => VeskCacheCore.Reset();
-    public void Dispose() => VeskCacheCore.Reset();
+    public DispatchTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
 
     /// <summary>A per-frame system whose run can be scripted by a test.</summary>
     public sealed class Probe : VeskCache, IVeskRun, IVeskInit

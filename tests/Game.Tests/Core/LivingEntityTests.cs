@@ -40,7 +40,7 @@ public class LivingEntityTests
     {
         var (t, d) = Make(5f);
         int raised = 0;
-        d.OnDeath += () => raised++;
+        d.OnDeath.Add(() => raised++);
         d.TakeHit(5f, Vector3.Zero, Vector3.UnitZ);
         d.TakeHit(5f, Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(1, raised);
@@ -68,10 +68,10 @@ public class LivingEntityTests
         Action first = () => calls.Add("first");
         Action second = () => calls.Add("second");
         Action third = () => calls.Add("third");
-        d.OnDeath += first;
-        d.OnDeath += second;
-        d.OnDeath += third;
-        d.OnDeath -= second;
+        d.OnDeath.Add(first);
+        d.OnDeath.Add(second);
+        d.OnDeath.Add(third);
+        d.OnDeath.Remove(second);
         d.TakeDamage(1f);
         Assert.Equal(new[] { "first", "third" }, calls);
     }

@@ -6,8 +6,8 @@ namespace TileArena.Game.Tests.Core;
 
 public class ObjectPoolerTests : IDisposable
 {
-    public ObjectPoolerTests() => ObjectPooler.ResetStatics();
-    public void Dispose() => ObjectPooler.ResetStatics();
+    public ObjectPoolerTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
 
     public sealed class Effect : Component
     {

@@ -10,17 +10,26 @@ namespace TileArena.Game.Tests.Hud;
 /// <summary>The levels scene as the game builds it, HUD included: a whole game, headless.</summary>
 public class FSceneHudTests : IDisposable
 {
-    public FSceneHudTests()
-    {
-        HudWorld.ResetStatics();
-        GameContent.ResetStatics();
-        Spawner.PlaySound2D = _ => { };
-    }
+    public FSceneHudTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
 
-    public void Dispose()
+    [Fact]
+    public void The_magazine_on_the_hud_follows_the_players_gun_in_the_frame_of_the_shot()
     {
-        Spawner.PlaySound2D = null;
-        HudWorld.ResetStatics();
+        var t = new TestEngine();
+        t.Engine.Scenes.Register(SceneNames.FScene, FSceneBuilder.Build);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Seconds(3.5f); // the start countdown holds the guns still, then a second of play
+        var ui = t.Engine.FindObjectOfType<GameUI>()!;
+        var guns = new List<Player.Gun>();
+        t.Engine.FindObjectsOfType(guns);
+        var gun = guns.Find(g => !g.IsEnemyGun)!;
+        Assert.Equal(gun.HowProjectile, ui.HowProjectileText!.Text);
+        string full = gun.HowProjectile;
+        gun.Shoot();
+        t.Frames(1);
+        Assert.NotEqual(full, gun.HowProjectile);
+        Assert.Equal(gun.HowProjectile, ui.HowProjectileText.Text);
     }
 
     [Fact]

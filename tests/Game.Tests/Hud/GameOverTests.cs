@@ -76,10 +76,12 @@ public class GameOverTests
     [Theory]
     [InlineData(SceneNames.FSceneInfinity, "4", 14)]
     [InlineData(SceneNames.CreativeMode, "4", 10)]
-    public void Infinity_and_creative_mode_show_the_enemy_line_and_only_Infinity_adds_to_its_total(string scene, string enemyLine, int total)
+    public void Infinity_and_creative_mode_show_the_enemy_line_and_only_Infinity_adds_its_kills_to_its_total(string scene, string enemyLine, int total)
     {
         using var w = new HudWorld(scene, before: e => e.Protected.SetInt("TotalEnemyDieInfinity1", 10));
         w.Frames(2);
+        // Four kills; the alive count of an infinite wave is no kill count (it goes below zero), so it is set apart.
+        for (int i = 0; i < 4; i++) w.Kill();
         w.Spawner.enemyRemainingAlive = 4;
         w.Frames(1);
         w.KillPlayer();

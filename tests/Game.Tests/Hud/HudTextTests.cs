@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TileArena.Engine;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
@@ -55,6 +56,32 @@ public class HudTextTests
             Assert.True(w.T.NoExceptionsLogged);
         }
         finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    /// <summary>Made after the HUD: in its after-frame callback, once armed, kills and writes the magazine as a gun does.</summary>
+    public sealed class LateShooter : Component
+    {
+        public bool Armed;
+        protected override void LateUpdate()
+        {
+            if (!Armed) return;
+            Armed = false;
+            KillSignal.Kill(Log);
+            Settings.SetString("HowProjectile", "11/12");
+        }
+    }
+
+    [Fact]
+    public void What_components_do_after_the_frame_shows_on_the_hud_in_that_same_frame()
+    {
+        using var w = new HudWorld(before: e => e.Settings.SetString("HowProjectile", "12/12"));
+        var shooter = w.Engine.CreateObject("Shooter").AddComponent<LateShooter>();
+        w.Seconds(1f); // past the streak window of the game's start
+        Assert.Equal("12/12", w.Ui.HowProjectileText!.Text);
+        shooter.Armed = true;
+        w.Frames(1);
+        Assert.Equal("1", w.Ui.scoreUI!.Text);
+        Assert.Equal("11/12", w.Ui.HowProjectileText.Text);
     }
 
     [Fact]

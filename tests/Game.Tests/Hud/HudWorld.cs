@@ -11,7 +11,7 @@ namespace TileArena.Game.Tests.Hud;
 /// <summary>Raises the class-wide enemy death as a lethal hit on an enemy would.</summary>
 public sealed class KillSignal : Enemy
 {
-    public static void Kill() => RaiseOnDeathStatic();
+    public static void Kill(Log log) => RaiseOnDeathStatic(log);
 }
 
 /// <summary>The player stand-in: health and death only.</summary>
@@ -57,10 +57,9 @@ public sealed class HudWorld : IDisposable
     public HudWorld(string scene = SceneNames.FScene, string? language = null, int? slowMo = ScoreKeeper.SlowMotionOff, Wave[]? waves = null,
         float frameTime = 1f / 60f, Action<GameEngine>? before = null, bool withPlayer = true, bool sticks = false)
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Scene = scene;
         T = new TestEngine { FrameTime = frameTime };
-        Spawner.PlaySound2D = _ => { };
         if (language != null) Engine.Settings.SetString("Language", language);
         if (slowMo != null) Engine.Settings.SetInt("SlowMoValue", slowMo.Value);
         before?.Invoke(Engine);
@@ -106,7 +105,7 @@ public sealed class HudWorld : IDisposable
     public void Seconds(float s) => T.Seconds(s);
 
     /// <summary>One kill, as a lethal hit on an enemy raises it.</summary>
-    public void Kill() => KillSignal.Kill();
+    public void Kill() => KillSignal.Kill(Engine.Log);
 
     /// <summary>Kills the player outright.</summary>
     public void KillPlayer() => Player!.TakeDamage(1000f);
@@ -123,19 +122,9 @@ public sealed class HudWorld : IDisposable
         return new Vector2(c.X * s, h - c.Y * s);
     }
 
-    public static void ResetStatics()
-    {
-        VeskCacheCore.Reset();
-        Enemy.ResetStatics();
-        Spawner.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-    }
-
     public void Dispose()
     {
-        Engine.Physics.Dispose();
-        Spawner.PlaySound2D = null;
-        ResetStatics();
+        T.Dispose();
+        GameStatics.ResetAll();
     }
 }

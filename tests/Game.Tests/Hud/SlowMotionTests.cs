@@ -77,7 +77,9 @@ public class SlowMotionTests
         Assert.Equal(ScoreKeeper.FixedStep, clock.FixedDeltaTime);
         Assert.True(KillUntilSlowed(w));
         float gameStart = clock.Time, realStart = clock.UnscaledTime;
-        Assert.Equal(RigidbodyConstraints.FreezePosition, w.Body!.Constraints);
+        // Pinned in place without freeing the rotation about X and Z (a character free to tip over while its
+        // position is frozen spins up until the physics breaks).
+        Assert.Equal(RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, w.Body!.Constraints);
         int stepsBefore = w.Probe.Steps.Count;
 
         int frames = 0;

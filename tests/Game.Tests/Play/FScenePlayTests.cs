@@ -11,20 +11,8 @@ namespace TileArena.Game.Tests.Play;
 /// <summary>The real levels scene played through a gamepad by a script: walk in circles, aim at the nearest enemy.</summary>
 public class FScenePlayTests : IDisposable
 {
-    public FScenePlayTests() => Reset();
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        ScoreKeeper.ResetStatics();
-        GameUI.ResetStatics();
-        Game.Audio.AudioManager.ResetStatics();
-        ObjectPooler.ResetStatics();
-        VeskCacheCore.Reset();
-    }
+    public FScenePlayTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void Scripted_gamepad_play_kills_the_enemies_of_the_first_waves()

@@ -54,7 +54,7 @@ public sealed class PlayerWorld : IDisposable
     /// <param name="extra">Adds objects to the scene after the player.</param>
     public PlayerWorld(string scene = SceneNames.FScene, Action<GameEngine>? beforeLoad = null, Action<GameEngine>? extra = null)
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Engine.Render.ScreenWidth = 1920;
         Engine.Render.ScreenHeight = 1080;
         T.FrameTime = 1f / 60f;
@@ -79,19 +79,10 @@ public sealed class PlayerWorld : IDisposable
             Links.BestTime = Text(e, canvas.Transform, "Best Time");
             Links.VideoAds = Ads;
             Player = e.Instantiate(PlayerTemplate.Create(Links), Start, Quaternion.Identity);
-            Player.OnDeath += () => Deaths++;
+            Player.OnDeath.Add(() => Deaths++);
             extra?.Invoke(e);
         });
         Engine.Scenes.LoadNow(scene);
-    }
-
-    public static void ResetStatics()
-    {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        AudioManager.ResetStatics();
-        Coins.ResetStatics();
-        VeskCacheCore.Reset();
     }
 
     private static UIText Text(GameEngine e, Transform canvas, string name)
@@ -146,5 +137,9 @@ public sealed class PlayerWorld : IDisposable
     /// <summary>Stops the clock, so no physics step moves the player between a test's write and the check.</summary>
     public void Freeze() => Engine.Time.TimeScale = 0f;
 
-    public void Dispose() => ResetStatics();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }

@@ -21,7 +21,7 @@ public class BlastTests
     }
 
     private static void ShootAtOrigin(WeaponWorld w, Template<Projectile>? bullet = null, float fromZ = -4f) =>
-        w.Fire(bullet ?? GunTemplates.PlayerBullet(GunTemplates.Pistol), new Vector3(0f, 1.2f, fromZ), Speed);
+        w.Fire(bullet ?? GunTemplates.PlayerBullet(w.Engine.Log, GunTemplates.Pistol), new Vector3(0f, 1.2f, fromZ), Speed);
 
     /// <summary>Steps until the barrel blew up (or half a second passed).</summary>
     private static void UntilBlast(WeaponWorld w, Explosion barrel)
@@ -71,7 +71,7 @@ public class BlastTests
         Enemy enemy = null!;
         var (w, barrel) = Barrel(w => enemy = w.AddEnemy(new Vector3(1f, 1f, 1f), health: 2f));
         int deaths = 0;
-        enemy.OnDeath += () => deaths++;
+        enemy.OnDeath.Add(() => deaths++);
         ShootAtOrigin(w);
         UntilBlast(w, barrel);
         w.Frames(1);
@@ -104,7 +104,7 @@ public class BlastTests
         Target player = null!;
         var (w, barrel) = Barrel(w => player = w.Player(new Vector3(1.5f, 1.025f, 1f)));
         int deaths = 0;
-        barrel.OnDeath += () => deaths++;
+        barrel.OnDeath.Add(() => deaths++);
         // A bullet whose hit layers take in the barrel (and which enters no trigger volumes).
         ShootAtOrigin(w, WeaponWorld.Bullet("Direct", mask: LayerMask.Of(WeaponLayers.Explosive)));
         w.Frames(10);

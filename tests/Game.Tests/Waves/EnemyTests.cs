@@ -26,7 +26,7 @@ public sealed class EnemyArena : IDisposable
 
     public EnemyArena(string scene = SceneNames.FScene, float playerHealth = 3f, bool withSpawner = false, bool wall = false)
     {
-        Enemy.ResetStatics();
+        GameStatics.ResetAll();
         var e = T.Engine;
         Target player = null!;
         e.Scenes.Register(scene, g =>
@@ -70,7 +70,11 @@ public sealed class EnemyArena : IDisposable
         return enemy;
     }
 
-    public void Dispose() => Enemy.ResetStatics();
+    public void Dispose()
+    {
+        T.Dispose();
+        GameStatics.ResetAll();
+    }
 }
 
 public class EnemyTests
@@ -120,8 +124,8 @@ public class EnemyTests
         var enemy = a.Spawn(new Vector3(5f, 1.025f, 5f), health: 3f);
         a.T.Frames(1);
         var order = new List<string>();
-        Enemy.OnDeathStatic += () => order.Add($"static@{enemy.health}");
-        enemy.OnDeath += () => order.Add("death");
+        Enemy.OnDeathStatic.Add(() => order.Add($"static@{enemy.health}"));
+        enemy.OnDeath.Add(() => order.Add("death"));
         enemy.TakeHit(1f, enemy.Transform.Position, Vector3.UnitZ);
         Assert.Empty(order);
         Assert.Equal(2f, enemy.health);

@@ -3,6 +3,7 @@ using TileArena.Game.Arena;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
+using TileArena.Game.Core;
 
 namespace TileArena.Game.Tests.Waves;
 
@@ -11,9 +12,7 @@ public class FSceneTests
     [Fact]
     public void The_levels_scene_builds_its_arena_and_plays_its_waves_headless()
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine();
         GameScenes.RegisterAll(t.Engine);
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
@@ -47,7 +46,7 @@ public class FSceneTests
         Assert.Equal(3, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     [Theory]
@@ -56,9 +55,7 @@ public class FSceneTests
     [InlineData("99", 20)] // past the last configured wave: the last one
     public void A_developer_start_opens_the_scene_at_a_later_wave_and_claims_no_record(string option, int expected)
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine();
         t.Engine.LaunchOptions[Game.Core.LaunchKeys.Wave] = option;
         GameScenes.RegisterAll(t.Engine);
@@ -74,17 +71,13 @@ public class FSceneTests
         Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
         Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveKey));
         Assert.True(t.NoExceptionsLogged);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     [Fact]
     public void On_the_autopilot_the_player_fights_on_its_own_and_never_dies()
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        Game.Hud.ScoreKeeper.ResetStatics();
-        Game.Core.ObjectPooler.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine(fixedStep: 0.03f);
         t.Engine.LaunchOptions[Game.Core.LaunchKeys.Autopilot] = "1";
         GameScenes.RegisterAll(t.Engine);
@@ -98,6 +91,6 @@ public class FSceneTests
         Assert.True(spawner.currentWaveNumber >= 2, $"still in wave {spawner.currentWaveNumber}");
         Assert.True(t.Engine.Protected.GetInt("TotalEnemyDie") >= spawner.waves[0].enemyCount);
         Assert.True(t.NoExceptionsLogged);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 }

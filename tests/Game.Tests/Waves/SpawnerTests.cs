@@ -321,8 +321,8 @@ public class SpawnerTests
         var before = w.Enemies();
         Assert.NotEmpty(before);
         int deaths = 0, staticDeaths = 0;
-        foreach (var e in before) e.OnDeath += () => deaths++;
-        Enemy.OnDeathStatic += () => staticDeaths++;
+        foreach (var e in before) e.OnDeath.Add(() => deaths++);
+        Enemy.OnDeathStatic.Add(() => staticDeaths++);
 
         w.Spawner.SkipDevMode(); // DevMode is off
         w.Frames(1);

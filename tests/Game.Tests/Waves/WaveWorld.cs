@@ -1,11 +1,13 @@
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
+using TileArena.Game.Audio;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
 using TileArena.Game.Tests.Arena;
+using TileArena.Game.Tests.Audio;
 
 namespace TileArena.Game.Tests.Waves;
 
@@ -22,22 +24,25 @@ public sealed class WaveWorld : IDisposable
     public MapGenerator Map = null!;
     public Spawner Spawner = null!;
     public StillPlayer? Player;
-    public readonly List<string> Sounds = new();
+    /// <summary>The names of the sounds played so far (the scene's audio manager knows only the spawner's).</summary>
+    public List<string> Sounds => T.Engine.Audio.Recorder!.Played.ConvertAll(p => p.Clip.Name);
     public readonly List<int> NewWaves = new();
     public UIText WaveText = null!, GameOverText = null!, BestText = null!, BestLevelText = null!, BestHardText = null!;
+
+    private static readonly Template<AudioManager> Audio = AudioTemplates.Manager(
+        () => [new SoundGroup(Spawner.LevelCompleteSound, [AudioWorld.Clip(Spawner.LevelCompleteSound, 0.1f)])], null, null, null);
 
     public static readonly Template<Enemy> Chaser = EnemyTemplates.StandIn(new EnemyKind { name = "Chaser" });
 
     public WaveWorld(string scene, Wave[] waves, Action<Spawner>? configure = null, bool withPlayer = true,
         Action<GameEngine>? beforeBuild = null, params Map[] maps)
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        Spawner.PlaySound2D = Sounds.Add;
+        GameStatics.ResetAll();
         if (maps.Length == 0) maps = new[] { ArenaSetup.MakeMap(10, 10, 0.2f, 3), ArenaSetup.MakeMap(12, 12, 0.2f, 4), ArenaSetup.MakeMap(14, 10, 0.2f, 5) };
         beforeBuild?.Invoke(T.Engine);
         T.Engine.Scenes.Register(scene, e =>
         {
+            e.Instantiate(Audio);
             Map = ArenaTemplates.CreateGenerator(e, ArenaSetup.Data(maps: maps));
             Spawner = e.CreateObject("Spawner").AddComponent<Spawner>();
             Spawner.waves = waves;
@@ -51,7 +56,7 @@ public sealed class WaveWorld : IDisposable
             Spawner.setTimeBetweenSpawnsText = Text(e, "Between Spawns");
             WaveText = Spawner.WaveNumbersText; GameOverText = Spawner.GameOverWaveNumbersText;
             BestText = Spawner.bestWaveNumbersText; BestLevelText = Spawner.bestLevelWaveNumbersText; BestHardText = Spawner.bestHardWaveNumbersText;
-            Spawner.OnNewWave += NewWaves.Add;
+            Spawner.OnNewWave.Add(NewWaves.Add);
             configure?.Invoke(Spawner);
             if (withPlayer)
             {
@@ -103,8 +108,7 @@ public sealed class WaveWorld : IDisposable
 
     public void Dispose()
     {
-        Spawner.PlaySound2D = null;
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
+        T.Dispose();
+        GameStatics.ResetAll();
     }
 }

@@ -140,14 +140,57 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public static InputActionAsset LoadFile(InputActionSystem system, string path)
     {
         string name = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!TryRead(path, out var text, out var problem))
         {
-            system.Log.Error($"Input actions '{name}': cannot read '{path}' ({e.Message}); using an empty collection.");
+            system.Log.Error($"Input actions '{name}': {problem}; using an empty collection.");
             return Empty(system, name);
         }
         return FromJson(system, text, name);
+    }
+
+    /// <summary>
+    /// Reads a definition file that has a built-in definition to fall back on. When the file is missing, unreadable or
+    /// malformed, or lacks one of <paramref name="requiredActions"/> ("Map/Action"), one log line names the file and the
+    /// field, and the built-in definition is used instead: the game's controls keep working.
+    /// </summary>
+    public static InputActionAsset LoadFile(InputActionSystem system, string path, string builtInJson, IReadOnlyList<string> requiredActions)
+    {
+        string name = Path.GetFileName(path);
+        InputActionAsset? asset = null;
+        if (TryRead(path, out var text, out var problem)) asset = TryParse(system, text, name, logWarnings: true, out problem);
+        if (asset != null)
+        {
+            for (int i = 0; i < requiredActions.Count; i++)
+            {
+                if (asset.FindAction(requiredActions[i]) != null) continue;
+                problem = $"field 'maps' has no action '{requiredActions[i]}'";
+                asset.Dispose();
+                asset = null;
+                break;
+            }
+        }
+        if (asset != null) return asset;
+        system.Log.Error($"Input actions '{name}': {problem}; using the built-in definitions.");
+        var builtIn = TryParse(system, builtInJson, name, logWarnings: false, out var builtInProblem);
+        if (builtIn != null) return builtIn;
+        system.Log.Error($"Input actions '{name}': the built-in definitions do not load either ({builtInProblem}); using an empty collection.");
+        return Empty(system, name);
+    }
+
+    private static bool TryRead(string path, out string text, out string problem)
+    {
+        try
+        {
+            text = File.ReadAllText(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            text = "";
+            problem = $"cannot read '{path}' ({e.Message})";
+            return false;
+        }
     }
 
     /// <summary>
@@ -162,6 +205,15 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     /// </summary>
     public static InputActionAsset FromJson(InputActionSystem system, string json, string sourceName)
     {
+        var asset = TryParse(system, json, sourceName, logWarnings: true, out var problem);
+        if (asset != null) return asset;
+        system.Log.Error($"Input actions '{sourceName}': {problem}; using an empty collection.");
+        return Empty(system, sourceName);
+    }
+
+    /// <summary>The collection, or null with the problem that stopped it (naming the field and the value).</summary>
+    private static InputActionAsset? TryParse(InputActionSystem system, string json, string sourceName, bool logWarnings, out string problem)
+    {
         var asset = new InputActionAsset(system, sourceName, "");
         var warnings = new List<string>();
         try
@@ -171,15 +223,17 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         }
         catch (JsonException e)
         {
-            system.Log.Error($"Input actions '{sourceName}': not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}; using an empty collection.");
-            return Empty(system, sourceName);
+            problem = $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}";
+            return null;
         }
         catch (DefinitionError e)
         {
-            system.Log.Error($"Input actions '{sourceName}': field '{e.Field}' has value {e.Value}: {e.Problem}; using an empty collection.");
-            return Empty(system, sourceName);
+            problem = $"field '{e.Field}' has value {e.Value}: {e.Problem}";
+            return null;
         }
-        for (int i = 0; i < warnings.Count; i++) system.Log.Warning($"Input actions '{sourceName}': {warnings[i]}");
+        if (logWarnings)
+            for (int i = 0; i < warnings.Count; i++) system.Log.Warning($"Input actions '{sourceName}': {warnings[i]}");
+        problem = "";
         return asset;
     }
 

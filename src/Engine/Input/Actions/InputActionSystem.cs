@@ -37,6 +37,10 @@ public sealed class InputActionSystem
     /// <summary>Reads a definition file; a missing or malformed file gives an empty collection and one log line.</summary>
     public InputActionAsset LoadFile(string path) => InputActionAsset.LoadFile(this, path);
 
+    /// <summary>Loads a definition file, falling back on <paramref name="builtInJson"/> when the file cannot be used.</summary>
+    public InputActionAsset LoadFile(string path, string builtInJson, params string[] requiredActions) =>
+        InputActionAsset.LoadFile(this, path, builtInJson, requiredActions);
+
     internal void OnActionEnabled(InputAction action) => enabledActions.Add(action);
     internal void OnActionDisabled(InputAction action) => enabledActions.Remove(action);
 

@@ -18,7 +18,7 @@ internal enum TouchControl { PrimaryPosition, PrimaryPress, PrimaryDelta }
 internal readonly record struct ControlRef(InputDevice Device, ControlKind Kind, int Control, int Control2 = -1)
 {
     public bool IsValid => Kind != ControlKind.None;
-    public static readonly ControlRef None = default;
+    public static readonly ControlRef None;
 }
 
 /// <summary>

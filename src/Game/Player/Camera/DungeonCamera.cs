@@ -34,7 +34,7 @@ public sealed class DungeonCamera : VeskCache, IVeskFixedRun
     // The player is the object tagged "Ground"; the offset is taken the first time it is found.
     private bool FindTarget()
     {
-        var player = Engine.FindWithTag("Ground");
+        var player = Engine.FindWithTag(Tags.Player);
         if (player == null) return false;
         target = player.Transform;
         if (!hasOffset)

@@ -12,7 +12,7 @@ public sealed class AnimationWork : VeskCache, IVeskRun
 {
     public const string OneHandParameter = "IsOneHandGun";
     public const string TwoHandParameter = "IsRun2";
-    public const string PistolTag = "Glock";
+    public const string PistolTag = Tags.Glock;
     public const float FindGunsDelay = 0.3f;
 
     public GunControl? gunControl;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Audio;
@@ -68,30 +69,21 @@ public class PlayerG : LivingEntity
     /// <summary>Whether the trigger was last held (true) or released (false) by the aiming.</summary>
     public bool IsTriggerHeld { get; private set; }
 
-    private Action<string>? onSceneLoaded;
-    private Action<int>? onNewWave;
-    private Action<InputAction.CallbackContext>? onReload;
     private Spawner? spawner;
     private bool aimFromPad;
 
     protected override void Awake()
     {
-        onSceneLoaded = OnSceneLoaded;
-        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Listen(Engine.Scenes.SceneLoaded, OnSceneLoaded);
 
         contol = GetComponent<PlayerControl>();
         gunControl = GetComponent<GunControl>();
 
         spawner = Engine.FindObjectOfType<Spawner>();
-        if (spawner != null)
-        {
-            onNewWave = OnNewWave;
-            spawner.OnNewWave += onNewWave;
-        }
+        if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
 
         Gamepad_control = new NewControls(Engine);
-        onReload = OnReloadPerformed;
-        Gamepad_control.Gamepad.Reload.Performed += onReload;
+        Gamepad_control.Gamepad.Reload.Performed += OnReloadPerformed;
 
         playerControls = new PlayerControls(Engine);
         playerInput = GetComponent<PlayerInput>();
@@ -113,11 +105,9 @@ public class PlayerG : LivingEntity
 
     protected override void OnDestroy()
     {
-        if (onSceneLoaded != null) Engine.Scenes.SceneLoaded -= onSceneLoaded;
-        if (spawner != null && onNewWave != null) spawner.OnNewWave -= onNewWave;
         if (Gamepad_control != null)
         {
-            if (onReload != null) Gamepad_control.Gamepad.Reload.Performed -= onReload;
+            Gamepad_control.Gamepad.Reload.Performed -= OnReloadPerformed;
             Gamepad_control.Dispose();
         }
         playerControls?.Dispose();
@@ -131,8 +121,8 @@ public class PlayerG : LivingEntity
         bestGameMinutes = Protected.GetFloat(StoreKeys.BestGameMinutes);
         if (BestTime != null)
         {
-            string prefix = language == "Rus" ? "Лучшее время (Бесконечный режим): " : "Best time (Infinity Mode): ";
-            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes);
+            string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
+            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes, CultureInfo.CurrentCulture);
         }
 
         base.Start();
@@ -201,8 +191,8 @@ public class PlayerG : LivingEntity
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Heart")) PlusHealth();
-        else if (other.CompareTag("Coin") && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
+        if (other.CompareTag(Tags.Heart)) PlusHealth();
+        else if (other.CompareTag(Tags.Coin) && skillAttack1 != null) SpawnAtPlayer(skillAttack1);
     }
 
     // The effect keeps its template's own rotation; it is placed before its creation callbacks run.
@@ -216,7 +206,7 @@ public class PlayerG : LivingEntity
     protected override void Die()
     {
         playing = false;
-        if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes);
+        if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
         if (sceneName == SceneNames.FSceneInfinity)
             Records.RaiseIfHigher(Protected, StoreKeys.BestGameMinutes, ref bestGameMinutes, GameMinutes);
         AudioManager.instance?.PlaySound2D(SoundNames.PlayerDeath);
@@ -225,13 +215,23 @@ public class PlayerG : LivingEntity
 
     public void PressToReload() => gunControl?.Reload();
 
+    /// <summary>The player's body at normal speed: it moves freely and turns only about the vertical axis.</summary>
+    public const RigidbodyConstraints Moving = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+
+    /// <summary>
+    /// The body held in place (pause, slow motion): its position frozen on top of the locks it already has. Its
+    /// rotation stays locked about X and Z whatever it had, since a character free to tip over while its position
+    /// is frozen spins up without bound and breaks the physics.
+    /// </summary>
+    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezePosition | Moving;
+
     /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
     public void CheckPauseTimeWhenGo()
     {
         if (Player == null) return;
         float scale = Time.TimeScale;
-        if (scale == 0f) Player.Constraints = RigidbodyConstraints.FreezePosition;
-        else if (scale == 1f) Player.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        if (scale == 0f) Player.Constraints = Pinned(Player.Constraints);
+        else if (scale == 1f) Player.Constraints = Moving;
     }
 
     private void OnReloadPerformed(InputAction.CallbackContext context) => gunControl?.Reload();
@@ -243,12 +243,12 @@ public class PlayerG : LivingEntity
         if (sceneName != SceneNames.FSceneInfinity || !playing) return;
         GameSeconds += Time.DeltaTime;
         GameMinutes = GameSeconds / 60f;
-        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes);
+        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
     }
 
     protected override void LateUpdate()
     {
-        // 1. Movement from the raw axes.
+        // Movement from the raw axes.
         float h = Input.GetAxisRaw("Horizontal");
         float v = Input.GetAxisRaw("Vertical");
         movementOs = new Vector2(h, v);
@@ -256,7 +256,7 @@ public class PlayerG : LivingEntity
         if (contol != null)
             contol.velocity = moveInput == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(moveInput) * moveSpeed;
 
-        // 2. The on-screen aim stick.
+        // The on-screen aim stick.
         float a = joystick != null ? joystick.Horizontal : 0f;
         float b = joystick != null ? joystick.Vertical : 0f;
         if (a != 0f && b != 0f)
@@ -272,7 +272,7 @@ public class PlayerG : LivingEntity
             crosshair?.SetActive(false);
         }
 
-        // 3. Fallen off the arena: the whole health goes at once.
+        // Fallen off the arena: the whole health goes at once.
         float y = Transform.Position.Y;
         if (y < FallHeight && !dead)
         {
@@ -280,12 +280,12 @@ public class PlayerG : LivingEntity
             showAdvertisement();
         }
 
-        // 4. Never higher than standing on the floor.
+        // Never higher than standing on the floor.
         if (y > ClampAboveHeight)
         {
             var p = Transform.Position;
             Transform.Position = new Vector3(p.X, ClampToHeight, p.Z);
-            Log.Info("transform.position.y > 1.025");
+            Log.Debug("transform.position.y > 1.025");
         }
 
         HandleInput();

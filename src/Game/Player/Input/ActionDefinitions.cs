@@ -7,12 +7,14 @@ public static class ActionDefinitions
 {
     public static string PathOf(string fileName) => Path.Combine(AppContext.BaseDirectory, "Content", fileName);
 
-    /// <summary>Loads a definition; a missing or damaged file gives an empty collection and one log line.</summary>
-    public static InputActionAsset Load(GameEngine engine, string fileName) => engine.InputActions.LoadFile(PathOf(fileName));
+    /// <summary>
+    /// Loads a definition. A missing or damaged file, or one that lacks an action the game reads, gives one log line
+    /// naming the file and the field, and the definition built into the game.
+    /// </summary>
+    public static InputActionAsset Load(GameEngine engine, string fileName, params string[] requiredActions) =>
+        LoadFrom(engine, Path.GetDirectoryName(PathOf(fileName))!, fileName, requiredActions);
 
-    internal static InputControlScheme MissingScheme(InputActionAsset asset, string name)
-    {
-        asset.System.Log.Error($"Input actions '{asset.SourceName}': there is no control scheme '{name}'.");
-        return new InputControlScheme(name, name, Array.Empty<DeviceRequirement>());
-    }
+    /// <inheritdoc cref="Load"/>
+    public static InputActionAsset LoadFrom(GameEngine engine, string directory, string fileName, params string[] requiredActions) =>
+        engine.InputActions.LoadFile(Path.Combine(directory, fileName), Content.BuiltInContent.Text(fileName) ?? "", requiredActions);
 }

@@ -1,4 +1,6 @@
 using TileArena.Engine;
+using TileArena.Game.Core;
+using TileArena.Game.Progression;
 
 namespace TileArena.Game.Player;
 
@@ -20,7 +22,7 @@ public sealed class JoysticChange : Component
 
     protected override void Start()
     {
-        language = Settings.GetString("Language");
+        language = Settings.GetString(StoreKeys.Language);
         SaveTypeOfControl = Settings.GetInt(ControlTypeKey);
         if (SaveTypeOfControl is >= 1 and <= 3 && WhatTypeOfControl != null)
             WhatTypeOfControl.Text = TextOf((TypeOfControl)SaveTypeOfControl, language);
@@ -40,12 +42,12 @@ public sealed class JoysticChange : Component
     /// <summary>The name of a stick type in English, or in Russian when the language is "Rus"; "" for no type.</summary>
     public static string TextOf(TypeOfControl type, string language)
     {
-        bool rus = language == "Rus";
+        bool rus = Lang.IsRussian(language);
         return type switch
         {
-            TypeOfControl.FixedC => rus ? "Фиксированный Джойстик" : "Fixed Joystick",
-            TypeOfControl.FloatingC => rus ? "Плавающий Джойстик" : "Floating Joystick",
-            TypeOfControl.DynamicC => rus ? "Динамичный Джойстик" : "Dynamic Joystick",
+            TypeOfControl.FixedC => Lang.Pick(rus, "Fixed Joystick", "Фиксированный Джойстик"),
+            TypeOfControl.FloatingC => Lang.Pick(rus, "Floating Joystick", "Плавающий Джойстик"),
+            TypeOfControl.DynamicC => Lang.Pick(rus, "Dynamic Joystick", "Динамичный Джойстик"),
             _ => "",
         };
     }

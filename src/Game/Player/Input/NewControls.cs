@@ -1,4 +1,3 @@
-using System.Collections;
 using TileArena.Engine;
 
 namespace TileArena.Game.Player;
@@ -7,9 +6,11 @@ namespace TileArena.Game.Player;
 /// The "NewControls" action collection (Content/NewControls.json): the "Gamepad" map with JoyLeft, JoyRight,
 /// Menu, Reload and Shot. A thin wrapper that exposes the map and its actions by name.
 /// </summary>
-public sealed class NewControls : IEnumerable<InputAction>, IDisposable
+public sealed class NewControls : InputActionWrapper
 {
     public const string FileName = "NewControls.json";
+    /// <summary>What the player reads: a file without these falls back to the built-in definition.</summary>
+    public static readonly string[] RequiredActions = { "Gamepad/JoyLeft", "Gamepad/JoyRight", "Gamepad/Menu", "Gamepad/Reload", "Gamepad/Shot" };
 
     private readonly InputActionMap gamepad;
     private readonly InputAction gamepadJoyLeft;
@@ -17,70 +18,27 @@ public sealed class NewControls : IEnumerable<InputAction>, IDisposable
     private readonly InputAction gamepadMenu;
     private readonly InputAction gamepadReload;
     private readonly InputAction gamepadShot;
+    private readonly ControlSchemeSlot newcontrolschemeScheme;
     private IGamepadActions? gamepadActionsCallbackInterface;
-    private int newcontrolschemeSchemeIndex = -1; // -1 not asked yet, -2 not in the collection
-    private InputControlScheme? missingNewcontrolscheme;
 
-    /// <summary>Builds the collection from its definition file.</summary>
-    public NewControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName)) { }
+    /// <summary>Builds the collection from its definition file (the built-in one when the file is damaged).</summary>
+    public NewControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName, RequiredActions)) { }
 
     /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
-    public NewControls(InputActionAsset asset)
+    public NewControls(InputActionAsset asset) : base(asset)
     {
-        this.asset = asset;
         gamepad = asset.RequireActionMap("Gamepad");
         gamepadJoyLeft = gamepad.RequireAction("JoyLeft");
         gamepadJoyRight = gamepad.RequireAction("JoyRight");
         gamepadMenu = gamepad.RequireAction("Menu");
         gamepadReload = gamepad.RequireAction("Reload");
         gamepadShot = gamepad.RequireAction("Shot");
+        newcontrolschemeScheme = Scheme("New control scheme");
     }
-
-    public InputActionAsset asset { get; }
-
-    public void Dispose() => asset.Dispose();
-
-    public string? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    public InputDevices? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.ControlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
 
     public GamepadActions Gamepad => new(this);
 
-    public InputControlScheme NewcontrolschemeScheme
-    {
-        get
-        {
-            if (newcontrolschemeSchemeIndex == -1)
-            {
-                int found = asset.FindControlSchemeIndex("New control scheme");
-                newcontrolschemeSchemeIndex = found >= 0 ? found : -2;
-            }
-            if (newcontrolschemeSchemeIndex >= 0) return asset.ControlSchemes[newcontrolschemeSchemeIndex];
-            return missingNewcontrolscheme ??= ActionDefinitions.MissingScheme(asset, "New control scheme");
-        }
-    }
-
-    internal int NewcontrolschemeSchemeIndexForTests => newcontrolschemeSchemeIndex;
+    public InputControlScheme NewcontrolschemeScheme => newcontrolschemeScheme.Scheme;
 
     /// <summary>The "Gamepad" map.</summary>
     public readonly struct GamepadActions
@@ -106,23 +64,12 @@ public sealed class NewControls : IEnumerable<InputAction>, IDisposable
         public void SetCallbacks(IGamepadActions? instance)
         {
             var old = wrapper.gamepadActionsCallbackInterface;
-            if (old != null)
-            {
-                JoyLeft.Started -= old.OnJoyLeft; JoyLeft.Performed -= old.OnJoyLeft; JoyLeft.Canceled -= old.OnJoyLeft;
-                JoyRight.Started -= old.OnJoyRight; JoyRight.Performed -= old.OnJoyRight; JoyRight.Canceled -= old.OnJoyRight;
-                Menu.Started -= old.OnMenu; Menu.Performed -= old.OnMenu; Menu.Canceled -= old.OnMenu;
-                Reload.Started -= old.OnReload; Reload.Performed -= old.OnReload; Reload.Canceled -= old.OnReload;
-                Shot.Started -= old.OnShot; Shot.Performed -= old.OnShot; Shot.Canceled -= old.OnShot;
-            }
             wrapper.gamepadActionsCallbackInterface = instance;
-            if (instance != null)
-            {
-                JoyLeft.Started += instance.OnJoyLeft; JoyLeft.Performed += instance.OnJoyLeft; JoyLeft.Canceled += instance.OnJoyLeft;
-                JoyRight.Started += instance.OnJoyRight; JoyRight.Performed += instance.OnJoyRight; JoyRight.Canceled += instance.OnJoyRight;
-                Menu.Started += instance.OnMenu; Menu.Performed += instance.OnMenu; Menu.Canceled += instance.OnMenu;
-                Reload.Started += instance.OnReload; Reload.Performed += instance.OnReload; Reload.Canceled += instance.OnReload;
-                Shot.Started += instance.OnShot; Shot.Performed += instance.OnShot; Shot.Canceled += instance.OnShot;
-            }
+            Rewire(JoyLeft, old == null ? null : old.OnJoyLeft, instance == null ? null : instance.OnJoyLeft);
+            Rewire(JoyRight, old == null ? null : old.OnJoyRight, instance == null ? null : instance.OnJoyRight);
+            Rewire(Menu, old == null ? null : old.OnMenu, instance == null ? null : instance.OnMenu);
+            Rewire(Reload, old == null ? null : old.OnReload, instance == null ? null : instance.OnReload);
+            Rewire(Shot, old == null ? null : old.OnShot, instance == null ? null : instance.OnShot);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TileArena.Engine;
 using TileArena.Game.Audio;
+using TileArena.Game.Core;
 using TileArena.Game.Progression;
 
 namespace TileArena.Game.Player;
@@ -16,8 +17,8 @@ public sealed class Coins : Component
     /// <summary>The balance, shared by every coin component for the whole run; 0 when the game starts.</summary>
     public static SafeInt Coin;
 
-    /// <summary>Forgets the balance held in memory (app start and tests).</summary>
-    public static void ResetStatics() => Coin = 0;
+    /// <summary>Forgets the balance held in memory (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
+    internal static void ResetStatics() => Coin = 0;
 
     /// <summary>Coins this pickup is worth.</summary>
     public int CoinsToAdd;
@@ -38,7 +39,7 @@ public sealed class Coins : Component
     protected override void OnTriggerEnter(Collider other)
     {
         // One coin counts once, however many of the player's colliders touch it before it is gone.
-        if (taken || !other.CompareTag("Ground")) return;
+        if (taken || !other.CompareTag(Tags.Player)) return;
         taken = true;
         AudioManager.instance?.PlayClip(CollectAudio);
         Coin = CoinWallet.Add(Protected, CoinsToAdd);

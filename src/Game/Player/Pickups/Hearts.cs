@@ -16,7 +16,7 @@ public class Hearts : LivingEntity
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || !other.CompareTag("Ground")) return;
+        if (taken || !other.CompareTag(Tags.Player)) return;
         taken = true;
         AudioManager.instance?.PlayClip(CollectAudio);
         Destroy(SceneObject);

@@ -67,8 +67,11 @@ public sealed class Gun : Component
 
     private ShotPool? pool;
     private string[] magazineTexts = Array.Empty<string>();
-    private ReloadRoutine? reload;
-    private readonly Stack<ShellSoundRoutine> idleShellSounds = new(4);
+    private Routine? reload;
+    private float reloadPercent;
+    private Vector3 reloadStartRotation;
+    // One casing sound per shot in flight; a routine goes back here once its sound has played or was stopped.
+    private readonly Stack<Routine> idleShellSounds = new(4);
 
     /// <summary>Successful shots so far (each may fire several projectiles).</summary>
     public int ShotsFired { get; private set; }
@@ -179,8 +182,8 @@ public sealed class Gun : Component
     public void Reload()
     {
         if (isReloading || projectileRemainingInMag == projectilesPerMag) return;
-        reload ??= new ReloadRoutine(this);
-        StartTask(ReloadTask, reload.Begin());
+        reload ??= new Routine(start: StartReload, begin: BeginReloadSwing, frame: ReloadSwingFrame, end: FinishReload);
+        StartTask(ReloadTask, reload.After(ReloadPause));
         AudioManager.instance?.PlaySound(reloadAudio, SoundPosition);
     }
 
@@ -218,107 +221,34 @@ public sealed class Gun : Component
 
     private void StartShellSound()
     {
-        var routine = idleShellSounds.Count > 0 ? idleShellSounds.Pop() : new ShellSoundRoutine(this);
-        StartTask(ShellSoundTask, routine.Begin());
+        var routine = idleShellSounds.Count > 0 ? idleShellSounds.Pop() : new Routine(end: PlayShellSound, finished: idleShellSounds.Push);
+        StartTask(ShellSoundTask, routine.After(ShellSoundDelay));
     }
 
     private void PlayShellSound() => AudioManager.instance?.PlaySound(SoundNames.ShellSound, SoundPosition);
 
-    /// <summary>The reload swing: a pause, then the gun tips forward and back while the reload runs.</summary>
-    private sealed class ReloadRoutine : IEnumerator<Wait>
+    // The reload swing: a pause, then the gun tips forward and back while the reload runs.
+    private void StartReload() => isReloading = true;
+
+    private void BeginReloadSwing()
     {
-        private readonly Gun gun;
-        private int state;
-        private float percent;
-        private Vector3 initialRotation;
-
-        public ReloadRoutine(Gun gun) { this.gun = gun; }
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public ReloadRoutine Begin()
-        {
-            state = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (state)
-            {
-                case 0:
-                    gun.isReloading = true;
-                    state = 1;
-                    Current = Wait.Seconds(ReloadPause);
-                    return true;
-                case 1:
-                    percent = 0f;
-                    initialRotation = gun.Transform.LocalEulerAngles;
-                    state = 2;
-                    goto case 2;
-                case 2:
-                    if (percent < 1f)
-                    {
-                        percent += gun.Time.DeltaTime * (1f / gun.reloadTime);
-                        float swing = 4f * (percent - percent * percent);
-                        float angle = MathX.Lerp(0f, ReloadSwingAngle, swing);
-                        gun.Transform.LocalEulerAngles = initialRotation + new Vector3(-angle, 0f, 0f);
-                        Current = Wait.Frame;
-                        return true;
-                    }
-                    state = 3;
-                    gun.isReloading = false;
-                    gun.projectileRemainingInMag = gun.projectilesPerMag;
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => state = 0;
-        public void Dispose() { }
+        reloadPercent = 0f;
+        reloadStartRotation = Transform.LocalEulerAngles;
     }
 
-    /// <summary>The casing's sound shortly after a shot; one per shot, reused once it has played.</summary>
-    private sealed class ShellSoundRoutine : IEnumerator<Wait>
+    private bool ReloadSwingFrame()
     {
-        private readonly Gun gun;
-        private bool waited;
-        private bool running;
+        if (reloadPercent >= 1f) return false;
+        reloadPercent += Time.DeltaTime * (1f / reloadTime);
+        float swing = 4f * (reloadPercent - reloadPercent * reloadPercent);
+        float angle = MathX.Lerp(0f, ReloadSwingAngle, swing);
+        Transform.LocalEulerAngles = reloadStartRotation + new Vector3(-angle, 0f, 0f);
+        return true;
+    }
 
-        public ShellSoundRoutine(Gun gun) { this.gun = gun; }
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public ShellSoundRoutine Begin()
-        {
-            waited = false;
-            running = true;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = Wait.Seconds(ShellSoundDelay);
-                return true;
-            }
-            gun.PlayShellSound();
-            return false;
-        }
-
-        public void Reset() => waited = false;
-
-        // Called when the task ends, played or stopped: the routine is free for another shot.
-        public void Dispose()
-        {
-            if (!running) return;
-            running = false;
-            gun.idleShellSounds.Push(this);
-        }
+    private void FinishReload()
+    {
+        isReloading = false;
+        projectileRemainingInMag = projectilesPerMag;
     }
 }

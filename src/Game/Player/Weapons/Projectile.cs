@@ -19,10 +19,10 @@ namespace TileArena.Game.Player;
 /// </summary>
 public sealed class Projectile : Component, IPooledShot
 {
-    public const string BarrettTag = "Barrett107";
-    public const string DecalTag = "FlareMobileClone";
-    public const string FlarePool = "Flare";
-    public const string BloodPool = "Blood";
+    public const string BarrettTag = Tags.Barrett;
+    public const string DecalTag = Tags.FlareClone;
+    public const string FlarePool = Tags.FlarePool;
+    public const string BloodPool = Tags.BloodPool;
     public const float StartOverlapRadius = 0.1f;
     /// <summary>How long a Barrett bullet keeps flying after a hit.</summary>
     public const float PenetrationTime = 0.3f;
@@ -148,7 +148,7 @@ public sealed class Projectile : Component, IPooledShot
 
         var target = collider.SceneObject;
         OnHitObject(collider, hit.Point);
-        if (target.CompareTag("Tiles"))
+        if (target.CompareTag(Tags.Tiles))
         {
             AudioManager.instance?.PlaySound(SoundNames.HitWall, Vector3.Zero);
             if (PlaceEffect(FlarePool, hit) is { } decal)
@@ -158,7 +158,7 @@ public sealed class Projectile : Component, IPooledShot
                 Pool?.NoteDecalPlaced();
             }
         }
-        else if (target.CompareTag("Enemy") || target.CompareTag("Ground"))
+        else if (target.CompareTag(Tags.Enemy) || target.CompareTag(Tags.Player))
         {
             PlaceEffect(BloodPool, hit)?.SetActive(true);
         }

@@ -24,7 +24,9 @@ public sealed class Shell : Component, IParkedShot
 
     public ShotPool? Pool { get; set; }
 
-    private FadeRoutine? fade;
+    private Routine? fade;
+    private float fadePercent;
+    private Material? fadeMaterial;
     private bool colourKnown;
     private ColorRgba colour;
 
@@ -85,8 +87,8 @@ public sealed class Shell : Component, IParkedShot
             float rate = spin.Length();
             if (rate > maxSpin && rate > 0f) body.AngularVelocity = spin * (maxSpin / rate);
         }
-        fade ??= new FadeRoutine(this);
-        StartTask(FadeTask, fade.Begin());
+        fade ??= new Routine(begin: BeginFade, frame: FadeFrame, end: Finish);
+        StartTask(FadeTask, fade.After(lifetime));
     }
 
     private void Finish()
@@ -95,60 +97,23 @@ public sealed class Shell : Component, IParkedShot
         else Destroy(SceneObject);
     }
 
-    /// <summary>The fade as a reusable routine, so a casing's reuse starts it again without making a new one.</summary>
-    private sealed class FadeRoutine : IEnumerator<Wait>
+    // The fade: after the casing's lifetime it turns transparent over its fade time, then goes.
+    private void BeginFade()
     {
-        private readonly Shell shell;
-        private int state;
-        private float percent;
-        private Material? material;
-
-        public FadeRoutine(Shell shell) { this.shell = shell; }
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public FadeRoutine Begin()
+        fadePercent = 0f;
+        fadeMaterial = casing?.Material;
+        if (fadeMaterial != null && !colourKnown)
         {
-            state = 0;
-            return this;
+            colour = fadeMaterial.Color;
+            colourKnown = true;
         }
+    }
 
-        public bool MoveNext()
-        {
-            switch (state)
-            {
-                case 0:
-                    state = 1;
-                    Current = Wait.Seconds(shell.lifetime);
-                    return true;
-                case 1:
-                    percent = 0f;
-                    material = shell.casing?.Material;
-                    if (material != null && !shell.colourKnown)
-                    {
-                        shell.colour = material.Color;
-                        shell.colourKnown = true;
-                    }
-                    state = 2;
-                    goto case 2;
-                case 2:
-                    if (percent < 1f)
-                    {
-                        percent += shell.Time.DeltaTime * (1f / shell.fadetime);
-                        if (material != null) material.Color = ColorRgba.Lerp(shell.colour, ColorRgba.Clear, MathF.Min(percent, 1f));
-                        Current = Wait.Frame;
-                        return true;
-                    }
-                    state = 3;
-                    shell.Finish();
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => state = 0;
-        public void Dispose() { }
+    private bool FadeFrame()
+    {
+        if (fadePercent >= 1f) return false;
+        fadePercent += Time.DeltaTime * (1f / fadetime);
+        if (fadeMaterial != null) fadeMaterial.Color = ColorRgba.Lerp(colour, ColorRgba.Clear, MathF.Min(fadePercent, 1f));
+        return true;
     }
 }

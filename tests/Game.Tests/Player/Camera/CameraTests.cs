@@ -19,7 +19,7 @@ public class CameraTests
 
         public Rig(float damping = 1f)
         {
-            VeskCacheCore.Reset();
+            GameStatics.ResetAll();
             var e = T.Engine;
             e.CreateObject("Driver").AddComponent<VeskCacheEntry>();
             Player = e.CreateObject("Player");
@@ -40,7 +40,11 @@ public class CameraTests
             return MathF.Acos(dot) * MathX.Rad2Deg;
         }
 
-        public void Dispose() => VeskCacheCore.Reset();
+        public void Dispose()
+        {
+            T.Dispose();
+            GameStatics.ResetAll();
+        }
     }
 
     [Fact]

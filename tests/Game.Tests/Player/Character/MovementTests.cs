@@ -158,11 +158,16 @@ public class MovementTests
         w.Player.Transform.Position = new Vector3(2f, height, -3f);
         w.Frames(1);
         Assert.Equal(new Vector3(2f, expected, -3f), w.Position);
-        Assert.Equal(logged, w.T.LogSink.Contains("transform.position.y > 1.025"));
+        // A debug line by nature: it would flood the log every frame, so it shows only when asked for.
+        Assert.False(w.T.LogSink.Contains("transform.position.y > 1.025"));
+        w.Engine.Log.Verbose = true;
+        w.Player.Transform.Position = new Vector3(2f, height, -3f);
+        w.Frames(1);
+        Assert.Equal(logged, w.T.LogSink.Lines.Exists(l => l.Level == LogLevel.Debug && l.Message == "transform.position.y > 1.025"));
     }
 
     [Theory]
-    [InlineData(0f, RigidbodyConstraints.FreezePosition)]
+    [InlineData(0f, RigidbodyConstraints.FreezeAll)]           // position frozen, rotation locks kept
     [InlineData(1f, RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ)]
     [InlineData(0.3f, RigidbodyConstraints.FreezeRotation)]   // slow motion: as it was
     public void The_pause_lock_follows_the_time_scale(float timeScale, RigidbodyConstraints expected)
@@ -173,6 +178,25 @@ public class MovementTests
         w.Engine.Time.TimeScale = timeScale;
         w.Player.CheckPauseTimeWhenGo();
         Assert.Equal(expected, w.Body.Constraints);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Held_in_place_by_pause_or_slow_motion_the_player_cannot_be_knocked_over(bool moving)
+    {
+        // Freezing only the position used to free the rotation about X and Z too: a knock then tipped the
+        // character and its spin grew until the physics broke down.
+        using var w = new PlayerWorld();
+        w.Frames(2);
+        if (moving) w.Body.Constraints = PlayerG.Moving; // as after the first slow-motion moment
+        w.Body.Constraints = PlayerG.Pinned(w.Body.Constraints);
+        w.Body.AddTorque(new Vector3(60f, 0f, -45f), ForceMode.Impulse);
+        w.Frames(60);
+        var up = Vector3.Transform(Vector3.UnitY, w.Player.Transform.Rotation);
+        Assert.True(up.Y > 0.999f, $"tipped over: up is {up}");
+        Assert.True(w.T.NoExceptionsLogged);
+        Assert.DoesNotContain(w.T.LogSink.Lines, l => l.Message.Contains("NaN", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -101,20 +101,17 @@ public class ActionDefinitionTests
     }
 
     [Fact]
-    public void Asking_for_a_scheme_twice_looks_its_name_up_once()
+    public void The_wrappers_schemes_are_the_collections_own()
     {
         var t = new TestEngine();
         var p = new PlayerControls(t.Engine);
-        Assert.Equal((-1, -1), p.SchemeIndicesForTests);
         var first = p.KBMScheme;
-        Assert.Equal((-1, 1), p.SchemeIndicesForTests);
+        Assert.Same(p.controlSchemes[1], first);
         Assert.Same(first, p.KBMScheme);
         Assert.Same(p.controlSchemes[0], p.GamepadScheme);
-        Assert.Equal((0, 1), p.SchemeIndicesForTests);
         var n = new NewControls(t.Engine);
-        Assert.Equal(-1, n.NewcontrolschemeSchemeIndexForTests);
-        _ = n.NewcontrolschemeScheme;
-        Assert.Equal(0, n.NewcontrolschemeSchemeIndexForTests);
+        Assert.Same(n.controlSchemes[0], n.NewcontrolschemeScheme);
+        Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -249,5 +246,42 @@ public class ActionDefinitionTests
         t.Engine.Input.SetKey(Key.Escape, true);
         t.Frames(2);
         Assert.Equal(new[] { "Gamepad", "KBM" }, seen);
+    }
+
+    [Theory]
+    [InlineData(PlayerControls.FileName)]
+    [InlineData(NewControls.FileName)]
+    public void The_game_carries_the_shipped_definitions_to_fall_back_on(string fileName)
+    {
+        var builtIn = Game.Content.BuiltInContent.Text(fileName);
+        Assert.Equal(File.ReadAllText(ActionDefinitions.PathOf(fileName)), builtIn);
+        var t = new TestEngine();
+        var asset = t.Engine.InputActions.LoadJson(builtIn!, fileName);
+        Assert.False(asset.IsEmpty);
+        Assert.Empty(t.LogSink.Lines);
+    }
+
+    [Fact]
+    public void With_one_bad_field_in_its_file_the_pad_still_aims_through_the_built_in_definition()
+    {
+        var t = new TestEngine();
+        var dir = Directory.CreateTempSubdirectory("tilearena-controls-");
+        try
+        {
+            var text = File.ReadAllText(ActionDefinitions.PathOf(PlayerControls.FileName));
+            File.WriteAllText(Path.Combine(dir.FullName, PlayerControls.FileName), text.Replace("\"type\": \"PassThrough\"", "\"type\": \"PassThru\"", StringComparison.Ordinal));
+            var p = new PlayerControls(ActionDefinitions.LoadFrom(t.Engine, dir.FullName, PlayerControls.FileName, PlayerControls.RequiredActions));
+            var line = Assert.Single(t.LogSink.Lines);
+            Assert.Contains("'PlayerControls.json'", line.Message);
+            Assert.Contains(".type' has value \"PassThru\"", line.Message);
+            p.Controls.Enable();
+            var pad = t.Engine.Input.GetGamepad(0);
+            pad.Connected = true;
+            t.Frames(1);
+            pad.SetRightStick(new Vector2(1, 0));
+            t.Frames(1);
+            Assert.Equal(new Vector2(1, 0), p.Controls.Aim.ReadValue<Vector2>());
+        }
+        finally { dir.Delete(true); }
     }
 }

@@ -112,7 +112,7 @@ public class PickupTests
     public void A_balance_display_shows_the_balance_every_one_and_a_half_game_seconds()
     {
         var t = new TestEngine(0.03f) { FrameTime = 0.05f };
-        Coins.ResetStatics();
+        GameStatics.ResetAll();
         Coins.Coin = 7; // nothing stored yet: the balance in memory stays
         var display = t.Engine.CreateObject("Coins Display");
         var text = display.AddComponent<UIText>();
@@ -131,20 +131,20 @@ public class PickupTests
         t.Engine.Time.TimeScale = 0f;
         t.Seconds(5f);
         Assert.Equal("42", text.Text);
-        Coins.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     [Fact]
     public void A_stored_balance_replaces_the_one_in_memory_when_a_coin_component_starts()
     {
         var t = new TestEngine();
-        Coins.ResetStatics();
+        GameStatics.ResetAll();
         Coins.Coin = 7;
         t.Engine.Protected.SetInt(StoreKeys.GoAwayCheater, 120);
         t.Engine.CreateObject("Display").AddComponent<Coins>();
         t.Frames(1);
         Assert.Equal(120, (int)Coins.Coin);
-        Coins.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileArena.Engine;
+using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
 using TileArena.Game.Scenes;
@@ -33,7 +34,7 @@ public class GunControlTests
     {
         var (w, control) = Player(stored);
         var gun = control.equippedGun!;
-        Assert.Equal(GunTemplates.Settings[expected].Name, gun.Name);
+        Assert.Equal(GameContent.Shared(w.Engine.Log).Guns[expected].Name, gun.Name);
         Assert.Equal(expected, control.SaveGun);
         Assert.Same(control.weaponHold, gun.Transform.Parent);
         Assert.True(Vector3.Distance(AnchorWorld(control, expected), control.weaponHold!.Position) < 1e-4f);
@@ -47,7 +48,7 @@ public class GunControlTests
     [Fact]
     public void A_starting_gun_is_replaced_in_the_same_frame_by_the_stored_selection()
     {
-        var (w, control) = Player(stored: 2, starting: GunTemplates.Get(GunTemplates.Rpd));
+        var (w, control) = Player(stored: 2, starting: GunTemplates.Get(new Log(), GunTemplates.Rpd));
         Assert.Equal("Kriss Vector", control.equippedGun!.Name);
         Assert.Equal(new[] { "Kriss Vector" }, w.Live<Gun>().Select(g => g.Name));
     }

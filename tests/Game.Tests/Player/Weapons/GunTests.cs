@@ -233,6 +233,29 @@ public class GunTests
     }
 
     [Fact]
+    public void A_reused_pooled_bullet_starts_flying_in_the_frame_after_its_shot_as_a_fresh_one_does()
+    {
+        var w = new WeaponWorld();
+        var gun = w.Gun(g => { g.msBetweenShots = 1f; g.muzzleVelocity = 30f; });
+        var finger = w.Finger(gun, holding: false);
+        var muzzle = gun.projectileSpawn[0].Position;
+        int made = w.Shots!.Created;
+        for (int shot = 0; shot < 3; shot++)
+        {
+            finger.Holding = true;
+            w.Frames(1);
+            finger.Holding = false;
+            var live = w.Live<Projectile>().FindAll(p => p.SceneObject.ActiveInHierarchy);
+            var bullet = Assert.Single(live);
+            Assert.Equal(muzzle, bullet.Transform.Position); // fired after this frame's flight: not moved yet
+            w.Frames(1);
+            Assert.Equal(muzzle.Z + 0.5f, bullet.Transform.Position.Z, 3f);
+            w.Seconds(1.5f); // flies out of its lifetime and back to the pool
+        }
+        Assert.Equal(made, w.Shots.Created); // the later shots were reuses
+    }
+
+    [Fact]
     public void The_casing_sound_follows_each_shot_after_half_a_second()
     {
         var w = new WeaponWorld();

@@ -16,7 +16,7 @@ public class WeaponContentTests
     [Fact]
     public void The_seven_guns_come_in_selection_order_each_with_its_own_character()
     {
-        var guns = GunTemplates.All();
+        var guns = GunTemplates.All(new Log());
         Assert.Equal(new[] { "Pistol", "Magnum 357", "Kriss Vector", "Remington 870", "M4A1", "Barrett M107", "RPD" }, guns.Select(g => g.Name));
         var w = new WeaponWorld();
         var built = guns.Select(t => w.Engine.Instantiate(t, new Vector3(0f, -50f, 0f), Quaternion.Identity)).ToList();
@@ -48,7 +48,7 @@ public class WeaponContentTests
             Assert.True(g.GetComponentsInChildrenCount<MeshRenderer>() >= 6, $"{g.Name} is a model of primitives");
             Assert.True(g.reloadTime > 0f && g.msBetweenShots > 0f && g.projectilesPerMag > 0);
             // Every muzzle clears a player's body (radius 0.5) from the gun's hold anchor.
-            var anchor = GunTemplates.HoldAnchors[GunTemplates.All().FindIndex(t => t.Name == g.Name)];
+            var anchor = GunTemplates.HoldAnchors[GunTemplates.All(new Log()).FindIndex(t => t.Name == g.Name)];
             foreach (var m in g.projectileSpawn)
             {
                 var p = anchor + m.LocalPosition;
@@ -65,7 +65,7 @@ public class WeaponContentTests
     [Fact]
     public void Every_gun_fires_a_magazine_and_reloads_in_a_play_scene()
     {
-        foreach (var template in GunTemplates.All())
+        foreach (var template in GunTemplates.All(new Log()))
         {
             var w = new WeaponWorld();
             w.Engine.Protected.SetInt(Gun.ShakeStateKey, 1);
@@ -181,11 +181,7 @@ public class WeaponContentTests
     [Fact]
     public void A_play_scene_with_the_weapons_fights_a_few_waves_without_a_fault()
     {
-        Spawner.ResetStatics();
-        Enemy.ResetStatics();
-        GameContent.ResetStatics();
-        VeskCacheCore.Reset();
-        ObjectPooler.ResetStatics();
+        GameStatics.ResetAll();
         var t = new TestEngine(0.03f);
         t.Engine.Protected.SetInt(Gun.ShakeStateKey, 1);
         t.Engine.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
@@ -244,7 +240,7 @@ public class WeaponContentTests
         Assert.Equal("RPD", control.equippedGun!.Name);
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
-        Spawner.ResetStatics();
+        GameStatics.ResetAll();
     }
 }
 

@@ -70,10 +70,7 @@ public sealed class WeaponWorld
     public WeaponWorld(string scene = SceneNames.FScene, bool pooled = true, bool effects = true, Action<GameEngine>? build = null,
         float fixedStep = 0.02f, int flares = 8, int bloods = 4)
     {
-        ObjectPooler.ResetStatics();
-        AudioManager.ResetStatics();
-        Enemy.ResetStatics();
-        VeskCacheCore.Reset();
+        GameStatics.ResetAll();
         T = new TestEngine(fixedStep);
         Engine.Scenes.Register(scene, e =>
         {

@@ -1,0 +1,9 @@
+namespace TileArena.Engine;
+
+public sealed partial class GameEngine
+{
+    private DeviceState? device;
+
+    /// <summary>The device: background notices and the system language.</summary>
+    public DeviceState Device => device ??= new DeviceState(Log);
+}

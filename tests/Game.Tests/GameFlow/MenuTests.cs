@@ -1,0 +1,256 @@
+using TileArena.Engine;
+using TileArena.Game.Audio;
+using TileArena.Game.Flow;
+using TileArena.Game.Scenes;
+using TileArena.Game.Settings;
+
+namespace TileArena.Game.Tests.GameFlow;
+
+public class MenuTests
+{
+    [Theory]
+    [InlineData(4, "Eng", false, false, "Wave to unlock:4/5", "Wave to unlock:4/10")]
+    [InlineData(5, "Eng", true, false, "Infinity mode", "Wave to unlock:5/10")]
+    [InlineData(10, "Eng", true, true, "Infinity mode", "survival mode")]
+    [InlineData(4, "Rus", false, false, "Волн для разблокировки: 4/5", "Волн для разблокировки: 4/10")]
+    [InlineData(5, "Rus", true, false, "Бесконечный режим", "Волн для разблокировки: 5/10")]
+    [InlineData(12, "Rus", true, true, "Бесконечный режим", "Режим выживания")]
+    [InlineData(null, "rus", false, false, "Wave to unlock:0/5", "Wave to unlock:0/10")]   // no record; "rus" is not "Rus"
+    [InlineData(-3, "Eng", false, false, "Wave to unlock:0/5", "Wave to unlock:0/10")]     // a damaged record counts as 0
+    public void Mode_locks_and_captions_follow_the_best_wave(int? best, string language, bool infinity, bool hard, string infinityCaption, string hardCaption)
+    {
+        using var w = new MenuWorld(language, best);
+        w.Open();
+        var m = w.Menu.Manager;
+        Assert.Equal(infinity, m.InfinityMode!.Interactable);
+        Assert.Equal(hard, m.HardMode!.Interactable);
+        Assert.Equal(infinityCaption, m.WhatMaxWaveNumber!.Text);
+        Assert.Equal(hardCaption, m.WhatMaxWaveNumberForHard!.Text);
+        var expected = new List<string>();
+        if (infinity) expected.Add(MenuManager.AchievementUnlockInfinityMode);
+        if (hard) expected.Add(MenuManager.AchievementUnlockHardMode);
+        Assert.Equal(expected, w.Achievements);
+        Assert.True(m.BestCurrentWaveNumber >= 0);
+        Assert.True(w.T.NoExceptionsLogged);
+        // The achievements are asked for again at every visit.
+        w.Open();
+        Assert.Equal(expected.Count * 2, w.Achievements.Count);
+    }
+
+    [Fact]
+    public void Locked_modes_cannot_be_started_and_Levels_can()
+    {
+        using var w = new MenuWorld(bestWave: 4);
+        w.Open();
+        w.Menu.Manager.SelectMode();
+        w.T.Frames(2);
+        w.Menu.ModeButtons[SceneNames.FSceneInfinity].Press();
+        w.Click(w.Menu.ModeButtons[SceneNames.FSceneHard]);
+        w.T.Frames(1);
+        Assert.Equal(SceneNames.Menu, w.E.Scenes.ActiveSceneName);
+        w.Menu.ModeButtons[SceneNames.FScene].Press();
+        w.T.Frames(1);
+        Assert.Equal(SceneNames.FScene, w.E.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 1, true)]   // first start: written as 1, check mark shown
+    [InlineData(true, 0, 0, false)]
+    [InlineData(true, 1, 1, true)]
+    public void Camera_shake_check_mark_follows_the_stored_switch(bool stored, int value, int expected, bool shown)
+    {
+        using var w = new MenuWorld();
+        if (stored) w.E.Protected.SetInt("shakeState", value);
+        w.Open();
+        Assert.Equal(expected, w.E.Protected.GetInt("shakeState"));
+        Assert.Equal(shown, w.Menu.Manager.ShakeToggle!.ActiveSelf);
+        Assert.Equal(shown, w.Menu.ShakeCheck.IsOn);
+
+        w.Menu.Manager.Options();
+        w.T.Frames(1);
+        w.Click(w.Menu.ShakeCheck);
+        Assert.Equal(!shown, w.Menu.Manager.ShakeToggle.ActiveSelf);
+        Assert.Equal(shown ? 0 : 1, w.E.Protected.GetInt("shakeState"));
+        Assert.Equal(shown ? 0 : 1, w.Menu.Manager.SwitchShakeState);
+    }
+
+    [Fact]
+    public void Page_switches_show_one_page_and_only_the_graphics_page_shows_its_indicator()
+    {
+        using var w = new MenuWorld();
+        w.Open();
+        var m = w.Menu.Manager;
+        SceneObject[] all = { m.mainManuHolder!, m.optionsMenuHolder!, m.Mode! };
+        void Shown(params SceneObject[] expected)
+        {
+            foreach (var page in all) Assert.Equal(Array.IndexOf(expected, page) >= 0, page.ActiveSelf);
+        }
+        Shown(m.mainManuHolder!);
+        m.SelectMode(); Shown(m.Mode!);
+        m.MainMenu(); Shown(m.mainManuHolder!);
+        m.Options(); Shown(m.optionsMenuHolder!);
+
+        m.ActiveGraphicSetting();
+        Assert.True(m.GraphicSettings!.ActiveSelf && !m.GeneralSettings!.ActiveSelf && !m.GamepadPage!.ActiveSelf);
+        Assert.True(m._fpsSelectIndicator!.ActiveSelf);
+        m.ActiveGamepadSetting();
+        Assert.True(m.GamepadPage.ActiveSelf && !m.GraphicSettings.ActiveSelf && !m._fpsSelectIndicator.ActiveSelf);
+        m.ActiveGraphicSetting();
+        m.ActiveGeneralSetting();
+        Assert.True(m.GeneralSettings.ActiveSelf && !m._fpsSelectIndicator.ActiveSelf);
+        m.ActiveGraphicSetting();
+        m.MainMenu();
+        Assert.False(m._fpsSelectIndicator.ActiveSelf);
+    }
+
+    [Fact]
+    public void Volume_sliders_quality_dropdown_and_exit_reach_the_audio_the_engine_and_the_stores()
+    {
+        using var w = new MenuWorld();
+        w.E.Settings.SetFloat("soundVolume", 0.4f);
+        w.Open();
+        var m = w.Menu.Manager;
+        Assert.Equal(1f, m.volumeSliders[0]!.Value);
+        Assert.Equal(0.4f, m.volumeSliders[1]!.Value, 3);
+
+        m.volumeSliders[0]!.Value = 0.5f;
+        m.volumeSliders[2]!.Value = 0.25f;
+        var audio = AudioManager.instance!;
+        Assert.Equal(0.5f, audio.masterVolumePercent);
+        Assert.Equal(0.25f, audio.sfxVolumePercent);
+        Assert.Equal(0.25f, w.E.Settings.GetFloat("sfxVolume", 1f));
+
+        var dd = m.dropDown!;
+        Assert.Equal(6, dd.Options.Count);
+        Assert.Equal(w.E.Render.QualityLevel, dd.Value);
+        dd.Value = 5;
+        Assert.Equal(5, w.E.Render.QualityLevel);
+        dd.Value = 0;
+        Assert.Equal(QualityProfile.VeryLow, w.E.Render.QualityLevel);
+
+        w.Menu.ExitButton.Press();
+        Assert.True(w.E.IsQuitting);
+    }
+
+    [Fact]
+    public void Choosing_Russian_reloads_the_menu_with_every_label_in_Russian_and_English_brings_it_back()
+    {
+        using var w = new MenuWorld();
+        w.Open();
+        var english = MenuWorld.Texts(w.Menu.Canvas.SceneObject);
+        Assert.Contains("PLAY", english);
+        int loads = w.Loaded.Count;
+
+        w.Menu.Manager.Options();
+        w.T.Frames(1);
+        w.Click(w.Menu.RussianButton);
+        w.T.Frames(1);
+        Assert.Equal(loads + 1, w.Loaded.Count);
+        Assert.Equal("Rus", w.E.Settings.GetString("Language"));
+        var canvas = w.Menu.Canvas.SceneObject;
+        var russian = MenuWorld.Texts(canvas);
+        Assert.Contains("ИГРАТЬ", russian);
+        // Every static label carries its Russian text (names of languages and the game are the same in both).
+        var labels = new List<itemLan>();
+        w.E.FindObjectsOfType(labels);
+        Assert.NotEmpty(labels);
+        foreach (var l in labels)
+        {
+            Assert.False(string.IsNullOrEmpty(l.TextRus), l.Name);
+            Assert.Equal(l.TextRus, l.text!.Text);
+        }
+
+        w.Menu.Manager.Options();
+        w.T.Frames(1);
+        w.Menu.EnglishButton.Press();
+        w.T.Frames(1);
+        Assert.Equal("Eng", w.E.Settings.GetString("Language"));
+        Assert.Contains("PLAY", MenuWorld.Texts(w.Menu.Canvas.SceneObject));
+    }
+
+    [Fact]
+    public void A_garbage_language_value_gives_English_without_a_crash()
+    {
+        using var w = new MenuWorld(new string('Ж', 5000));
+        w.Open();
+        Assert.Contains("PLAY", MenuWorld.Texts(w.Menu.Canvas.SceneObject));
+        Assert.Equal("Wave to unlock:0/5", w.Menu.Manager.WhatMaxWaveNumber!.Text);
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+
+    [Fact]
+    public void Every_entry_page_opens_from_its_tile_and_goes_back_by_its_button_Escape_or_the_pads_east_button()
+    {
+        using var w = new MenuWorld();
+        w.Open();
+        var m = w.Menu.Manager;
+        int i = 0;
+        foreach (var entry in MenuBuilder.EntryPages)
+        {
+            var page = w.Menu.Pages[entry.Name];
+            w.Menu.EntryButtons[entry.Name].Select();
+            w.Key(Key.Enter);
+            Assert.True(page.Root.ActiveSelf, entry.Name);
+            Assert.False(m.mainManuHolder!.ActiveSelf);
+            Assert.Equal("Back", w.Focused);
+            switch (i++ % 3)
+            {
+                case 0: w.Key(Key.Enter); break;          // Back has the focus
+                case 1: w.Key(Key.Escape); break;
+                default: w.Pad(GamepadButton.East); break;
+            }
+            Assert.False(page.Root.ActiveSelf, entry.Name);
+            Assert.True(m.mainManuHolder!.ActiveSelf);
+            Assert.Equal(entry.Name, w.Focused); // back on the tile that opened it
+        }
+        foreach (var key in new[] { "Mode", "Options" })
+        {
+            (key == "Mode" ? (Action)m.SelectMode : m.Options)();
+            w.T.Frames(1);
+            w.Key(Key.Escape);
+            Assert.True(m.mainManuHolder!.ActiveSelf);
+            Assert.False(w.Menu.Pages[key].Root.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Every_setting_of_the_options_can_be_changed_by_keys_alone()
+    {
+        using var w = new MenuWorld();
+        w.Open();
+        var m = w.Menu.Manager;
+        Assert.Equal("Play", w.Focused);
+        w.Key(Key.Down);
+        Assert.Equal("Options", w.Focused);
+        w.Key(Key.Enter);
+        Assert.True(m.optionsMenuHolder!.ActiveSelf);
+        Assert.Equal("General", w.Focused);
+        w.Key(Key.Right);              // into the general page: the master volume
+        Assert.Equal("Slider", w.Focused);
+        w.Key(Key.Left);
+        Assert.Equal(0.9f, AudioManager.instance!.masterVolumePercent, 3);
+        w.Key(Key.Down); w.Key(Key.Down); w.Key(Key.Down);
+        Assert.Equal("Camera Shake", w.Focused);
+        w.Key(Key.Enter);
+        Assert.Equal(0, w.E.Protected.GetInt("shakeState"));
+
+        w.Key(Key.Left);               // back to the nearest tab, then up to the graphics one
+        Assert.Equal("Gamepad", w.Focused);
+        w.Key(Key.Up);
+        Assert.Equal("Graphics", w.Focused);
+        w.Key(Key.Enter);
+        Assert.True(m.GraphicSettings!.ActiveSelf);
+        w.Key(Key.Right);
+        Assert.Equal("Control", w.Focused); // the quality dropdown
+        w.Key(Key.Enter);
+        Assert.True(m.dropDown!.IsOpen);
+        w.Key(Key.Down);
+        w.Key(Key.Enter);
+        Assert.Equal(QualityProfile.Medium + 1, w.E.Render.QualityLevel);
+        Assert.False(m.dropDown.IsOpen);
+        w.Key(Key.Escape);
+        Assert.True(m.mainManuHolder!.ActiveSelf);
+        Assert.Equal("Options", w.Focused);
+        Assert.True(w.E.UIEvents.FocusVisible);
+    }
+}
