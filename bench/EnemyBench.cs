@@ -67,6 +67,7 @@ public static class EnemyBench
             enemy.SetCharacteristics(4f, 3, 5f, new ColorRgba(0.9f, 0.7f, 0.2f));
         }
         for (int i = 0; i < 600; i++) engine.Step(1f / 60f);
+        if (cold) Evict(); // the buffer itself is made here, not counted below
         var times = new List<double>(3000);
         var sw = new System.Diagnostics.Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
