@@ -58,6 +58,21 @@ public sealed class ShotPool : Component
         for (int i = stack.Count; i < count; i++) stack.Push(Make(template, Vector3.Zero, Quaternion.Identity, active: false));
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> instances of a parked kind (see <see cref="IParkedShot"/>) ahead of use and parks
+    /// them at once: a later burst hands them out without building anything, bodies included.
+    /// </summary>
+    public void PrewarmParked<T>(Template<T> template, int count) where T : Component
+    {
+        var stack = StackFor(template);
+        for (int i = stack.Count; i < count; i++)
+        {
+            var made = Make(template, Vector3.Zero, Quaternion.Identity, active: true);
+            if (made is IParkedShot parked) parked.Park();
+            stack.Push(made);
+        }
+    }
+
     /// <summary>How many instances of the template wait for reuse.</summary>
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
 
