@@ -37,7 +37,7 @@ public sealed class BurstPiece : Component, IParkedShot
         if (look != null) look.Enabled = false;
         if (body != null)
         {
-            body.IsKinematic = true;
+            // Asleep rather than kinematic: a sleeping body costs the simulation nothing, a kinematic one is stepped.
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.Position = spot;
@@ -54,7 +54,6 @@ public sealed class BurstPiece : Component, IParkedShot
         if (body == null) return;
         body.Position = Transform.Position;
         body.Rotation = Transform.Rotation;
-        body.IsKinematic = false;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.WakeUp();
