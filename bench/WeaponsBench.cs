@@ -57,6 +57,9 @@ public static class WeaponsBench
         engine.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
         engine.Scenes.Register(SceneNames.FScene, e => Build(e, crates, firing));
         engine.Scenes.LoadNow(SceneNames.FScene);
+        // As the scene's placer does for the crates it places (once the scene is built): their pieces made ahead,
+        // parked in the pool.
+        engine.FindObjectOfType<ShotPool>()?.PrewarmParked(ExplosiveTemplates.CratePiece(), crates.Count * 125);
         return engine;
     }
 
@@ -219,8 +222,6 @@ public static class WeaponsBench
             turret.DegreesPerSecond = 40f + 10f * i;
         }
 
-        // As the scene's placer does for the crates it places: their pieces made ahead, parked in the pool.
-        e.FindObjectOfType<ShotPool>()?.PrewarmParked(ExplosiveTemplates.CratePiece(), 2 * 125);
         for (int i = 0; i < 2; i++)
             crates.Add(e.Instantiate(ExplosiveTemplates.Crate(), new Vector3(i == 0 ? -Half + 2.5f : Half - 2.5f, 0f, Half - 2.5f), Quaternion.Identity));
     }

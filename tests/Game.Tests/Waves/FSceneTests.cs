@@ -93,4 +93,29 @@ public class FSceneTests
         Assert.True(t.NoExceptionsLogged);
         GameStatics.ResetAll();
     }
+
+    [Fact]
+    public void The_pieces_of_the_arenas_crates_wait_made_ahead_at_rest_below_the_arena()
+    {
+        GameStatics.ResetAll();
+        var t = new TestEngine(fixedStep: 0.03f);
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(120);
+
+        var placer = t.Engine.FindObjectOfType<BlastObjectPlacer>()!;
+        var pieces = new List<BurstPiece>();
+        t.Engine.FindObjectsOfType(pieces);
+        Assert.Equal(placer.burstCount * placer.piecesPerBurst, pieces.Count);
+        Assert.All(pieces, p => Assert.True(p.IsParked));
+        Assert.All(pieces, p => Assert.True(p.Transform.Position.Y < -500f, $"{p.Transform.Position}"));
+        var before = pieces.Select(p => p.Transform.Position).ToList();
+        t.Frames(60);
+        for (int i = 0; i < pieces.Count; i++) Assert.Equal(before[i], pieces[i].Transform.Position);
+        Assert.All(pieces, p => Assert.False(p.look!.Enabled));
+        // No two share a spot, so the physics never pairs them.
+        Assert.Equal(pieces.Count, pieces.Select(p => p.Transform.Position).Distinct().Count());
+        Assert.True(t.NoExceptionsLogged);
+        GameStatics.ResetAll();
+    }
 }

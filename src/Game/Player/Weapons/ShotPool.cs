@@ -60,7 +60,8 @@ public sealed class ShotPool : Component
 
     /// <summary>
     /// Makes <paramref name="count"/> instances of a parked kind (see <see cref="IParkedShot"/>) ahead of use and parks
-    /// them at once: a later burst hands them out without building anything, bodies included.
+    /// them at once: a later burst hands them out without building anything, bodies included. Call it outside a scene
+    /// or template build (from a start callback), so the instances are awake when they are parked.
     /// </summary>
     public void PrewarmParked<T>(Template<T> template, int count) where T : Component
     {
