@@ -3,7 +3,7 @@
 # each scene named on the command line (no names: the game's default scene) and checks the exit status, the log
 # and the last frame's screenshot (the host reads back the PNG it wrote and prints its distinct colours, so no image
 # tool is needed). Needs the packages xvfb, xauth and libgl1-mesa-dri.
-#   .ci/smoke.sh [SCENE...]        SMOKE_OUT=dir keeps screenshots and logs there (default: artifacts/smoke)
+#   .ci/smoke.sh [SCENE[/PAGE][:Rus]...] SMOKE_OUT=dir keeps screenshots and logs there (default: artifacts/smoke)
 set -uo pipefail
 # The distribution's own tools come first, ahead of anything of the same name elsewhere on PATH.
 export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
@@ -32,13 +32,26 @@ scenes=("$@")
 [ ${#scenes[@]} -eq 0 ] && scenes=("")
 
 failed=0
-for scene in "${scenes[@]}"; do
-    label=${scene:-default}
+for entry in "${scenes[@]}"; do
+    # An entry is SCENE, SCENE/PAGE (a menu page opened at start), either with :Rus (the same in Russian), or empty
+    # (the game's default start on a fresh data folder: a first start, which goes on to the tutorial). Named scenes
+    # run on a folder where the first start is behind.
+    scene=${entry%%:*}
+    lang=""
+    [[ "$entry" == *:* ]] && lang=${entry#*:}
+    page=""
+    [[ "$scene" == */* ]] && { page=${scene#*/}; scene=${scene%%/*}; }
+    label=${scene:-default}${page:+-$page}${lang:+-$lang}
     shot="$out/$label.png"
     data=$(mktemp -d)
     rm -f "$shot"
+    if [ -n "$scene" ]; then
+        printf '{ "format": 1, "ints": { "IsFirstRun": 0 }, "strings": { "Language": "%s" } }\n' "${lang:-Eng}" \
+            >"$data/settings.json"
+    fi
     args=(--frames "$frames" --fixed-frame-time 0.0166667 --screenshot "$shot" --data-dir "$data" --mute --seed 1)
     [ -n "$scene" ] && args=(--scene "$scene" "${args[@]}")
+    [ -n "$page" ] && args=(--page "$page" "${args[@]}")
 
     start=$(date +%s.%N)
     timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" "${args[@]}" \

@@ -37,6 +37,19 @@ public static class ArenaBench
             maps = new[] { new Map { mapSize = new Coord((int)data.maxMapSize.X, (int)data.maxMapSize.Y), obstaclePercent = 1f, seed = 1, minObstacleHeight = 1f, maxObstacleHeight = 3f } },
         };
         Time($"arena: build {worst.maps[0].mapSize.x}x{worst.maps[0].mapSize.y}, every tile tried", worst, 0, 20, 100);
+
+        // The largest arena the content allows at all, every tile tried: the limits keep this under 50 ms.
+        var sides = Environment.GetEnvironmentVariable("ARENA_SIDES");
+        foreach (var text in (sides ?? MapGenerator.MaxGridSide.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split(','))
+        {
+            int side = int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+            var limit = new SceneMaps
+            {
+                tileSize = data.tileSize, outlinePercent = data.outlinePercent, maxMapSize = new System.Numerics.Vector2(side, side),
+                maps = new[] { new Map { mapSize = new Coord(side, side), obstaclePercent = 1f, seed = 1, minObstacleHeight = 1f, maxObstacleHeight = 3f } },
+            };
+            Time($"arena: build {side}x{side} (content limit), every tile tried", limit, 0, 3, 10);
+        }
     }
 
     private static void Time(string name, SceneMaps data, int index, int warmup, int iterations)

@@ -28,6 +28,7 @@ public static class Program
         if (which == "fscene-alloc") FSceneBench.Run(sampleAllocations: true);
         if (all || which == "hud") HudBench.Run();
         if (all || which == "menu") MenuBench.Run();
+        if (all || which == "progression") ProgressionBench.Run();
         if (all || which == "modes") ModesBench.Run();
         if (all || which == "audio") Audio.AudioBench.Run(Console.Out);
         return 0;

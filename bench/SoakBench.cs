@@ -20,6 +20,10 @@ public static class SoakBench
 {
     private const float FrameTime = 1f / 60f;
     private const int HealUntilWave = 8;
+    /// <summary>A game this long (about 55 minutes of play) is reported with what it is stuck on.</summary>
+    private const int StuckFrames = 200_000;
+    /// <summary>After this long on one wave (three minutes of play) the script is no longer kept alive.</summary>
+    private const int StallFrames = 3 * 60 * 60;
 
     private sealed class CountingSink : ILogSink
     {
@@ -75,12 +79,15 @@ public static class SoakBench
         LivingEntity? living = null;
         Spawner? spawner = null;
         int boundGame = -1;
+        long gameStartFrame = 0, waveStartFrame = 0;
+        int waveSeen = -1, stalls = 0;
 
         while (wall.Elapsed.TotalMinutes < minutes)
         {
             if (boundGame != games)
             {
                 boundGame = games;
+                gameStartFrame = frames;
                 player = engine.FindWithTag(Tags.Player);
                 living = player?.GetComponent<LivingEntity>();
                 spawner = engine.FindObjectOfType<Spawner>();
@@ -95,7 +102,15 @@ public static class SoakBench
             }
             // The script aims but does not dodge: it is kept alive through the first waves, so games reach the
             // larger arenas, the barrels and the armed enemies before it is let die.
-            if (living != null && !living.IsDead && spawner != null && spawner.currentWaveNumber < HealUntilWave && frames % 30 == 0)
+            if (spawner != null && spawner.currentWaveNumber != waveSeen) { waveSeen = spawner.currentWaveNumber; waveStartFrame = frames; }
+            bool stalled = frames - waveStartFrame > StallFrames; // a wave it cannot finish: stop keeping it alive
+            if (frames - waveStartFrame == StallFrames + 1)
+            {
+                // Nothing comes for it either (an enemy that never finds its way): end the game to go on.
+                stalls++;
+                if (living != null && !living.IsDead) living.TakeDamage(1e6f);
+            }
+            if (living != null && !living.IsDead && spawner != null && spawner.currentWaveNumber < HealUntilWave && !stalled && frames % 30 == 0)
                 living.TakeDamage(-100f);
             Drive(engine, pad, player, living, enemies, frames, ref deadFor);
             engine.Step(FrameTime);
@@ -104,6 +119,17 @@ public static class SoakBench
             if (engine.Time.TimeScale > 0f && engine.Time.TimeScale < 1f) slowFrames++;
             if (spawner != null && spawner.currentWaveNumber > bestWave) bestWave = spawner.currentWaveNumber;
 
+            if (frames - gameStartFrame == StuckFrames)
+            {
+                int alive = 0;
+                enemies.Clear();
+                engine.FindObjectsOfType(enemies);
+                Vector3 where = default;
+                foreach (var en in enemies) if (!en.IsDead) { alive++; where = en.Transform.Position; }
+                Console.WriteLine($"  game {games} is still on after {StuckFrames:N0} frames: wave {spawner?.currentWaveNumber}, "
+                    + $"{alive} enemies alive (one at {where}), player {(living == null ? "missing" : living.IsDead ? "dead" : "alive")} at {player?.Transform.Position}, "
+                    + $"time scale {engine.Time.TimeScale}");
+            }
             if (wall.Elapsed.TotalMinutes >= minute + 1)
             {
                 minute++;
@@ -121,7 +147,7 @@ public static class SoakBench
         engine.SaveStores();
 
         Console.WriteLine($"soak done: {frames:N0} frames ({frames * FrameTime / 60f:0.0} min of play) in {wall.Elapsed.TotalMinutes:0.0} min, "
-            + $"{games} games, best wave {bestWave}, {slowFrames:N0} frames in slow motion");
+            + $"{games} games, best wave {bestWave}, {slowFrames:N0} frames in slow motion, {stalls} waves the script could not finish in 3 min");
         Console.WriteLine($"  unhandled exceptions {sink.Exceptions}, errors {sink.Errors}, warnings {sink.Warnings}, NaN warnings {sink.NaNWarnings}");
         if (memory.Count > 0)
         {

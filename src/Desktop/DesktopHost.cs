@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     private int appliedFps = int.MinValue;
     private bool appliedVSync;
     private int frameErrors;
+    private readonly WindowModes windows;
+    private readonly DrawProfile profile = new();
     private ScriptedInput? script;
     private bool hadFocus;
 
@@ -35,6 +37,13 @@ internal sealed class DesktopHost
         this.options = options;
         this.engine = engine;
         log = engine.Log;
+        windows = new WindowModes(log, options.WindowWidth, options.WindowHeight);
+        // A size given on the command line wins over the stored one.
+        if (options.WindowSizeGiven)
+        {
+            engine.Render.WindowWidth = options.WindowWidth;
+            engine.Render.WindowHeight = options.WindowHeight;
+        }
     }
 
     public FrameStats Stats => stats;
@@ -72,7 +81,7 @@ internal sealed class DesktopHost
 
         var fonts = FontSet.Load(log, preparedFonts.GetAwaiter().GetResult());
         var text = new TextDrawer(fonts);
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer { Profile = options.ProfileDraw ? profile : null };
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
@@ -112,6 +121,7 @@ internal sealed class DesktopHost
         {
             try { engine.SaveStores(); }
             catch (Exception e) { log.Exception(e, "saving the stores at exit"); }
+            if (options.ProfileDraw) Console.Out.WriteLine(profile.Report());
             ui.Dispose();
             scene.Dispose();
             fonts.Dispose();
@@ -131,7 +141,7 @@ internal sealed class DesktopHost
         var render = engine.Render;
         try
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            windows.Apply(engine);
             ApplyDisplaySettings(render);
             render.ScreenWidth = GetScreenWidth();
             render.ScreenHeight = GetScreenHeight();
@@ -155,9 +165,11 @@ internal sealed class DesktopHost
         BeginDrawing();
         try
         {
+            if (scene.Profile != null) profile.Begin();
             scene.Draw(render, w, h);
             scene.DrawTexts3D(render, text, w, h);
             ui.Draw(render, w, h, engine.UIEvents);
+            scene.Profile?.Lap(DrawProfile.Ui);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
         }

@@ -14,6 +14,8 @@ internal sealed class HostOptions
     /// <summary>Scene to open; null opens the game's default scene.</summary>
     public string? Scene { get; private set; }
     public string? DataDir { get; private set; }
+    /// <summary>A page of the menu to open at once (shop, skins, missions, ...), or null.</summary>
+    public string? Page { get; private set; }
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; private set; }
     /// <summary>Where the last frame is saved as an image, or null.</summary>
@@ -24,6 +26,8 @@ internal sealed class HostOptions
     /// <summary>Frames per second the window never exceeds while the game sets no cap of its own; 0 = no limit.</summary>
     public int MaxFps { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>Wait for the GPU between drawing stages and report each stage's time at exit (measuring only).</summary>
+    public bool ProfileDraw { get; private set; }
     /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
     public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
@@ -34,6 +38,8 @@ internal sealed class HostOptions
     public bool Autopilot { get; private set; }
     /// <summary>Where the last frame's draw list is written for the reference renderer in bench/, or null.</summary>
     public string? DumpScene { get; private set; }
+    /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
+    public bool WindowSizeGiven { get; private set; }
     /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
     public string? Press { get; private set; }
 
@@ -66,6 +72,11 @@ internal sealed class HostOptions
                 o.Autopilot = true;
                 continue;
             }
+            if (name == "--profile-draw")
+            {
+                o.ProfileDraw = true;
+                continue;
+            }
             if (name == "--verbose")
             {
                 o.Verbose = true;
@@ -92,7 +103,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--wave" or "--dump-scene";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--page" or "--wave" or "--dump-scene";
 
     private void Apply(string name, string value)
     {
@@ -101,6 +112,10 @@ internal sealed class HostOptions
             case "--scene":
                 if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the default scene");
                 else Scene = value;
+                break;
+            case "--page":
+                if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the main page");
+                else Page = value;
                 break;
             case "--data-dir":
                 if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "the user data folder");
@@ -139,7 +154,7 @@ internal sealed class HostOptions
                 Press = value;
                 break;
             case "--windowed":
-                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; }
+                if (TryParseSize(value, out int w, out int h)) { WindowWidth = w; WindowHeight = h; WindowSizeGiven = true; }
                 else Bad(name, value, $"{DefaultWidth}x{DefaultHeight}");
                 break;
         }

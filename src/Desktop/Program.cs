@@ -58,12 +58,22 @@ public static class Program
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (options.Autopilot) engine.LaunchOptions[LaunchKeys.Autopilot] = "1";
+            engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
+            // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
+            engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);
+            if (options.Page != null)
+            {
+                engine.Services.StartPage = options.Page;
+                // A page asked for on a fresh data folder is looked at, not sent on to the first-run tutorial.
+                if (!engine.Settings.HasKey(Game.Progression.StoreKeys.IsFirstRun)) engine.Settings.SetInt(Game.Progression.StoreKeys.IsFirstRun, 0);
+            }
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;
             // The sounds are made on a worker while the window and fonts open; the scene waits for them if it must.
             _ = Task.Run(() => SoundBank.Shared);
             registerScenes(engine);
+            TileArena.Game.Settings.DisplaySettings.ApplyAtStart(engine); // before the window opens: vsync, size, quality
             string scene = options.Scene ?? defaultScene;
             if (!engine.Scenes.Has(scene))
             {

@@ -13,7 +13,10 @@ public class HostOptionsTests
         Assert.Equal(0, o.Frames);
         Assert.Equal(0f, o.FixedFrameTime);
         Assert.False(o.Mute);
+        Assert.False(o.Verbose);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.WindowSizeGiven); // the stored window size may apply
+        Assert.False(o.ProfileDraw);
         Assert.Empty(o.Messages);
     }
 
@@ -21,9 +24,10 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60",
-            "--wave", "20", "--autopilot", "--dump-scene", "/tmp/scene.txt"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop", "--verbose",
+            "--profile-draw", "--wave", "20", "--autopilot", "--dump-scene", "/tmp/scene.txt"]);
         Assert.Equal("Menu", o.Scene);
+        Assert.Equal("Shop", o.Page);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/a.png", o.Screenshot);
@@ -31,10 +35,13 @@ public class HostOptionsTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Mute);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.WindowSizeGiven); // wins over the stored window size
         Assert.Equal(60, o.MaxFps);
         Assert.Equal(20, o.Wave);
         Assert.True(o.Autopilot);
         Assert.Equal("/tmp/scene.txt", o.DumpScene);
+        Assert.True(o.Verbose);
+        Assert.True(o.ProfileDraw);
         Assert.Empty(o.Messages);
     }
 

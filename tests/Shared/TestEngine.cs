@@ -30,3 +30,15 @@ public sealed class TestEngine : IDisposable
 
     public bool NoExceptionsLogged => !LogSink.Contains(Log.ExceptionMarker);
 }
+
+/// <summary>A log that keeps its lines in memory, for code that takes a log without an engine.</summary>
+public static class TestLog
+{
+    public static (Log Log, MemoryLogSink Sink) New()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        return (log, sink);
+    }
+}

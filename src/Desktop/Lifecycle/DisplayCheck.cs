@@ -29,7 +29,7 @@ internal static class DisplayCheck
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string? name);
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -41,7 +41,7 @@ internal static class DisplayCheck
         {
             IntPtr d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

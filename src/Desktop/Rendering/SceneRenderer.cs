@@ -72,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Moving objects merged into the per-frame meshes in the last frame.</summary>
     public int MergedObjects { get; private set; }
     public StaticBatch Static => staticBatch;
+    /// <summary>Stage timing for --profile-draw; null when not measuring.</summary>
+    public DrawProfile? Profile { get; set; }
 
     public SceneRenderer()
     {
@@ -104,13 +106,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectBuckets(world, out int staticCount);
         staticBatch.Update(world, staticCount);
 
-        float scale = float.IsFinite(world.RenderScale) ? Math.Clamp(world.RenderScale, 0.25f, 1f) : 1f;
-        bool offscreen = scale < 0.999f || world.ScreenFilter != null;
+        float scale = RenderScaler.For(world, width);
+        bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
         if (!offscreen)
         {
             ReleaseTarget();
             ClearBackground(background);
             Draw3D(world, math);
+            Profile?.Lap(DrawProfile.Scene3D);
             return;
         }
         int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
@@ -122,7 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw3D(world, math);
         }
         finally { EndTextureMode(); }
+        Profile?.Lap(DrawProfile.Scene3D);
         filterPass.Draw(sceneTarget, width, height, world.ScreenFilter);
+        Profile?.Lap(DrawProfile.Pass);
     }
 
     private void CollectBuckets(RenderWorld world, out int staticCount)
@@ -305,6 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseTarget();
+        filterPass.Dispose();
         staticBatch.Dispose();
         for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
         meshes.Dispose();

@@ -6,4 +6,7 @@ public sealed partial class GameEngine
 
     /// <summary>The device: background notices and the system language.</summary>
     public DeviceState Device => device ??= new DeviceState(Log);
+
+    /// <summary>The device's clocks and platform services (game services, adverts, notifications).</summary>
+    public DeviceServices Services { get; } = new();
 }

@@ -15,6 +15,43 @@ public sealed class Camera : Component
     public Vector3 ShakeRotation { get; set; }
 
     public Vector3 ViewPosition => Transform.Position + ShakeOffset;
+
+    /// <summary>
+    /// The ray from the camera through a window pixel (origin at the upper left, y down) of a window of the given
+    /// size, shake left out. The picture shows the camera's right (world up × forward) on the right.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 pixel, float width, float height)
+    {
+        var forward = Transform.Forward;
+        if (forward.LengthSquared() < 1e-12f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
+        var worldUp = MathF.Abs(forward.Y) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(worldUp, forward));
+        var up = Vector3.Cross(forward, right);
+        width = width > 0f ? width : 1f;
+        height = height > 0f ? height : 1f;
+        float fov = Math.Clamp(float.IsFinite(FieldOfView) ? FieldOfView : 60f, 1f, 179f);
+        float t = MathF.Tan(fov * MathF.PI / 360f);
+        float x = (pixel.X / width) * 2f - 1f;
+        float y = 1f - (pixel.Y / height) * 2f;
+        var direction = Vector3.Normalize(forward + right * (x * t * width / height) + up * (y * t));
+        return new Ray(Transform.Position, direction);
+    }
+}
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    /// <summary>Where the ray meets the horizontal plane at <paramref name="height"/>; false when it never does.</summary>
+    public bool HitHeight(float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-6f) return false;
+        float d = (height - Origin.Y) / Direction.Y;
+        if (!(d > 0f) || !float.IsFinite(d)) return false;
+        point = Origin + Direction * d;
+        return true;
+    }
 }
 
 /// <summary>The sun: a directional light along its object's forward axis, with an ambient term.</summary>

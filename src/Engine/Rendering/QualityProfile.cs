@@ -3,6 +3,9 @@ namespace TileArena.Engine;
 /// <summary>
 /// What one quality level costs and shows. The host and the game read the profile of
 /// <see cref="RenderWorld.QualityLevel"/>; a weak machine buys frame rate by choosing a lower level.
+/// <see cref="RenderScale"/> is the fraction of the window the 3D picture is drawn at (times the dynamic-resolution
+/// scale); <see cref="Msaa"/> is anti-aliasing samples per pixel, which the desktop host draws as a supersampled
+/// picture (4 samples: twice the width and height, filtered down to the window).
 /// </summary>
 public readonly record struct QualityProfile(
     string Name,

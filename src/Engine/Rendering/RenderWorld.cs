@@ -22,11 +22,34 @@ public sealed class RenderWorld
     public bool VSync { get; set; } = true;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;
-    /// <summary>0 VeryLow … 5 Ultra (see <see cref="QualityProfile"/>).</summary>
-    public int QualityLevel { get; set; } = QualityProfile.Medium;
+    private int qualityLevel = QualityProfile.Medium;
+
+    /// <summary>0 VeryLow … 5 Ultra (see <see cref="QualityProfile"/>); a value outside that range is clamped into it.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set
+        {
+            int level = Math.Clamp(value, 0, QualityProfile.Count - 1);
+            if (level == qualityLevel) return;
+            qualityLevel = level;
+            QualityLevelChanged?.Invoke(level);
+        }
+    }
+
+    /// <summary>Raised when <see cref="QualityLevel"/> takes a new value (the game keeps the choice).</summary>
+    public event Action<int>? QualityLevelChanged;
     public QualityProfile Quality => QualityProfile.For(QualityLevel);
     /// <summary>A full-screen filter drawn over the 3D scene, or null.</summary>
     public Material? ScreenFilter { get; set; }
+    /// <summary>Full screen (borderless, the monitor's size) instead of a window.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Window size the game asks for while not full screen; 0 leaves the host's own size.</summary>
+    public int WindowWidth { get; set; }
+    public int WindowHeight { get; set; }
+    /// <summary>Size of the monitor the window is on, written by the host; 0 while unknown.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
     /// <summary>Window size in pixels, written by the host.</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;

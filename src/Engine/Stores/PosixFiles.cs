@@ -36,10 +36,10 @@ internal static class PosixFiles
     private static bool fsyncMissing;
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags);
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
@@ -124,7 +124,7 @@ internal static class PosixFiles
             int fd = open(folder, OpenReadOnly | OpenDirectory | OpenCloseOnExec);
             if (fd < 0) return false;
             try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            finally { _ = close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -45,6 +45,12 @@ public sealed class ProtectedStore
     private bool keyOnDisk;
     internal readonly StoreDurability Durability;
 
+    /// <summary>
+    /// True when the data file found at start was a store file of this game that failed its authenticity check (edited
+    /// outside the game, or sealed under another key); it was set aside like any damaged file.
+    /// </summary>
+    public bool TamperSuspected { get; private set; }
+
     /// <summary>Runs between writing the temp data file and renaming it into place; tests simulate a kill there.</summary>
     internal Action<string>? BeforeReplace
     {
@@ -56,7 +62,7 @@ public sealed class ProtectedStore
     {
         this.log = log;
         this.keyPath = keyPath;
-        Durability = new StoreDurability(log, What, path, Serialize, Seal, EnsureKeyOnDisk);
+        Durability = new StoreDurability(log, What, path, () => Serialize(), Seal, EnsureKeyOnDisk);
     }
 
     private bool dirty
@@ -303,6 +309,7 @@ public sealed class ProtectedStore
         }
         catch (CryptographicException)
         {
+            TamperSuspected = true;
             reason = "it fails its authenticity check: edited, damaged, or sealed under another key";
             return false;
         }

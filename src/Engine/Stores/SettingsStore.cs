@@ -218,29 +218,36 @@ public sealed class SettingsStore
         if (dirty || Durability.InFlight) Durability.Urgent = true;
     }
 
-    private byte[] Serialize()
+    // Reused by every save: a save of unchanged contents allocates nothing.
+    private readonly List<string> sortedKeys = new(64);
+    private readonly ArrayBufferWriter<byte> output = new(1024);
+    private Utf8JsonWriter? indentedWriter, compactWriter;
+
+    private ReadOnlyMemory<byte> Serialize()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        byte[] bytes = Serialize(keys, indented: true);
+        sortedKeys.Clear();
+        foreach (var key in values.Keys) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        Serialize(indentedWriter ??= NewWriter(indented: true));
         // What a save writes, the next start must accept: a store grown near the size limit is written compact.
-        if (bytes.Length > StoreFile.MaxFileBytes) bytes = Serialize(keys, indented: false);
-        return bytes;
+        if (output.WrittenCount > StoreFile.MaxFileBytes) Serialize(compactWriter ??= NewWriter(indented: false));
+        return output.WrittenMemory;
     }
 
-    private byte[] Serialize(List<string> keys, bool indented)
+    private Utf8JsonWriter NewWriter(bool indented) =>
+        new(output, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
+    private void Serialize(Utf8JsonWriter w)
     {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", FormatVersion);
-            WriteSection(w, "ints", Kind.Int, keys);
-            WriteSection(w, "floats", Kind.Float, keys);
-            WriteSection(w, "strings", Kind.Text, keys);
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        output.ResetWrittenCount();
+        w.Reset(output);
+        w.WriteStartObject();
+        w.WriteNumber("format", FormatVersion);
+        WriteSection(w, "ints", Kind.Int, sortedKeys);
+        WriteSection(w, "floats", Kind.Float, sortedKeys);
+        WriteSection(w, "strings", Kind.Text, sortedKeys);
+        w.WriteEndObject();
+        w.Flush();
     }
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind, List<string> keys)

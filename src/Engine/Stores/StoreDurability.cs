@@ -11,8 +11,8 @@ internal sealed class StoreDurability
     private readonly string what;
     /// <summary>The file, or null when the store lives in memory only.</summary>
     public readonly string? Path;
-    /// <summary>The store's contents as comparable bytes (called on the main thread).</summary>
-    private readonly Func<byte[]> serialize;
+    /// <summary>The store's contents as comparable bytes (main thread; valid until the next call).</summary>
+    private readonly Func<ReadOnlyMemory<byte>> serialize;
     /// <summary>Turns those bytes into the file's bytes (the protected store seals them); null keeps them.</summary>
     private readonly Func<byte[], byte[]>? toFile;
     /// <summary>Disk work that must come before the file (the protected store's key); may throw.</summary>
@@ -41,7 +41,7 @@ internal sealed class StoreDurability
     /// <summary>Runs between writing the temp file and renaming it into place; tests simulate a kill there.</summary>
     public Action<string>? BeforeReplace;
 
-    public StoreDurability(Log log, string what, string? path, Func<byte[]> serialize, Func<byte[], byte[]>? toFile = null, Action? beforeWrite = null)
+    public StoreDurability(Log log, string what, string? path, Func<ReadOnlyMemory<byte>> serialize, Func<byte[], byte[]>? toFile = null, Action? beforeWrite = null)
     {
         this.log = log;
         this.what = what;
@@ -113,8 +113,9 @@ internal sealed class StoreDurability
         byte[] plain;
         try
         {
-            plain = serialize();
-            if (lastWritten != null && plain.AsSpan().SequenceEqual(lastWritten)) return false;
+            var contents = serialize();
+            if (lastWritten != null && contents.Span.SequenceEqual(lastWritten)) return false;
+            plain = contents.ToArray();
             beforeWrite?.Invoke();
             jobFile = toFile != null ? toFile(plain) : plain;
         }

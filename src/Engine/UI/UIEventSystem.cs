@@ -42,6 +42,7 @@ public sealed class UIEventSystem
     private Selectable? hovered;
     private Selectable? modalOwner;
     private SceneObject? modalRoot;
+    private Action? modalCancel;
     private int heldDirection = -1;
     private float nextRepeatAt;
 
@@ -110,11 +111,16 @@ public sealed class UIEventSystem
 
     internal void RaiseActivated(Selectable s) => Activated.Raise(s, engine.Log, "UI activated");
 
-    /// <summary>Keeps the focus inside <paramref name="root"/> until <see cref="EndModal"/>; "Cancel" goes to the owner.</summary>
-    public void BeginModal(Selectable owner, SceneObject root)
+    /// <summary>
+    /// Keeps the focus inside <paramref name="root"/> (an open list, a dialog) until <see cref="EndModal"/>. "Cancel"
+    /// runs <paramref name="onCancel"/> when given (and pages and the pause leave that press alone), else it goes to
+    /// the owner's own cancel handling (a dropdown closes its list).
+    /// </summary>
+    public void BeginModal(Selectable owner, SceneObject root, Action? onCancel = null)
     {
         modalOwner = owner;
         modalRoot = root;
+        modalCancel = onCancel;
     }
 
     public void EndModal(Selectable owner)
@@ -122,6 +128,7 @@ public sealed class UIEventSystem
         if (modalOwner != owner) return;
         modalOwner = null;
         modalRoot = null;
+        modalCancel = null;
     }
 
     /// <summary>The pointer state of the mouse (reused from frame to frame).</summary>
@@ -149,6 +156,8 @@ public sealed class UIEventSystem
     internal void Process()
     {
         frame++;
+        // A focus left on an object of a scene gone by is no focus.
+        if (selected != null && selected.IsDestroyed) selected = null;
         var input = engine.Input;
         SortCanvases();
 
@@ -209,8 +218,15 @@ public sealed class UIEventSystem
         }
 
         CancelHandledThisFrame = false;
-        if (modalRoot != null && (modalRoot.IsDestroyed || !modalRoot.ActiveInHierarchy)) { modalOwner = null; modalRoot = null; }
-        if (input.GetButtonDown("Cancel"))
+        if (modalRoot != null && (modalRoot.IsDestroyed || !modalRoot.ActiveInHierarchy)) { modalOwner = null; modalRoot = null; modalCancel = null; }
+        if (input.GetButtonDown("Cancel") && modalCancel != null)
+        {
+            var cancel = modalCancel;
+            CancelHandledThisFrame = true;
+            try { cancel(); }
+            catch (Exception e) { engine.Log.Exception(e, "modal Cancel handler"); }
+        }
+        else if (input.GetButtonDown("Cancel"))
         {
             var owner = modalOwner ?? selected?.GetComponent<Selectable>();
             if (owner != null && owner.IsActiveAndEnabled)

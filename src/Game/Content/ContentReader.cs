@@ -29,8 +29,15 @@ internal sealed class ContentReader
             r.CheckFields(root, "", "scenes");
             var scenes = r.Section(root, "", "scenes");
             if (scenes != null)
+            {
                 foreach (var p in scenes.Value.EnumerateObject())
-                    result[p.Name] = readScene(r, p.Value, Join("scenes", p.Name));
+                {
+                    // A mistyped name ("FScen") would otherwise leave its scene on the built-in data without a word.
+                    if (!Scenes.SceneNames.IsPlay(p.Name)) r.ReportNotAScene(Join("scenes", p.Name), p.Name);
+                    else result[p.Name] = readScene(r, p.Value, Join("scenes", p.Name));
+                }
+                if (!result.ContainsKey(Scenes.SceneNames.FScene)) r.ReportMissing(Join("scenes", Scenes.SceneNames.FScene), "the built-in defaults");
+            }
         }
         return WithBuiltInFScene(result, builtIn);
     }
@@ -108,6 +115,13 @@ internal sealed class ContentReader
     {
         Problems++;
         log.Warning($"Content file '{FileName}': field '{field}' with value {Show(value)} is not a known field; it is ignored.");
+    }
+
+    public void ReportNotAScene(string field, string name)
+    {
+        Problems++;
+        log.Warning($"Content file '{FileName}': field '{field}' names no scene of the game (\"{name}\"; the scenes are " +
+                    string.Join(", ", Scenes.SceneNames.Play) + "); it is ignored.");
     }
 
     public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;

@@ -26,5 +26,7 @@ public static class GameStatics
         Coins.ResetStatics();
         GameContent.ResetStatics();
         Flow.PauseManager.ResetStatics();
+        Services.PlayGames.ResetStatics();
+        Progression.ProgressionStatics.ResetAll();
     }
 }

@@ -11,14 +11,14 @@ namespace TileArena.Game.Flow;
 public sealed class Menu : Component
 {
     public NewControls? Gamepad_control;
-    private Action<InputAction.CallbackContext>? onMenu;
 
     protected override void Awake()
     {
         Gamepad_control = new NewControls(Engine);
-        onMenu = _ => Engine.Scenes.Load(SceneNames.Menu);
-        Gamepad_control.Gamepad.Menu.Performed += onMenu;
+        Gamepad_control.Gamepad.Menu.Performed += OnMenuPerformed;
     }
+
+    private void OnMenuPerformed(InputAction.CallbackContext context) => Engine.Scenes.Load(SceneNames.Menu);
 
     protected override void OnEnable() => Gamepad_control?.Gamepad.Enable();
 
@@ -27,7 +27,7 @@ public sealed class Menu : Component
     protected override void OnDestroy()
     {
         if (Gamepad_control == null) return;
-        if (onMenu != null) Gamepad_control.Gamepad.Menu.Performed -= onMenu;
+        Gamepad_control.Gamepad.Menu.Performed -= OnMenuPerformed;
         Gamepad_control.Dispose();
     }
 

@@ -34,8 +34,8 @@ public sealed class PauseManager : Component
     /// <summary>Raised with true on pause and false on resume (when the manager raises delegate actions).</summary>
     public static Signal<bool> PauseAction { get; } = new();
 
-    /// <summary>Forgets the class-wide state (app start and tests).</summary>
-    public static void ResetStatics()
+    /// <summary>Forgets the class-wide state (through <see cref="Core.GameStatics"/>).</summary>
+    internal static void ResetStatics()
     {
         IsPaused = false;
         PauseAction.Clear();
@@ -44,19 +44,16 @@ public sealed class PauseManager : Component
     public bool ExecuteEvents { set => executeEvents = value; }
     public bool ExecuteDelegateActions { set => executeDelegateActions = value; }
 
-    private Action<InputAction.CallbackContext>? onAction;
-    private Action<bool>? onBackground;
+    // Whether game time is to stay still after the resume: it was already held still when the pause came (the start
+    // countdown, the tutorial's pictures, the creative page), or the holder asked for it while paused.
+    private bool holdAfterResume;
 
     protected override void Awake()
     {
         if (useInputAction)
         {
             if (useActionReference && pauseActionReference != null) pauseAction = pauseActionReference;
-            if (pauseAction != null)
-            {
-                onAction = _ => TogglePause();
-                pauseAction.Performed += onAction;
-            }
+            if (pauseAction != null) pauseAction.Performed += OnPausePerformed;
         }
         if (assignKeyFromPrefs && Settings.HasKey(propertyFromPrefs))
         {
@@ -72,20 +69,21 @@ public sealed class PauseManager : Component
     protected override void OnEnable()
     {
         if (useInputAction) pauseAction?.Enable();
-        onBackground ??= OnBackground;
-        Engine.Device.BackgroundChanged.Add(onBackground);
+        Engine.Device.BackgroundChanged.Add(OnBackground);
     }
 
     protected override void OnDisable()
     {
         if (useInputAction) pauseAction?.Disable();
-        if (onBackground != null) Engine.Device.BackgroundChanged.Remove(onBackground);
+        Engine.Device.BackgroundChanged.Remove(OnBackground);
     }
 
     protected override void OnDestroy()
     {
-        if (pauseAction != null && onAction != null) pauseAction.Performed -= onAction;
+        if (pauseAction != null) pauseAction.Performed -= OnPausePerformed;
     }
+
+    private void OnPausePerformed(InputAction.CallbackContext context) => TogglePause();
 
     protected override void Update()
     {
@@ -111,15 +109,21 @@ public sealed class PauseManager : Component
 
     public void Pause()
     {
+        if (!IsPaused) holdAfterResume = Time.TimeScale == 0f;
         if (useTimeScale) Time.TimeScale = 0f;
         IsPaused = true;
         if (executeEvents) pauseEvent.Invoke(Log);
         if (executeDelegateActions) Raise(true);
     }
 
+    /// <summary>
+    /// Full speed again (slow motion caught by the pause ends too) — unless game time was being held still when the
+    /// pause came and nobody released it since: then it stays still for its holder to release.
+    /// </summary>
     public void Resume()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = IsPaused && holdAfterResume ? 0f : 1f;
+        holdAfterResume = false;
         IsPaused = false;
         if (executeEvents) resumeEvent.Invoke(Log);
         if (executeDelegateActions) Raise(false);
@@ -130,9 +134,22 @@ public sealed class PauseManager : Component
         if (PauseAction.Count > 0) PauseAction.Raise(paused, Log, "PauseAction");
     }
 
-    public void StopTime() => Time.TimeScale = 0f;
+    /// <summary>Stops game time (no pause, nobody told). While paused it only marks time to stay still after the resume.</summary>
+    public void StopTime()
+    {
+        if (IsPaused) holdAfterResume = true;
+        Time.TimeScale = 0f;
+    }
 
-    public void ResetTime() => Time.TimeScale = 1f;
+    /// <summary>
+    /// Game time at full speed (no pause, nobody told). While paused it waits for the resume instead, so a countdown
+    /// that ends under the pause panel does not start the game behind it.
+    /// </summary>
+    public void ResetTime()
+    {
+        if (IsPaused) { holdAfterResume = false; return; }
+        Time.TimeScale = 1f;
+    }
 
     public void StopTimeDelayed(float time) => Invoke(nameof(StopTime), time);
 

@@ -7,18 +7,10 @@ namespace TileArena.Game.Flow;
 public sealed class UiClickSound : Component
 {
     public AudioClip? click;
-    private Action<Selectable>? onActivated;
 
-    protected override void OnEnable()
-    {
-        onActivated ??= OnActivated;
-        Engine.UIEvents.Activated.Add(onActivated);
-    }
+    protected override void OnEnable() => Engine.UIEvents.Activated.Add(OnActivated);
 
-    protected override void OnDisable()
-    {
-        if (onActivated != null) Engine.UIEvents.Activated.Remove(onActivated);
-    }
+    protected override void OnDisable() => Engine.UIEvents.Activated.Remove(OnActivated);
 
     private void OnActivated(Selectable s) => AudioManager.instance?.PlayClip(click);
 }

@@ -11,13 +11,7 @@ public sealed class GameOverPanel : Component
     /// <summary>The button that restarts the scene.</summary>
     public Button? restartButton;
 
-    private Action? restart;
-
-    protected override void Awake()
-    {
-        restart = Restart;
-        restartButton?.OnClick.AddListener(restart);
-    }
+    protected override void Awake() => restartButton?.OnClick.AddListener(Restart);
 
     protected override void OnEnable()
     {
@@ -31,7 +25,7 @@ public sealed class GameOverPanel : Component
 
     protected override void OnDestroy()
     {
-        if (restartButton != null && restart != null) restartButton.OnClick.RemoveListener(restart);
+        restartButton?.OnClick.RemoveListener(Restart);
     }
 
     /// <summary>Loads the active scene again, at normal speed whatever the time scale was at the end.</summary>

@@ -28,7 +28,8 @@ public sealed class SlowMotionEffect : Component
 
     protected override void Start()
     {
-        spawnTimerValue = Settings.HasKey(StoreKeys.SlowMoValue) ? Settings.GetInt(StoreKeys.SlowMoValue) : DefaultSetting;
+        // A damaged stored value (outside 1 to 8) counts as the default, with one log line.
+        spawnTimerValue = Game.Settings.SlowMotionSetting.ReadStored(Engine);
         if (Player == null) Player = Engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
     }
 

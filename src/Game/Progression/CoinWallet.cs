@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileArena.Engine;
 
 namespace TileArena.Game.Progression;
@@ -10,6 +11,29 @@ namespace TileArena.Game.Progression;
 /// </summary>
 public static class CoinWallet
 {
+    private sealed class Mirror { public SafeInt Balance; }
+
+    // The balance each store was last given by this rule, kept masked: the coin check compares it with the store.
+    private static readonly ConditionalWeakTable<ProtectedStore, Mirror> Written = new();
+
+    /// <summary>
+    /// False when the stored balance differs from the one this rule last wrote to that store in this run (changed
+    /// around the rule), or the kept copy was edited in memory. A store this rule has not written yet matches.
+    /// </summary>
+    public static bool MatchesLastWrite(ProtectedStore store)
+    {
+        if (!Written.TryGetValue(store, out var m)) return true;
+        return m.Balance.IsIntact && m.Balance == Balance(store);
+    }
+
+    /// <summary>Starts watching a store's balance as it stands (the coin check does this when the game starts).</summary>
+    public static void Watch(ProtectedStore store)
+    {
+        if (!Written.TryGetValue(store, out _)) Remember(store, Balance(store));
+    }
+
+    private static void Remember(ProtectedStore store, int balance) => Written.GetOrCreateValue(store).Balance = balance;
+
     /// <summary>The stored balance (0 on a fresh install).</summary>
     public static int Balance(ProtectedStore store) => store.GetInt(StoreKeys.GoAwayCheater);
 
@@ -22,6 +46,7 @@ public static class CoinWallet
         long sum = (long)Balance(store) + amount;
         int balance = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         store.SetInt(StoreKeys.GoAwayCheater, balance);
+        Remember(store, balance);
         if (amount < 0) store.SaveBeforeNextFrame();
         return balance;
     }
@@ -36,6 +61,7 @@ public static class CoinWallet
         if (!CanAfford(store, price)) return false;
         balance -= price;
         store.SetInt(StoreKeys.GoAwayCheater, balance);
+        Remember(store, balance);
         store.SaveBeforeNextFrame();
         return true;
     }

@@ -50,6 +50,26 @@ public static class StoreKeys
     /// <summary>SettingsStore, text: the pause manager's default key for the name of the pause key. Absent: the configured key stays.</summary>
     public const string Pause = "Pause";
 
+    // Desktop display and control options of our own.
+
+    /// <summary>SettingsStore, int: quality level 0 (VeryLow) to 5 (Ultra). Absent: the engine's default (Medium).</summary>
+    public const string QualityLevel = "QualityLevel";
+
+    /// <summary>SettingsStore, int: full screen (1) or windowed (0). Absent: 0.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>SettingsStore, int: window width in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowWidth = "WindowWidth";
+
+    /// <summary>SettingsStore, int: window height in pixels while windowed. Absent: the host's default size.</summary>
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>SettingsStore, int: vertical sync on (1) or off (0) while no frame-rate cap is chosen. Absent: 1.</summary>
+    public const string VSync = "VSync";
+
+    /// <summary>SettingsStore, int: with keyboard and mouse the player aims at the cursor (1) or with the aim stick (0). Absent: 0.</summary>
+    public const string MouseAim = "MouseAim";
+
     /// <summary>How many shop weapons have a "BuyWeapons" key.</summary>
     public const int ShopWeaponCount = 6;
 
@@ -141,6 +161,46 @@ public static class StoreKeys
 
     /// <summary>The gun-skin keys in the order of the skin screen's gun list.</summary>
     public static readonly IReadOnlyList<string> GunSkinKeys = new[] { Glock, Magnum357, Kriss, Remington, M4A1, RPD, Barrett107 };
+
+    /// <summary>ProtectedStore, int: the character the player wears, 0 to 3 (it must be owned). Absent: 0.</summary>
+    public const string PlayerCharacter = "PlayerCharacter";
+
+    // ------------------------------------------------------------------ the local game-services platform (ProtectedStore)
+
+    /// <summary>ProtectedStore, int: 1 while the local player is signed in. Absent: 0 (signed out).</summary>
+    public const string ServicesSignedIn = "ServicesSignedIn";
+
+    /// <summary>ProtectedStore, int: the profile's name, as 1 + its index in the list of call signs. Absent: 0 (no profile).</summary>
+    public const string ServicesProfileName = "ServicesProfileName";
+
+    /// <summary>ProtectedStore, int: the profile's four-digit tag shown after its name. Absent: 0.</summary>
+    public const string ServicesProfileTag = "ServicesProfileTag";
+
+    /// <summary>How many posts a leaderboard of the local platform keeps.</summary>
+    public const int BoardPlaces = 10;
+
+    /// <summary>ProtectedStore, int: how many posts leaderboard <paramref name="board"/> keeps now (0 to <see cref="BoardPlaces"/>).</summary>
+    public static string BoardCount(string board) => "ServicesBoard." + board + ".Count";
+
+    /// <summary>ProtectedStore, int: the score at place <paramref name="place"/> (0 best) of a leaderboard.</summary>
+    public static string BoardScore(string board, int place) => "ServicesBoard." + board + "." + place.ToString(CultureInfo.InvariantCulture) + ".Score";
+
+    /// <summary>ProtectedStore, int: the date of that post, in minutes since 1 January 2000 UTC.</summary>
+    public static string BoardDate(string board, int place) => "ServicesBoard." + board + "." + place.ToString(CultureInfo.InvariantCulture) + ".Date";
+
+    /// <summary>ProtectedStore, int: steps made towards an achievement. Absent: 0.</summary>
+    public static string AchievementSteps(string achievement) => "ServicesAchievement." + achievement + ".Steps";
+
+    /// <summary>ProtectedStore, int: the date an achievement was unlocked (minutes since 1 January 2000 UTC); present means unlocked.</summary>
+    public static string AchievementUnlocked(string achievement) => "ServicesAchievement." + achievement + ".Unlocked";
+
+    // ------------------------------------------------------------------ reminders (SettingsStore)
+
+    /// <summary>
+    /// SettingsStore, text: the reminders scheduled and not shown yet, one a line: local clock ticks when due, a tab,
+    /// the title, a tab, the message. Absent: none.
+    /// </summary>
+    public const string Reminders = "Reminders";
 
     // ------------------------------------------------------------------ numbered families
 

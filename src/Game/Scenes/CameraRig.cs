@@ -2,6 +2,7 @@ using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
+using TileArena.Game.Settings;
 
 namespace TileArena.Game.Scenes;
 
@@ -25,7 +26,16 @@ public static class CameraRig
         obj.AddComponent<CameraShake>();
         var follow = obj.AddComponent<DungeonCamera>();
         obj.AddComponent<VeskCacheInstallMachine>();
+        AddScreenFilter(obj);
         return follow;
+    }
+
+    /// <summary>The glitch filter on a main camera; it switches itself by the stored "Glitchswith".</summary>
+    public static GlithFilter AddScreenFilter(SceneObject camera)
+    {
+        var filter = camera.AddComponent<GlithFilter>();
+        filter._noiseTexture = NoiseTexture.Shared;
+        return filter;
     }
 
     public static DungeonCamera Create(GameEngine engine, Vector3 playerStart) => Create(engine, playerStart, DefaultOffset);

@@ -15,5 +15,7 @@ public static class GameScenes
         // Every play mode through the one play-scene builder.
         foreach (var mode in FSceneBuilder.Modes)
             engine.Scenes.Register(mode, e => FSceneBuilder.Build(e, mode));
+        // The toasts, reminders and cheat checks live beside every scene from the first one on.
+        engine.Scenes.SceneLoaded.Add(_ => Services.GameServicesHub.EnsureRoot(engine));
     }
 }

@@ -4,6 +4,7 @@ using TileArena.Game.Audio;
 using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Player;
+using TileArena.Game.Progression;
 
 namespace TileArena.Game.Scenes;
 
@@ -19,14 +20,6 @@ public static class GunTemplates
     public const int Count = 7;
     public const string PistolTag = Tags.Glock;
 
-    // ---- materials ----
-    private static readonly Material Polymer = new("Gun polymer", new ColorRgba(0.11f, 0.11f, 0.12f));
-    private static readonly Material Steel = new("Gun steel", new ColorRgba(0.32f, 0.33f, 0.36f));
-    private static readonly Material Blued = new("Gun blued", new ColorRgba(0.16f, 0.18f, 0.22f));
-    private static readonly Material Wood = new("Gun wood", new ColorRgba(0.46f, 0.28f, 0.13f));
-    private static readonly Material Tan = new("Gun tan", new ColorRgba(0.62f, 0.53f, 0.38f));
-    private static readonly Material Olive = new("Gun olive", new ColorRgba(0.3f, 0.33f, 0.22f));
-    private static readonly Material Glass = EffectTemplates.Unlit("Scope glass", new ColorRgba(0.35f, 0.7f, 0.95f));
     private static readonly Material[] FlashSprites =
     [
         EffectTemplates.Unlit("Flash white", new ColorRgba(1f, 0.97f, 0.72f)),
@@ -42,8 +35,8 @@ public static class GunTemplates
     /// <summary>The code side of each gun, in selection order: its model and its tag (what other code knows it by).</summary>
     private static readonly (Action<GameEngine, Transform> Model, string Tag)[] Kinds =
     [
-        (PistolModel, PistolTag), (MagnumModel, "Untagged"), (KrissModel, "Untagged"), (RemingtonModel, "Untagged"),
-        (M4Model, "Untagged"), (BarrettModel, Projectile.BarrettTag), (RpdModel, "Untagged"),
+        (GunModels.PistolModel, PistolTag), (GunModels.MagnumModel, "Untagged"), (GunModels.KrissModel, "Untagged"), (GunModels.RemingtonModel, "Untagged"),
+        (GunModels.M4Model, "Untagged"), (GunModels.BarrettModel, Projectile.BarrettTag), (GunModels.RpdModel, "Untagged"),
     ];
 
     // The templates made from the content they were made for; new content (a reload, a test) makes new ones.
@@ -63,7 +56,7 @@ public static class GunTemplates
         {
             var g = settings[i];
             bullets[i] = BulletTemplates.Player("Bullet " + g.Name, g.Damage, g.Tracer, g.TracerLength);
-            guns[i] = Make(g, bullets[i], Kinds[i].Model, Kinds[i].Tag);
+            guns[i] = Make(g, bullets[i], Kinds[i].Model, Kinds[i].Tag, skinned: true);
         }
         madeFor = content;
         return guns;
@@ -87,7 +80,7 @@ public static class GunTemplates
         Index = Pistol, Name = "Monster pistol", Mode = Gun.FireMode.Auto, MsBetweenShots = 1100f, MuzzleVelocity = 12f, Magazine = 5,
         ReloadTime = 1.6f, Kick = new(0.03f, 0.06f), Recoil = new(3f, 5f), Muzzle = new(0f, 0.055f, 0.24f), Ejection = Vector3.Zero,
         FlashSize = new(0.14f, 0.2f), Casing = "none", Shake = "none",
-    }, BulletTemplates.EnemyPistol(), PistolModel, "Untagged");
+    }, BulletTemplates.EnemyPistol(), GunModels.PistolModel, "Untagged");
 
     private static Template<Shell>? CasingOf(string name) => name switch
     {
@@ -98,7 +91,8 @@ public static class GunTemplates
         _ => null,
     };
 
-    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, Action<GameEngine, Transform> buildModel, string tag) =>
+    private static Template<Gun> Make(GunSettings g, Template<Projectile> bullet, Action<GameEngine, Transform> buildModel, string tag,
+        bool skinned = false) =>
         new(g.Name, e =>
     {
         var root = e.CreateObject(g.Name);
@@ -123,6 +117,13 @@ public static class GunTemplates
 
         var model = e.CreateObject("Model", root.Transform);
         buildModel(e, model.Transform);
+        if (skinned)
+        {
+            // The player's guns wear the skin chosen in the menu on their body parts.
+            var skin = root.AddComponent<GunSkin>();
+            skin.gunIndex = g.Index;
+            skin.part = model.Transform;
+        }
 
         foreach (float yaw in g.MuzzleYaws)
         {
@@ -148,103 +149,12 @@ public static class GunTemplates
         flash.flashSprites.AddRange(FlashSprites);
         var holder = e.CreateObject("Flash", muzzle.Transform);
         float w = g.FlashSize.X, l = g.FlashSize.Y;
-        flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(w, 0.01f, l), FlashSprites[0]));
-        flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(0.01f, w, l), FlashSprites[0]));
-        flash.spriteRenderers.Add(Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.2f), new(w * 0.8f, w * 0.8f, 0.01f), FlashSprites[0]));
+        flash.spriteRenderers.Add(GunModels.Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(w, 0.01f, l), FlashSprites[0]));
+        flash.spriteRenderers.Add(GunModels.Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(0.01f, w, l), FlashSprites[0]));
+        flash.spriteRenderers.Add(GunModels.Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.2f), new(w * 0.8f, w * 0.8f, 0.01f), FlashSprites[0]));
         flash.flashHolder = holder;
         return gun;
     });
-
-    // ---- models (local metres; +z forward from the hand) ----
-
-    private static MeshRenderer Part(GameEngine e, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material,
-        float pitch = 0f, float roll = 0f)
-    {
-        var obj = e.CreateObject(shape.ToString(), parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = MathX.FromEulerDegrees(new Vector3(pitch, 0f, roll));
-        obj.Transform.LocalScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return r;
-    }
-
-    /// <summary>A barrel along +z: a cylinder of the given diameter from z0 to z1.</summary>
-    private static void Barrel(GameEngine e, Transform parent, float y, float z0, float z1, float diameter, Material material) =>
-        Part(e, parent, PrimitiveShape.Cylinder, new(0f, y, (z0 + z1) * 0.5f), new(diameter, (z1 - z0) * 0.5f, diameter), material, pitch: 90f);
-
-    private static void PistolModel(GameEngine e, Transform m)
-    {
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.055f, 0.09f), new(0.06f, 0.06f, 0.29f), Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.01f, 0.07f), new(0.055f, 0.04f, 0.22f), Polymer);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.07f, -0.03f), new(0.055f, 0.15f, 0.075f), Polymer, pitch: -12f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.025f, 0.04f), new(0.012f, 0.035f, 0.06f), Polymer);
-    }
-
-    private static void MagnumModel(GameEngine e, Transform m)
-    {
-        Barrel(e, m, 0.05f, 0.08f, 0.35f, 0.045f, Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.075f, 0.2f), new(0.02f, 0.02f, 0.27f), Steel);
-        Part(e, m, PrimitiveShape.Cylinder, new(0f, 0.04f, 0.04f), new(0.1f, 0.05f, 0.1f), Blued, pitch: 90f);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.03f, -0.01f), new(0.05f, 0.08f, 0.12f), Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.07f, -0.05f), new(0.05f, 0.14f, 0.07f), Wood, pitch: -15f);
-    }
-
-    private static void KrissModel(GameEngine e, Transform m)
-    {
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.03f, 0.12f), new(0.07f, 0.12f, 0.32f), Polymer);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.06f, 0.34f), new(0.045f, 0.045f, 0.13f), Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.08f, 0f), new(0.05f, 0.13f, 0.06f), Polymer, pitch: -10f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.1f, 0.14f), new(0.045f, 0.17f, 0.06f), Tan);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.03f, -0.13f), new(0.05f, 0.08f, 0.18f), Tan);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.1f, 0.12f), new(0.02f, 0.025f, 0.2f), Steel);
-    }
-
-    private static void RemingtonModel(GameEngine e, Transform m)
-    {
-        Barrel(e, m, 0.06f, 0.08f, 0.66f, 0.045f, Blued);
-        Barrel(e, m, 0.02f, 0.08f, 0.5f, 0.035f, Blued);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.04f, 0.01f), new(0.07f, 0.1f, 0.2f), Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.02f, 0.32f), new(0.065f, 0.06f, 0.17f), Wood);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.01f, -0.23f), new(0.06f, 0.12f, 0.3f), Wood, pitch: 6f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.05f, -0.06f), new(0.05f, 0.1f, 0.06f), Wood, pitch: -20f);
-    }
-
-    private static void M4Model(GameEngine e, Transform m)
-    {
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.04f, 0.05f), new(0.065f, 0.1f, 0.3f), Polymer);
-        Barrel(e, m, 0.05f, 0.2f, 0.62f, 0.03f, Steel);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.05f, 0.3f), new(0.06f, 0.07f, 0.22f), Tan);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.08f, 0.1f), new(0.04f, 0.16f, 0.07f), Polymer, pitch: 10f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.07f, -0.05f), new(0.05f, 0.12f, 0.06f), Polymer, pitch: -15f);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.02f, -0.23f), new(0.05f, 0.09f, 0.22f), Tan);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.11f, 0.05f), new(0.02f, 0.035f, 0.12f), Polymer);
-    }
-
-    private static void BarrettModel(GameEngine e, Transform m)
-    {
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.05f, 0.05f), new(0.09f, 0.12f, 0.5f), Olive);
-        Barrel(e, m, 0.07f, 0.28f, 0.97f, 0.045f, Blued);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.07f, 0.99f), new(0.09f, 0.055f, 0.08f), Blued);
-        Barrel(e, m, 0.17f, -0.1f, 0.22f, 0.055f, Polymer);
-        Part(e, m, PrimitiveShape.Cylinder, new(0f, 0.17f, 0.225f), new(0.045f, 0.004f, 0.045f), Glass, pitch: 90f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.06f, 0.14f), new(0.06f, 0.12f, 0.1f), Olive);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.08f, -0.1f), new(0.05f, 0.13f, 0.06f), Polymer, pitch: -15f);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.04f, -0.33f), new(0.07f, 0.12f, 0.26f), Olive);
-        Part(e, m, PrimitiveShape.Box, new(0.03f, -0.06f, 0.7f), new(0.012f, 0.16f, 0.012f), Blued, pitch: 20f, roll: 15f);
-        Part(e, m, PrimitiveShape.Box, new(-0.03f, -0.06f, 0.7f), new(0.012f, 0.16f, 0.012f), Blued, pitch: 20f, roll: -15f);
-    }
-
-    private static void RpdModel(GameEngine e, Transform m)
-    {
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.04f, 0.05f), new(0.07f, 0.1f, 0.28f), Steel);
-        Barrel(e, m, 0.05f, 0.19f, 0.72f, 0.035f, Blued);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0.03f, 0.28f), new(0.07f, 0.07f, 0.2f), Wood);
-        Part(e, m, PrimitiveShape.Cylinder, new(0f, -0.1f, 0.08f), new(0.17f, 0.03f, 0.17f), Blued, roll: 90f);
-        Part(e, m, PrimitiveShape.Box, new(0f, 0f, -0.25f), new(0.06f, 0.11f, 0.3f), Wood, pitch: 6f);
-        Part(e, m, PrimitiveShape.Box, new(0f, -0.07f, -0.05f), new(0.05f, 0.12f, 0.06f), Wood, pitch: -15f);
-    }
 
     // ---- the player's gun hold ----
 

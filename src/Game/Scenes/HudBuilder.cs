@@ -207,6 +207,8 @@ public static class HudBuilder
         keeper.slowMotion = slow;
         keeper.BestScore = best;
 
+        PerformanceHud.AddTo(engine, ui);
+
         if (spawner != null)
         {
             spawner.WaveNumbersText = waveText;

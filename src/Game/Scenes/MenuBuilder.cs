@@ -28,14 +28,14 @@ public static class MenuBuilder
     /// <summary>The entry pages in the order of the main page's tiles (two columns, read left to right).</summary>
     public static readonly EntryPage[] EntryPages =
     {
-        new("Shop", "SHOP", "МАГАЗИН", null),
-        new("Skins", "SKINS", "СКИНЫ", null),
-        new("Missions", "MISSIONS", "МИССИИ", null),
-        new("Statistics", "STATISTICS", "СТАТИСТИКА", null),
-        new("Reward", "DAILY REWARD", "НАГРАДА", null),
-        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", null),
-        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", null),
-        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", null),
+        new("Shop", "SHOP", "МАГАЗИН", MenuPages.ShopPanel.Fill),
+        new("Skins", "SKINS", "СКИНЫ", MenuPages.SkinsPanel.Fill),
+        new("Missions", "MISSIONS", "МИССИИ", MenuPages.MissionsPanel.Fill),
+        new("Statistics", "STATISTICS", "СТАТИСТИКА", MenuPages.StatisticsPanel.Fill),
+        new("Reward", "DAILY REWARD", "НАГРАДА", MenuPages.RewardPanel.Fill),
+        new("Adverts", "FREE COINS", "БЕСПЛАТНЫЕ МОНЕТЫ", MenuPages.AdvertsPanel.Fill),
+        new("Leaderboards", "LEADERBOARDS", "РЕКОРДЫ", MenuPages.LeaderboardsPanel.Fill),
+        new("Achievements", "ACHIEVEMENTS", "ДОСТИЖЕНИЯ", MenuPages.AchievementsPanel.Fill),
     };
 
     /// <summary>What a test or another builder may want to reach after the build.</summary>
@@ -77,6 +77,7 @@ public static class MenuBuilder
             Background(engine);
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
+            SettingsPages.AddTo(engine, parts);
             return parts;
         }
         finally { engine.EndBuild(); }
@@ -98,26 +99,33 @@ public static class MenuBuilder
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(SceneNames.FScene);
         var generator = ArenaTemplates.CreateGenerator(engine, maps);
+        // The first arena of Levels: the menu costs no more to draw than the start of a game.
         generator.mapIndex = 0;
 
         var camera = engine.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(-9f, 15f, -15f);
-        camera.Transform.LookAt(new Vector3(-3.5f, 0f, 0.5f));
+        camera.Transform.Position = new Vector3(-6.5f, 12.5f, -12.5f);
+        camera.Transform.LookAt(new Vector3(-2.6f, 0f, 0.8f));
 
         var sun = engine.CreateObject("Sun");
-        sun.AddComponent<DirectionalLight>();
+        // A dimmer light than in play: the arena stays behind the menu's texts (no full-screen shade to draw).
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Intensity = 0.62f;
+        light.Ambient = new ColorRgba(0.22f, 0.24f, 0.29f);
         sun.Transform.Rotation = MathX.FromEulerDegrees(new Vector3(55f, 40f, 0f));
 
         var lure = engine.CreateObject("Lure");
         lure.Tag = Tags.Player;
-        lure.AddComponent<MenuLure>();
+        // The figures roam the part of the arena that shows between the main buttons and the tiles.
+        var drift = lure.AddComponent<MenuLure>();
+        drift.centre = new Vector2(-1.5f, -2f);
+        drift.extent = new Vector2(4.5f, 3.5f);
 
         var random = new Random(17);
         for (int i = 0; i < 7; i++)
         {
-            var at = new Vector3(random.Next(-8, 9), EnemyTemplates.StandHeight, random.Next(-8, 9));
-            engine.Instantiate(Wanderer(WandererSkins[i % WandererSkins.Length], 1.6f + 0.25f * (i % 4), 3f + i % 3), at, Quaternion.Identity);
+            var at = new Vector3(random.Next(-6, 7), EnemyTemplates.StandHeight, random.Next(-6, 7));
+            engine.Instantiate(Wanderer(WandererSkins[i % WandererSkins.Length], 1.8f + 0.3f * (i % 4), 2f + i % 3), at, Quaternion.Identity);
         }
     }
 
@@ -154,14 +162,12 @@ public static class MenuBuilder
         menuObj.AddComponent<UiClickSound>().click = SoundBank.Shared.Clip(SoundNames.ButtonClick);
         var language = menuObj.GetComponent<Localization>()!;
 
-        // A soft shade over the arena, darker on the left where the main page's texts stand.
-        UiStyle.Panel(UiStyle.Fill(e, ui, "Shade"), new ColorRgba(0.02f, 0.03f, 0.05f, 0.4f), 0f).RaycastTarget = false;
 
         // ---- main page ----
         var main = UiStyle.Fill(e, ui, "Main Menu");
         var mainTransition = main.SceneObject.AddComponent<PageTransition>();
         var title = UiStyle.Slot(e, main.Transform, "Game Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(130f, -80f), new Vector2(900f, 140f));
-        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold).GetComponent<UIText>()!.Outline = true;
+        UiStyle.Label(title, "TILE ARENA", "TILE ARENA", 118f, TextAlign.MiddleLeft, UiStyle.Gold);
         var tagline = UiStyle.Slot(e, main.Transform, "Tagline", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -220f), new Vector2(760f, 50f));
         UiStyle.Label(tagline, "Hold the arena. Survive the waves.", "Удержи арену. Переживи все волны.", 34f, TextAlign.MiddleLeft, UiStyle.CaptionColour);
         UiStyle.Accent(UiStyle.Slot(e, main.Transform, "Title Line", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(136f, -282f), new Vector2(260f, 6f)));
@@ -366,6 +372,11 @@ public static class MenuBuilder
         var status = UiStyle.Slot(e, rect.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(width - 40f, 50f));
         caption = UiStyle.Text(status, 30f, TextAlign.MiddleCenter, UiStyle.Gold);
         if (row == 1) status.SceneObject.SetActive(false);
+        var look = status.SceneObject.AddComponent<LockedLook>();
+        look.button = button;
+        look.caption = caption;
+        look.lockedColour = UiStyle.LockedColour;
+        look.openColour = UiStyle.Gold;
         return button;
     }
 

@@ -7,7 +7,7 @@ namespace TileArena.Game.Scenes;
 public static class ModelParts
 {
     /// <summary>A child piece: one primitive with a shared material, placed, turned and scaled in its parent's space.</summary>
-    public static void Part(GameEngine e, Transform parent, string name, PrimitiveShape shape, Material material,
+    public static MeshRenderer Part(GameEngine e, Transform parent, string name, PrimitiveShape shape, Material material,
         Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var obj = e.CreateObject(name, parent);
@@ -17,5 +17,6 @@ public static class ModelParts
         var r = obj.AddComponent<MeshRenderer>();
         r.Shape = shape;
         r.SharedMaterial = material;
+        return r;
     }
 }

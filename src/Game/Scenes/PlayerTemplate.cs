@@ -4,6 +4,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
 using TileArena.Game.Services;
+using TileArena.Game.Settings;
 
 using static TileArena.Game.Scenes.ModelParts;
 
@@ -119,26 +120,68 @@ public static class PlayerTemplate
         root.AddComponent<VeskCacheInstallMachine>();
 
         player.crosshair = BuildCrosshair(e, root.Transform);
+        player.mouseAim = root.AddComponent<MouseAim>();
+        // On the player, which is active from the start: the crosshair itself only wakes when first shown.
+        root.AddComponent<SwithCrosshairs>().Cross = player.crosshair.GetComponent<Text3D>();
         return player;
     }
 
+    // The materials of each character's look, made once.
+    private static readonly Material[][] LookMaterials = BuildLookMaterials();
+
+    private static Material[][] BuildLookMaterials()
+    {
+        var all = new Material[CharacterLooks.All.Length][];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var l = CharacterLooks.All[i];
+            all[i] = i == 0
+                ? [Suit, SuitDark, Skin, Hair, Glasses]
+                : [new("Player Suit " + l.En, l.Suit), new("Player Suit Dark " + l.En, l.SuitDark), new("Player Skin " + l.En, l.Skin),
+                   new("Player Head " + l.En, l.Head), new("Player Visor " + l.En, l.Visor)];
+        }
+        return all;
+    }
+
+    /// <summary>The player's figure in the look of the character worn (chosen in the menu's skins page).</summary>
     private static void BuildModel(GameEngine e, Transform root)
     {
+        int id = SelectPlayer.Worn(e);
+        var look = CharacterLooks.For(id);
+        var m = LookMaterials[Math.Clamp(id, 0, LookMaterials.Length - 1)];
+        Material suit = m[0], suitDark = m[1], skin = m[2], head = m[3], visor = m[4];
+        float b = look.Build;
         var model = e.CreateObject("Model", root).Transform;
-        Part(e, model, "Torso", PrimitiveShape.Capsule, Suit, new Vector3(0f, -0.22f, 0f), Quaternion.Identity, new Vector3(0.8f, 0.76f, 0.68f));
-        Part(e, model, "Belt", PrimitiveShape.Cylinder, SuitDark, new Vector3(0f, -0.35f, 0f), Quaternion.Identity, new Vector3(0.74f, 0.05f, 0.64f));
-        Part(e, model, "Head", PrimitiveShape.Sphere, Skin, new Vector3(0f, 0.78f, 0.02f), Quaternion.Identity, new Vector3(0.5f));
-        Part(e, model, "Hair", PrimitiveShape.Sphere, Hair, new Vector3(0f, 0.86f, -0.03f), Quaternion.Identity, new Vector3(0.53f, 0.36f, 0.53f));
-        Part(e, model, "Glasses", PrimitiveShape.Box, Glasses, new Vector3(0f, 0.82f, 0.22f), Quaternion.Identity, new Vector3(0.4f, 0.11f, 0.12f));
-        Part(e, model, "Backpack", PrimitiveShape.Box, SuitDark, new Vector3(0f, 0.08f, -0.38f), Quaternion.Identity, new Vector3(0.5f, 0.55f, 0.22f));
+        Part(e, model, "Torso", PrimitiveShape.Capsule, suit, new Vector3(0f, -0.22f, 0f), Quaternion.Identity, new Vector3(0.8f * b, 0.76f, 0.68f * b));
+        Part(e, model, "Belt", PrimitiveShape.Cylinder, suitDark, new Vector3(0f, -0.35f, 0f), Quaternion.Identity, new Vector3(0.74f * b, 0.05f, 0.64f * b));
+        Part(e, model, "Head", PrimitiveShape.Sphere, skin, new Vector3(0f, 0.78f, 0.02f), Quaternion.Identity, new Vector3(0.5f));
+        switch (look.Gear)
+        {
+            case CharacterLooks.Headgear.Helmet:
+                Part(e, model, "Helmet", PrimitiveShape.Sphere, head, new Vector3(0f, 0.9f, -0.02f), Quaternion.Identity, new Vector3(0.6f, 0.42f, 0.6f));
+                Part(e, model, "Helmet Brim", PrimitiveShape.Box, head, new Vector3(0f, 0.86f, 0.2f), Quaternion.Identity, new Vector3(0.56f, 0.05f, 0.2f));
+                break;
+            case CharacterLooks.Headgear.Cap:
+                Part(e, model, "Cap", PrimitiveShape.Cylinder, head, new Vector3(0f, 0.98f, 0f), Quaternion.Identity, new Vector3(0.54f, 0.07f, 0.54f));
+                Part(e, model, "Cap Peak", PrimitiveShape.Box, head, new Vector3(0f, 0.95f, 0.3f), Quaternion.Identity, new Vector3(0.4f, 0.04f, 0.24f));
+                break;
+            case CharacterLooks.Headgear.Hood:
+                Part(e, model, "Hood", PrimitiveShape.Sphere, head, new Vector3(0f, 0.82f, -0.08f), Quaternion.Identity, new Vector3(0.62f, 0.6f, 0.56f));
+                break;
+            default:
+                Part(e, model, "Hair", PrimitiveShape.Sphere, head, new Vector3(0f, 0.86f, -0.03f), Quaternion.Identity, new Vector3(0.53f, 0.36f, 0.53f));
+                break;
+        }
+        Part(e, model, "Glasses", PrimitiveShape.Box, visor, new Vector3(0f, 0.82f, 0.22f), Quaternion.Identity, new Vector3(0.4f, 0.11f, 0.12f));
+        Part(e, model, "Backpack", PrimitiveShape.Box, suitDark, new Vector3(0f, 0.08f, -0.38f * b), Quaternion.Identity, new Vector3(0.5f * b, 0.55f, 0.22f));
 
         // Both arms reach forward to the gun.
         var forward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Part(e, model, "Right Arm", PrimitiveShape.Capsule, Suit, new Vector3(0.3f, 0.2f, 0.32f),
+        Part(e, model, "Right Arm", PrimitiveShape.Capsule, suit, new Vector3(0.3f, 0.2f, 0.32f),
             forward * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f), new Vector3(0.17f, 0.22f, 0.17f));
-        Part(e, model, "Left Arm", PrimitiveShape.Capsule, Suit, new Vector3(-0.14f, 0.18f, 0.34f),
+        Part(e, model, "Left Arm", PrimitiveShape.Capsule, suit, new Vector3(-0.14f, 0.18f, 0.34f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f) * forward, new Vector3(0.17f, 0.22f, 0.17f));
-        Part(e, model, "Right Hand", PrimitiveShape.Sphere, Skin, new Vector3(0.28f, 0.2f, 0.62f), Quaternion.Identity, new Vector3(0.16f));
+        Part(e, model, "Right Hand", PrimitiveShape.Sphere, skin, new Vector3(0.28f, 0.2f, 0.62f), Quaternion.Identity, new Vector3(0.16f));
 
         // A diamond on the floor just ahead of the feet shows where the player faces.
         Part(e, model, "Facing Marker", PrimitiveShape.Box, Marker, new Vector3(0f, 0.06f - StandHeight, 0.85f),
@@ -152,8 +195,8 @@ public static class PlayerTemplate
         var text = obj.AddComponent<Text3D>();
         text.Size = 0.7f;
         text.Color = new ColorRgba(1f, 0.3f, 0.25f);
-        // The glyph chosen in the settings, as the scene starts; an index out of range keeps the first one.
-        text.Text = CrosshairGlyphs.For(e.Protected.GetInt(StoreKeys.Aim)) ?? CrosshairGlyphs.All[0];
+        // The first glyph until the crosshair setting shows the stored one (an index out of range keeps this).
+        text.Text = CrosshairGlyphs.All[0];
         obj.AddComponent<Crosshairs>();
         obj.SetActive(false); // shown while aiming
         return obj;

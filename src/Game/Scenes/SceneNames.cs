@@ -9,6 +9,16 @@ public static class SceneNames
     public const string FSceneInfinity = "FSceneInfinity";
     public const string FSceneTutorial = "FSceneTutorial";
     public const string CreativeMode = "CreativeMode";
+    /// <summary>The scenes played on an arena: the ones the content files (maps, waves) have sections for.</summary>
+    public static readonly IReadOnlyList<string> Play = [FScene, FSceneHard, FSceneInfinity, FSceneTutorial, CreativeMode];
+
+    public static bool IsPlay(string name)
+    {
+        for (int i = 0; i < Play.Count; i++)
+            if (string.Equals(Play[i], name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>The engine showcase shown until the play scenes exist.</summary>
     public const string Showcase = "Showcase";
 }

@@ -17,7 +17,7 @@ public static class UiStyle
 {
     // ---- palette ----
     public static readonly ColorRgba Shade = new(0.02f, 0.03f, 0.05f, 0.55f);
-    public static readonly ColorRgba PanelColour = new(0.05f, 0.06f, 0.09f, 0.9f);
+    public static readonly ColorRgba PanelColour = new(0.05f, 0.06f, 0.09f, 0.96f);
     public static readonly ColorRgba InsetColour = new(0.1f, 0.11f, 0.15f, 0.95f);
     public static readonly ColorRgba Gold = new(1f, 0.8f, 0.3f);
     public static readonly ColorRgba Orange = new(0.98f, 0.62f, 0.16f);

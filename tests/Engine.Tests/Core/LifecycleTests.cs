@@ -241,6 +241,33 @@ public class LifecycleTests
         Assert.True(t.NoExceptionsLogged);
     }
 
+    /// <summary>Late-frame work that writes itself into the journal.</summary>
+    private sealed class LateProbe : ILateFrameModule
+    {
+        public List<string> Journal = null!;
+        public void LateFrame() => Journal.Add("module");
+    }
+
+    [Fact]
+    public void Late_frame_work_runs_after_every_after_frame_callback_whatever_was_made_first()
+    {
+        var (t, j) = Make();
+        var probe = new LateProbe { Journal = j };
+        t.Engine.AddLateFrameModule(probe);
+        t.Engine.AddLateFrameModule(probe); // once only
+        Add(t.Engine, j, "a");
+        Add(t.Engine, j, "b");
+        t.FrameTime = 0.01f;
+        t.Frames(1);
+        j.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "a.LateUpdate", "b.LateUpdate", "module" }, j.FindAll(e => e.Contains("Late", StringComparison.Ordinal) || e == "module"));
+        t.Engine.RemoveLateFrameModule(probe);
+        j.Clear();
+        t.Frames(1);
+        Assert.DoesNotContain("module", j);
+    }
+
     [Fact]
     public void Destroy_happens_at_the_end_of_the_frame_and_objects_stay_readable_until_then()
     {

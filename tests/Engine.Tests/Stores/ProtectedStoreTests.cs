@@ -255,4 +255,31 @@ public sealed class ProtectedStoreTests : IDisposable
         s.Save();
         Assert.Equal(4, Open().GetInt("GoAwayCheater"));
     }
+
+    [Theory]
+    [InlineData("edited", true)]
+    [InlineData("cut short", false)]
+    [InlineData("not a store", false)]
+    public void Only_a_store_file_failing_its_authenticity_check_counts_as_tampered(string damage, bool tampered)
+    {
+        SaveSample();
+        var bytes = File.ReadAllBytes(DataPath);
+        bytes = damage switch
+        {
+            "edited" => Flip(bytes),
+            "cut short" => bytes[..10],
+            _ => Encoding.UTF8.GetBytes("hello"),
+        };
+        File.WriteAllBytes(DataPath, bytes);
+        var s = Open();
+        Assert.Equal(tampered, s.TamperSuspected);
+        Assert.Equal(0, s.GetInt("GoAwayCheater"));
+        Assert.False(Open().TamperSuspected); // set aside: the next start is clean
+    }
+
+    private static byte[] Flip(byte[] b)
+    {
+        b[^1] ^= 0x01;
+        return b;
+    }
 }

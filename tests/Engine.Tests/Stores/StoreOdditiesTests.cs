@@ -81,7 +81,7 @@ public sealed class StoreOdditiesTests : IDisposable
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     public enum Oddity { Pipe, Socket, Folder, BrokenLink }
 
@@ -107,7 +107,7 @@ public sealed class StoreOdditiesTests : IDisposable
     [InlineData(Oddity.Pipe, ProtectedStore.FileName)]
     [InlineData(Oddity.Folder, ProtectedStore.FileName)]
     [InlineData(Oddity.Pipe, ProtectedStore.KeyFileName)]
-    public void Something_that_is_not_a_file_is_set_aside_unopened_and_the_store_works(Oddity oddity, string name)
+    public async Task Something_that_is_not_a_file_is_set_aside_unopened_and_the_store_works(Oddity oddity, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
         if (name != SettingsStore.FileName)
@@ -122,8 +122,8 @@ public sealed class StoreOdditiesTests : IDisposable
 
         // Opening a pipe for reading would wait for a writer for ever: give it a deadline instead of hanging.
         var open = Task.Run(() => (SettingsStore.Open(folder.Dir, folder.Log), ProtectedStore.Open(folder.Dir, folder.Log)));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), "opening the stores hung");
-        var (settings, prot) = open.Result;
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))) == open, "opening the stores hung");
+        var (settings, prot) = await open;
 
         // Without its key the data file cannot be read either: that is said too.
         int lines = name == ProtectedStore.KeyFileName ? 2 : 1;

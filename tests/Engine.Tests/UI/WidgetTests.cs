@@ -271,12 +271,47 @@ public class WidgetTests
         // A row scrolled out of the viewport is not hit there.
         Assert.Null(f.Engine.UIEvents.RaycastAt(new Vector2(300, 720 - 450)));
 
+        // The pad's right stick scrolls in real time.
+        var pad = f.Input.GetGamepad(0);
+        pad.Connected = true;
+        pad.SetAxis(GamepadAxis.RightY, -1f);
+        float before = scroll.ScrollPosition;
+        f.T.Seconds(0.1f);
+        pad.SetAxis(GamepadAxis.RightY, 0f);
+        f.T.Frames(1);
+        Assert.True(scroll.ScrollPosition > before + 100f, $"{before} -> {scroll.ScrollPosition}");
+
         scroll.ScrollPosition = 0;
         rows[0].Select();
         for (int i = 0; i < 6; i++) Tap(f, Key.Down);
         Assert.Same(rows[6].SceneObject, f.Engine.UIEvents.Selected);
         var r = rows[6].GetComponent<RectTransform>()!.GetCanvasRect(new Vector2(1280, 720));
         Assert.True(r.Y >= 100 && r.Y + r.Height <= 400, $"row 6 at {r.Y}..{r.Y + r.Height}");
+    }
+
+    [Fact]
+    public void A_dialog_holds_the_focus_and_takes_Cancel_until_it_ends()
+    {
+        var f = new UIFixture();
+        var outside = Widget<Button>(f, "Outside", 100, 500);
+        var dialog = f.Box("Dialog", 600, 100, 500, 400, handler: false);
+        var ok = Widget<Button>(f, "Ok", 700, 300, parent: dialog.Transform);
+        var no = Widget<Button>(f, "No", 700, 200, parent: dialog.Transform);
+        int cancels = 0;
+        f.Engine.UIEvents.BeginModal(ok, dialog, () => cancels++);
+        ok.Select();
+        Tap(f, Key.Up);
+        Assert.Same(ok.SceneObject, f.Engine.UIEvents.Selected); // the outside button is not reachable
+        Tap(f, Key.Down);
+        Assert.Same(no.SceneObject, f.Engine.UIEvents.Selected);
+        f.Input.SetKey(Key.Escape, true); f.T.Frames(1);
+        Assert.True(f.Engine.UIEvents.CancelHandledThisFrame);
+        f.Input.SetKey(Key.Escape, false); f.T.Frames(1);
+        Assert.Equal(1, cancels);
+        f.Engine.UIEvents.EndModal(ok);
+        Tap(f, Key.Escape);
+        Assert.Equal(1, cancels);
+        Assert.NotNull(outside);
     }
 
     [Fact]

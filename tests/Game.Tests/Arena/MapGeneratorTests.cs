@@ -2,14 +2,18 @@ using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Arena;
+using TileArena.Game.Core;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
 using static TileArena.Game.Tests.Arena.ArenaSetup;
 
 namespace TileArena.Game.Tests.Arena;
 
-public class MapGeneratorTests
+public class MapGeneratorTests : IDisposable
 {
+    public MapGeneratorTests() => GameStatics.ResetAll();
+    public void Dispose() => GameStatics.ResetAll();
+
     public static IEnumerable<object[]> SizesAndShares()
     {
         int[][] sizes = { new[] { 1, 1 }, new[] { 2, 2 }, new[] { 3, 7 }, new[] { 10, 10 }, new[] { 11, 10 }, new[] { 14, 9 }, new[] { 24, 24 } };

@@ -7,13 +7,7 @@ namespace TileArena.Game.Tests.ContentTests;
 /// <summary>The guns as data: the shipped file, and what a damaged one gives.</summary>
 public class GunContentTests
 {
-    private static (Log, MemoryLogSink) NewLog()
-    {
-        var log = new Log();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        return (log, sink);
-    }
+    private static (Log, MemoryLogSink) NewLog() => TestLog.New();
 
     private static readonly string Shipped = File.ReadAllText(Path.Combine(GameContent.DefaultDirectory, GunContent.FileName));
 

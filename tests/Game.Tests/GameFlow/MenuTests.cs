@@ -168,6 +168,22 @@ public class MenuTests
         Assert.Contains("PLAY", MenuWorld.Texts(w.Menu.Canvas.SceneObject));
     }
 
+    [Theory]
+    [InlineData("VeryLowQuality", 0)]
+    [InlineData("LowQuality", 1)]
+    [InlineData("MediumQuality", 2)]
+    [InlineData("HighQuality", 3)]
+    [InlineData("VeryHighQuality", 4)]
+    [InlineData("UltraQuality", 5)]
+    public void The_Menu_components_quality_presets_set_the_engines_level(string preset, int level)
+    {
+        using var w = new MenuWorld();
+        w.Open(SceneNames.FScene);
+        var menu = w.E.FindObjectOfType<Menu>()!;
+        typeof(Menu).GetMethod(preset)!.Invoke(menu, null);
+        Assert.Equal(level, w.E.Render.QualityLevel);
+    }
+
     [Fact]
     public void A_garbage_language_value_gives_English_without_a_crash()
     {
@@ -192,10 +208,11 @@ public class MenuTests
             w.Key(Key.Enter);
             Assert.True(page.Root.ActiveSelf, entry.Name);
             Assert.False(m.mainManuHolder!.ActiveSelf);
-            Assert.Equal("Back", w.Focused);
+            // The focus lands on the page's own first control (Back on a page without one).
+            Assert.True(page.Transition.firstSelected!.IsFocused, entry.Name);
             switch (i++ % 3)
             {
-                case 0: w.Key(Key.Enter); break;          // Back has the focus
+                case 0: page.Back.Select(); w.Key(Key.Enter); break;
                 case 1: w.Key(Key.Escape); break;
                 default: w.Pad(GamepadButton.East); break;
             }
@@ -234,7 +251,9 @@ public class MenuTests
         w.Key(Key.Enter);
         Assert.Equal(0, w.E.Protected.GetInt("shakeState"));
 
-        w.Key(Key.Left);               // back to the nearest tab, then up to the graphics one
+        w.Key(Key.Left);               // back to the nearest tab (the fourth, gameplay), then up to the graphics one
+        Assert.Equal("Gameplay", w.Focused);
+        w.Key(Key.Up);
         Assert.Equal("Gamepad", w.Focused);
         w.Key(Key.Up);
         Assert.Equal("Graphics", w.Focused);
@@ -252,5 +271,51 @@ public class MenuTests
         Assert.True(m.mainManuHolder!.ActiveSelf);
         Assert.Equal("Options", w.Focused);
         Assert.True(w.E.UIEvents.FocusVisible);
+    }
+}
+
+public class MenuLayoutTests
+{
+    /// <summary>Every text of every page inside the screen and big enough to read at 1280×720 (16 px or more).</summary>
+    [Theory]
+    [InlineData("Eng")]
+    [InlineData("Rus")]
+    public void Every_page_keeps_its_texts_on_screen_and_readable(string language)
+    {
+        using var w = new MenuWorld(language);
+        w.Open();
+        var m = w.Menu.Manager;
+        var canvas = w.Menu.Canvas;
+        var size = canvas.SizeFor(1280, 720);
+        float pixelsPerUnit = canvas.ScaleFor(1280, 720);
+        var pages = new List<(string, Action)>
+        {
+            ("main", m.MainMenu),
+            ("mode", m.SelectMode),
+            ("general", () => { m.Options(); m.ActiveGeneralSetting(); }),
+            ("graphics", () => { m.Options(); m.ActiveGraphicSetting(); }),
+            ("gamepad", () => { m.Options(); m.ActiveGamepadSetting(); }),
+        };
+        foreach (var entry in MenuBuilder.EntryPages)
+        {
+            var root = w.Menu.Pages[entry.Name].Root;
+            pages.Add((entry.Name, () => m.OpenPage(root)));
+        }
+        foreach (var (name, open) in pages)
+        {
+            m.MainMenu();
+            open();
+            w.T.Seconds(0.3f);
+            var texts = new List<UIText>();
+            w.E.FindObjectsOfType(texts);
+            foreach (var t in texts)
+            {
+                if (!t.IsActiveAndEnabled || t.Text.Length == 0) continue;
+                var r = t.GetComponent<RectTransform>()!.GetCanvasRect(size);
+                Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= size.X + 0.5f && r.Y + r.Height <= size.Y + 0.5f,
+                    $"{name}: '{t.Text}' at {r}");
+                Assert.True(t.FontSize * pixelsPerUnit >= 16f, $"{name}: '{t.Text}' is {t.FontSize * pixelsPerUnit:0.#} px");
+            }
+        }
     }
 }

@@ -150,6 +150,31 @@ public class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Time_held_still_before_a_pause_stays_still_after_it_and_a_release_under_the_panel_waits_for_the_resume()
+    {
+        var f = new Fixture();
+        var clock = f.T.Engine.Time;
+        f.Pause.StopTime();              // a countdown holds time
+        f.Pause.Pause();
+        f.Pause.Resume();
+        Assert.Equal(0f, clock.TimeScale); // still held: the holder releases it
+        f.Pause.ResetTime();
+        Assert.Equal(1f, clock.TimeScale);
+
+        f.Pause.StopTime();
+        f.Pause.Pause();
+        f.Pause.ResetTime();             // the countdown ends while the panel is up
+        Assert.Equal(0f, clock.TimeScale);
+        f.Pause.Resume();
+        Assert.Equal(1f, clock.TimeScale);
+
+        f.Pause.Pause();
+        f.Pause.StopTime();              // the tutorial's objective met just before: time stays still after
+        f.Pause.Resume();
+        Assert.Equal(0f, clock.TimeScale);
+    }
+
+    [Fact]
     public void A_new_manager_starts_unpaused()
     {
         PauseManager.IsPaused = true;

@@ -19,15 +19,15 @@ public class SlowMotionTests
         return false;
     }
 
-    // A kill slows time with probability 1 / (2 × setting); 0 and below draw b = 0 always, which is 1/2.
+    // A kill slows time with probability 1 / (2 × setting); a damaged setting (0 and below) counts as the default 3.
     [Theory]
     [InlineData(1, 0.5)]
     [InlineData(2, 0.25)]
     [InlineData(3, 1.0 / 6)]
     [InlineData(null, 1.0 / 6)] // absent: the effect takes 3, and the keeper (reading 0) does not skip
     [InlineData(5, 0.1)]
-    [InlineData(0, 0.5)]
-    [InlineData(-3, 0.5)]
+    [InlineData(0, 1.0 / 6)]
+    [InlineData(-3, 1.0 / 6)]
     public void The_chance_per_kill_follows_the_setting(int? setting, double p)
     {
         using var w = new HudWorld(slowMo: setting);
@@ -77,9 +77,9 @@ public class SlowMotionTests
         Assert.Equal(ScoreKeeper.FixedStep, clock.FixedDeltaTime);
         Assert.True(KillUntilSlowed(w));
         float gameStart = clock.Time, realStart = clock.UnscaledTime;
-        // Pinned in place without freeing the rotation about X and Z (a character free to tip over while its
-        // position is frozen spins up until the physics breaks).
-        Assert.Equal(RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, w.Body!.Constraints);
+        // Pinned in place with every axis locked (a character whose position is frozen but that may still turn
+        // spins up until the physics breaks).
+        Assert.Equal(RigidbodyConstraints.FreezeAll, w.Body!.Constraints);
         int stepsBefore = w.Probe.Steps.Count;
 
         int frames = 0;

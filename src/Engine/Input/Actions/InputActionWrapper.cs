@@ -50,10 +50,44 @@ public abstract class InputActionWrapper : IEnumerable<InputAction>, IDisposable
     /// Moves the started, performed and cancelled notifications of an action from one handler to another (either may
     /// be null): what a map struct's SetCallbacks does for each of its actions.
     /// </summary>
-    protected internal static void Rewire(InputAction action, Action<InputAction.CallbackContext>? from, Action<InputAction.CallbackContext>? to)
+    public static void Rewire(InputAction action, Action<InputAction.CallbackContext>? from, Action<InputAction.CallbackContext>? to)
     {
         if (from != null) { action.Started -= from; action.Performed -= from; action.Canceled -= from; }
         if (to != null) { action.Started += to; action.Performed += to; action.Canceled += to; }
+    }
+}
+
+/// <summary>
+/// One map of a wrapper, with its actions by name (a wrapper's map class adds them): the map itself, switching it on
+/// and off, and standing in for it wherever a map is asked for. Made once per wrapper, so reading it allocates nothing.
+/// </summary>
+public abstract class InputActionMapActions
+{
+    private readonly InputActionMap map;
+
+    protected InputActionMapActions(InputActionMap map) { this.map = map; }
+
+    public InputActionMap Get() => map;
+    public void Enable() => map.Enable();
+    public void Disable() => map.Disable();
+    public bool enabled => map.Enabled;
+
+    public static implicit operator InputActionMap(InputActionMapActions set) => set.Get();
+}
+
+/// <summary>A wrapper's map whose actions can report to one callbacks object (the map's interface of On... methods).</summary>
+public abstract class InputActionMapActions<TCallbacks> : InputActionMapActions where TCallbacks : class
+{
+    private TCallbacks? callbacks;
+
+    protected InputActionMapActions(InputActionMap map) : base(map) { }
+
+    /// <summary>Makes <paramref name="instance"/> the callbacks object and hands back the one it replaces.</summary>
+    protected TCallbacks? SwapCallbacks(TCallbacks? instance)
+    {
+        var old = callbacks;
+        callbacks = instance;
+        return old;
     }
 }
 

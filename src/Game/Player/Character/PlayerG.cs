@@ -30,6 +30,8 @@ public class PlayerG : LivingEntity
     public OnScreenStick? joystick;
     /// <summary>Shown while the player aims.</summary>
     public SceneObject? crosshair;
+    /// <summary>Aims at the cursor while the aim stick rests, when the settings switch it on; may be absent.</summary>
+    public MouseAim? mouseAim;
     public UIText? TextTime;
     public UIText? GameOverTimer;
     public UIText? BestTime;
@@ -129,7 +131,7 @@ public class PlayerG : LivingEntity
 
         skillAttack1 = GameResources.Load(SkillAttackName, Log);
 
-        videoAds ??= new LocalVideoAds(Log);
+        videoAds ??= GameServicesHub.Adverts(Engine);
         if (videoAds.IsSupported) videoAds.Initialize(adsGameId, false);
 
         StartTask(ControlSchemeTask, CheckControlSchemeName());
@@ -141,10 +143,20 @@ public class PlayerG : LivingEntity
     /// <summary>Reads the turning speed from the settings and flashes the gamepad indicator when a pad is in use.</summary>
     public void CheckGamepadSensitiveAndIsGamepadConnect()
     {
-        gamepadRatateSmoothing = Settings.HasKey(StoreKeys.GamepadSensitive) ? Settings.GetInt(StoreKeys.GamepadSensitive) * 100f : 700f;
+        gamepadRatateSmoothing = ReadSensitivity() * 100f;
         if (!isGamepad) return;
         GamepadIndicate?.SetActive(true);
         Invoke(nameof(OffIndicate), 3f);
+    }
+
+    // The stored step, 7 when absent; a damaged value (outside 1 to 10) counts as 7, with one log line per run.
+    private int ReadSensitivity()
+    {
+        if (!Settings.HasKey(StoreKeys.GamepadSensitive)) return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
+        int v = Settings.GetInt(StoreKeys.GamepadSensitive);
+        if (v is >= TileArena.Game.Settings.StickSensitiveSetting.MinValue and <= TileArena.Game.Settings.StickSensitiveSetting.MaxValue) return v;
+        TileArena.Game.Settings.BadStoredValue.Report(Engine, StoreKeys.GamepadSensitive, $"Settings: stored sensitivity {v} is not 1 to 10; using 7.");
+        return TileArena.Game.Settings.StickSensitiveSetting.DefaultValue;
     }
 
     private void OffIndicate() => GamepadIndicate?.SetActive(false);
@@ -219,11 +231,12 @@ public class PlayerG : LivingEntity
     public const RigidbodyConstraints Moving = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
     /// <summary>
-    /// The body held in place (pause, slow motion): its position frozen on top of the locks it already has. Its
-    /// rotation stays locked about X and Z whatever it had, since a character free to tip over while its position
-    /// is frozen spins up without bound and breaks the physics.
+    /// The body held in place (pause, slow motion): every axis locked, whatever it had. A body whose position is
+    /// frozen but that may still turn has contacts the solver cannot weigh (a push has nowhere to go but into a
+    /// spin), so its spin runs away until the physics breaks down; the game turns the player through its
+    /// transform, so no turning freedom is needed while it is held.
     /// </summary>
-    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezePosition | Moving;
+    public static RigidbodyConstraints Pinned(RigidbodyConstraints current) => current | RigidbodyConstraints.FreezeAll;
 
     /// <summary>Holds the body still while the game is paused and lets it move again at normal speed.</summary>
     public void CheckPauseTimeWhenGo()
@@ -268,8 +281,17 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
-            ReleaseTrigger();
-            crosshair?.SetActive(false);
+            if (mouseAim != null && mouseAim.TryAim(out bool fire))
+            {
+                crosshair?.SetActive(true);
+                if (fire) HoldTrigger();
+                else ReleaseTrigger();
+            }
+            else
+            {
+                ReleaseTrigger();
+                crosshair?.SetActive(false);
+            }
         }
 
         // Fallen off the arena: the whole health goes at once.

@@ -12,14 +12,7 @@ public sealed class NewControls : InputActionWrapper
     /// <summary>What the player reads: a file without these falls back to the built-in definition.</summary>
     public static readonly string[] RequiredActions = { "Gamepad/JoyLeft", "Gamepad/JoyRight", "Gamepad/Menu", "Gamepad/Reload", "Gamepad/Shot" };
 
-    private readonly InputActionMap gamepad;
-    private readonly InputAction gamepadJoyLeft;
-    private readonly InputAction gamepadJoyRight;
-    private readonly InputAction gamepadMenu;
-    private readonly InputAction gamepadReload;
-    private readonly InputAction gamepadShot;
     private readonly ControlSchemeSlot newcontrolschemeScheme;
-    private IGamepadActions? gamepadActionsCallbackInterface;
 
     /// <summary>Builds the collection from its definition file (the built-in one when the file is damaged).</summary>
     public NewControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName, RequiredActions)) { }
@@ -27,49 +20,41 @@ public sealed class NewControls : InputActionWrapper
     /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
     public NewControls(InputActionAsset asset) : base(asset)
     {
-        gamepad = asset.RequireActionMap("Gamepad");
-        gamepadJoyLeft = gamepad.RequireAction("JoyLeft");
-        gamepadJoyRight = gamepad.RequireAction("JoyRight");
-        gamepadMenu = gamepad.RequireAction("Menu");
-        gamepadReload = gamepad.RequireAction("Reload");
-        gamepadShot = gamepad.RequireAction("Shot");
+        Gamepad = new GamepadActions(asset.RequireActionMap("Gamepad"));
         newcontrolschemeScheme = Scheme("New control scheme");
     }
 
-    public GamepadActions Gamepad => new(this);
+    public GamepadActions Gamepad { get; }
 
     public InputControlScheme NewcontrolschemeScheme => newcontrolschemeScheme.Scheme;
 
     /// <summary>The "Gamepad" map.</summary>
-    public readonly struct GamepadActions
+    public sealed class GamepadActions : InputActionMapActions<IGamepadActions>
     {
-        private readonly NewControls wrapper;
+        internal GamepadActions(InputActionMap map) : base(map)
+        {
+            JoyLeft = map.RequireAction("JoyLeft");
+            JoyRight = map.RequireAction("JoyRight");
+            Menu = map.RequireAction("Menu");
+            Reload = map.RequireAction("Reload");
+            Shot = map.RequireAction("Shot");
+        }
 
-        public GamepadActions(NewControls wrapper) { this.wrapper = wrapper; }
-
-        public InputAction JoyLeft => wrapper.gamepadJoyLeft;
-        public InputAction JoyRight => wrapper.gamepadJoyRight;
-        public InputAction Menu => wrapper.gamepadMenu;
-        public InputAction Reload => wrapper.gamepadReload;
-        public InputAction Shot => wrapper.gamepadShot;
-
-        public InputActionMap Get() => wrapper.gamepad;
-        public void Enable() => Get().Enable();
-        public void Disable() => Get().Disable();
-        public bool enabled => Get().Enabled;
-
-        public static implicit operator InputActionMap(GamepadActions set) => set.Get();
+        public InputAction JoyLeft { get; }
+        public InputAction JoyRight { get; }
+        public InputAction Menu { get; }
+        public InputAction Reload { get; }
+        public InputAction Shot { get; }
 
         /// <summary>Moves the started, performed and cancelled notifications of every action to <paramref name="instance"/>.</summary>
         public void SetCallbacks(IGamepadActions? instance)
         {
-            var old = wrapper.gamepadActionsCallbackInterface;
-            wrapper.gamepadActionsCallbackInterface = instance;
-            Rewire(JoyLeft, old == null ? null : old.OnJoyLeft, instance == null ? null : instance.OnJoyLeft);
-            Rewire(JoyRight, old == null ? null : old.OnJoyRight, instance == null ? null : instance.OnJoyRight);
-            Rewire(Menu, old == null ? null : old.OnMenu, instance == null ? null : instance.OnMenu);
-            Rewire(Reload, old == null ? null : old.OnReload, instance == null ? null : instance.OnReload);
-            Rewire(Shot, old == null ? null : old.OnShot, instance == null ? null : instance.OnShot);
+            var old = SwapCallbacks(instance);
+            InputActionWrapper.Rewire(JoyLeft, old == null ? null : old.OnJoyLeft, instance == null ? null : instance.OnJoyLeft);
+            InputActionWrapper.Rewire(JoyRight, old == null ? null : old.OnJoyRight, instance == null ? null : instance.OnJoyRight);
+            InputActionWrapper.Rewire(Menu, old == null ? null : old.OnMenu, instance == null ? null : instance.OnMenu);
+            InputActionWrapper.Rewire(Reload, old == null ? null : old.OnReload, instance == null ? null : instance.OnReload);
+            InputActionWrapper.Rewire(Shot, old == null ? null : old.OnShot, instance == null ? null : instance.OnShot);
         }
     }
 

@@ -12,12 +12,8 @@ public sealed class PlayerControls : InputActionWrapper
     /// <summary>What the player reads: a file without these falls back to the built-in definition.</summary>
     public static readonly string[] RequiredActions = { "Controls/Movement", "Controls/Aim" };
 
-    private readonly InputActionMap controls;
-    private readonly InputAction controlsMovement;
-    private readonly InputAction controlsAim;
     private readonly ControlSchemeSlot gamepadScheme;
     private readonly ControlSchemeSlot kBMScheme;
-    private IControlsActions? controlsActionsCallbackInterface;
 
     /// <summary>Builds the collection from its definition file (the built-in one when the file is damaged).</summary>
     public PlayerControls(GameEngine engine) : this(ActionDefinitions.Load(engine, FileName, RequiredActions)) { }
@@ -25,43 +21,35 @@ public sealed class PlayerControls : InputActionWrapper
     /// <summary>Wraps a collection built elsewhere; names it lacks become actions that never fire (logged).</summary>
     public PlayerControls(InputActionAsset asset) : base(asset)
     {
-        controls = asset.RequireActionMap("Controls");
-        controlsMovement = controls.RequireAction("Movement");
-        controlsAim = controls.RequireAction("Aim");
+        Controls = new ControlsActions(asset.RequireActionMap("Controls"));
         gamepadScheme = Scheme("Gamepad");
         kBMScheme = Scheme("KBM");
     }
 
-    public ControlsActions Controls => new(this);
+    public ControlsActions Controls { get; }
 
     public InputControlScheme GamepadScheme => gamepadScheme.Scheme;
 
     public InputControlScheme KBMScheme => kBMScheme.Scheme;
 
     /// <summary>The "Controls" map.</summary>
-    public readonly struct ControlsActions
+    public sealed class ControlsActions : InputActionMapActions<IControlsActions>
     {
-        private readonly PlayerControls wrapper;
+        internal ControlsActions(InputActionMap map) : base(map)
+        {
+            Movement = map.RequireAction("Movement");
+            Aim = map.RequireAction("Aim");
+        }
 
-        public ControlsActions(PlayerControls wrapper) { this.wrapper = wrapper; }
-
-        public InputAction Movement => wrapper.controlsMovement;
-        public InputAction Aim => wrapper.controlsAim;
-
-        public InputActionMap Get() => wrapper.controls;
-        public void Enable() => Get().Enable();
-        public void Disable() => Get().Disable();
-        public bool enabled => Get().Enabled;
-
-        public static implicit operator InputActionMap(ControlsActions set) => set.Get();
+        public InputAction Movement { get; }
+        public InputAction Aim { get; }
 
         /// <summary>Moves the started, performed and cancelled notifications of every action to <paramref name="instance"/>.</summary>
         public void SetCallbacks(IControlsActions? instance)
         {
-            var old = wrapper.controlsActionsCallbackInterface;
-            wrapper.controlsActionsCallbackInterface = instance;
-            Rewire(Movement, old == null ? null : old.OnMovement, instance == null ? null : instance.OnMovement);
-            Rewire(Aim, old == null ? null : old.OnAim, instance == null ? null : instance.OnAim);
+            var old = SwapCallbacks(instance);
+            InputActionWrapper.Rewire(Movement, old == null ? null : old.OnMovement, instance == null ? null : instance.OnMovement);
+            InputActionWrapper.Rewire(Aim, old == null ? null : old.OnAim, instance == null ? null : instance.OnAim);
         }
     }
 

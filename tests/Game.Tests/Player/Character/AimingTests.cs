@@ -60,7 +60,8 @@ public class AimingTests
     [Theory]
     [InlineData(null, 700f)]
     [InlineData(3, 300f)]
-    [InlineData(0, 0f)]
+    [InlineData(0, 700f)]  // damaged values: the default, never a player who cannot turn
+    [InlineData(-4, 700f)]
     public void The_gamepad_turns_the_player_at_the_stored_sensitivity_and_fires_while_aimed(int? stored, float degreesPerSecond)
     {
         using var w = new PlayerWorld(beforeLoad: e => { if (stored.HasValue) e.Settings.SetInt(StoreKeys.GamepadSensitive, stored.Value); });

@@ -106,4 +106,22 @@ public class PlayerTemplateTests
         Assert.NotNull(heart.CollectAudio);
         Assert.Same(PickupTemplates.SkillAttack1, GameResources.Load(PlayerG.SkillAttackName));
     }
+
+    [Theory]
+    [InlineData(0, 0, "Hair")]
+    [InlineData(3, 3, "Hood")]
+    [InlineData(2, 0, "Hair")] // worn but not owned (a damaged store): the default figure
+    public void The_player_wears_the_figure_of_the_character_chosen_in_the_menu(int worn, int owned, string headgear)
+    {
+        using var w = new PlayerWorld(beforeLoad: e =>
+        {
+            e.Protected.SetInt(StoreKeys.PlayerCharacter, worn);
+            if (owned > 0) e.Settings.SetInt(StoreKeys.Character(owned), owned);
+        });
+        w.Frames(1);
+        var model = w.Player.Transform.Find("Model")!;
+        Assert.NotNull(model.Find(headgear));
+        var torso = model.Find("Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(CharacterLooks.For(owned == worn ? worn : 0).Suit, torso.SharedMaterial!.Color);
+    }
 }

@@ -6,13 +6,7 @@ namespace TileArena.Game.Tests.Waves;
 
 public class WaveContentTests
 {
-    private static (Log, MemoryLogSink) NewLog()
-    {
-        var log = new Log();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        return (log, sink);
-    }
+    private static (Log, MemoryLogSink) NewLog() => TestLog.New();
 
     private const string GoodWave =
         "{ \"enemyCount\": 5, \"timeBetweenSpawns\": 1.5, \"moveSpeed\": 3, \"hitToKillPlayer\": 4, \"enemyHealth\": 2, \"skinColour\": \"#FFAA00\" }";

@@ -1,4 +1,5 @@
 using TileArena.Engine;
+using TileArena.Game.Arena;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
@@ -7,13 +8,7 @@ namespace TileArena.Game.Tests.Arena;
 
 public class MapContentTests
 {
-    private static (Log, MemoryLogSink) NewLog()
-    {
-        var log = new Log();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        return (log, sink);
-    }
+    private static (Log, MemoryLogSink) NewLog() => TestLog.New();
 
     [Fact]
     public void The_shipped_files_load_cleanly_and_grow_from_wave_to_wave()
@@ -140,6 +135,57 @@ public class MapContentTests
         Assert.Contains(sink.Lines, l => l.Message.Contains("'maps.json'") && l.Message.Contains("'" + field + "'") && l.Message.Contains(value));
         var s = maps[SceneNames.FScene];
         Assert.True(s.tileSize > 0f && s.outlinePercent >= 0f && s.outlinePercent < 1f && s.maxMapSize.X >= 10f);
+    }
+
+    [Theory]
+    // a value written exactly on a bound is in range, whatever float the bound is
+    [InlineData("\"tileSize\": 1.5, \"outlinePercent\": 0.9, \"maxMapSize\": [20, 20]", 0)]
+    [InlineData("\"tileSize\": 0.1, \"outlinePercent\": 0, \"maxMapSize\": [20, 20]", 0)]
+    [InlineData("\"tileSize\": 1.5, \"outlinePercent\": 0.89999999, \"maxMapSize\": [20, 20]", 0)] // the same float as 0.9
+    [InlineData("\"tileSize\": 1.5, \"outlinePercent\": 0.91, \"maxMapSize\": [20, 20]", 1)]
+    [InlineData("\"tileSize\": 1.5, \"outlinePercent\": 1e39, \"maxMapSize\": [20, 20]", 1)] // beyond any float
+    public void Bounds_are_compared_in_the_type_the_value_is_stored_in(string scene, int lines)
+    {
+        var (log, sink) = NewLog();
+        var maps = MapContent.Parse("maps.json", MapsFile(GoodMap, scene), log);
+        Assert.Equal(lines, sink.Lines.Count);
+        Assert.InRange(maps[SceneNames.FScene].outlinePercent, 0f, 0.9f);
+    }
+
+    [Theory]
+    [InlineData("maps.json")]
+    [InlineData("waves.json")]
+    public void A_mistyped_scene_name_is_reported_and_so_is_the_missing_scene(string file)
+    {
+        var (log, sink) = NewLog();
+        if (file == "maps.json")
+        {
+            var maps = MapContent.Parse(file, MapsFile(GoodMap).Replace("\"FScene\"", "\"FScen\"", StringComparison.Ordinal), log);
+            Assert.Equal(MapContent.BuiltIn().maps.Length, maps[SceneNames.FScene].maps.Length);
+            Assert.False(maps.ContainsKey("FScen"));
+        }
+        else
+        {
+            var waves = WaveContent.Parse(file, "{ \"scenes\": { \"FScen\": { \"enemies\": [\"Chaser\"], \"waves\": [ { \"enemyCount\": 5, " +
+                "\"timeBetweenSpawns\": 1.5, \"moveSpeed\": 3, \"hitToKillPlayer\": 4, \"enemyHealth\": 2, \"skinColour\": \"#FFAA00\" } ] } } }", log);
+            Assert.Equal(WaveContent.BuiltIn().waves.Length, waves[SceneNames.FScene].waves.Length);
+        }
+        Assert.Equal(2, sink.Lines.Count);
+        Assert.Contains(sink.Lines, l => l.Message.Contains("'" + file + "'") && l.Message.Contains("'scenes.FScen' names no scene of the game"));
+        Assert.Contains(sink.Lines, l => l.Message.Contains("'scenes.FScene' is missing"));
+    }
+
+    [Fact]
+    public void No_map_can_be_larger_than_what_builds_within_a_wave_change()
+    {
+        var (log, sink) = NewLog();
+        var huge = GoodMap.Replace("[10, 10]", "[256, 256]", StringComparison.Ordinal);
+        var maps = MapContent.Parse("maps.json", MapsFile(huge, "\"tileSize\": 1.5, \"outlinePercent\": 0.05, \"maxMapSize\": [256, 256]"), log);
+        var scene = maps[SceneNames.FScene];
+        Assert.Equal((MapGenerator.MaxGridSide, MapGenerator.MaxGridSide), ((int)scene.maxMapSize.X, (int)scene.maxMapSize.Y));
+        Assert.Equal(new Coord(MapGenerator.MaxGridSide, MapGenerator.MaxGridSide), scene.maps[1].mapSize);
+        Assert.True(MapGenerator.MaxGridSide >= 24, "the shipped arenas fit");
+        Assert.Contains(sink.Lines, l => l.Message.Contains("'scenes.FScene.maps[1].mapSize[0]'"));
     }
 
     [Theory]
