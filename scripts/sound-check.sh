@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
-# Checks that the game really makes sound. PulseAudio runs with a null sink as the default output; the sink is
-# recorded while the game runs the showcase scene (its menu theme plays and a gun shot sounds every 1.5 s); then
-# the recording is checked: the music was heard (a steady level from start to end) and shots were heard (loud
-# short bursts standing well above the music), at plausible levels and without clipping.
+# Checks that the game really makes sound, and a clean mix. PulseAudio runs with a null sink as the default output;
+# the sink is recorded twice: while the game runs the showcase scene (its menu theme plays and a gun shot sounds
+# every 1.5 s), and during a real fight in "FScene" (a scripted player walks the arena and fires all around for a
+# minute while the waves come). Each recording is checked: the music was heard (a steady level from start to end),
+# shots were heard (loud short bursts standing well above the music), at plausible levels, and not one sample
+# clipped.
 #
-#   scripts/sound-check.sh                 build, run and check (about 15 s of play)
-#   FRAMES=1200 scripts/sound-check.sh     play longer
+#   scripts/sound-check.sh                 build, run and check (about 15 s of showcase, 60 s of fight)
+#   FRAMES=1200 scripts/sound-check.sh     play the showcase longer
+#   FIGHT_FRAMES=600 ...                   a shorter fight (0 leaves it out)
 #   SOUND_CHECK_CMD="..." scripts/sound-check.sh   check another command's output (it must play in real time)
 #   KEEP=1 ...                             keep the recording (its folder is printed)
 #
@@ -16,6 +19,7 @@ export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 FRAMES="${FRAMES:-900}"
+FIGHT_FRAMES="${FIGHT_FRAMES:-3600}"
 FRAME_TIME="${FRAME_TIME:-0.0166667}"
 SINK=tilearena_check
 WORK="$(mktemp -d "${TMPDIR:-/tmp}/sound-check.XXXXXX")"
@@ -64,32 +68,55 @@ pactl unload-module module-suspend-on-idle 2>/dev/null || true
 if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
     say "building"
     dotnet build "$ROOT/src/Desktop" -c Release -v quiet -nologo >/dev/null
-    mkdir -p "$WORK/data"
+fi
+
+# A scripted fight of N frames: the right stick pushed every 14 frames a little further round (aim and fire all
+# around), and the player walking a square.
+fight_script() {
+    awk -v n="$1" 'BEGIN {
+      out = ""
+      for (f = 60; f < n; f += 14) {
+        a = (f / 14) * 0.7
+        out = out sprintf("%d+8:pad.RightX=%.2f,%d+8:pad.RightY=%.2f,", f, cos(a), f, sin(a))
+      }
+      split("W D S A", keys, " ")
+      k = 0
+      for (f = 90; f < n; f += 50) { out = out sprintf("%d+30:%s,", f, keys[k % 4 + 1]); k++ }
+      sub(/,$/, "", out); print out }'
+}
+
+# check_run NAME ARGS...: plays the game (or SOUND_CHECK_CMD) into the sink, records it and checks the recording.
+check_run() {
+local name="$1"; shift
+local data="$WORK/data-$name"
+mkdir -p "$data"
+echo '{"format": 1, "ints": {"IsFirstRun": 0}}' >"$data/settings.json"
+if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
     GAME=(xvfb-run -a dotnet run --project "$ROOT/src/Desktop" -c Release --no-build --
-          --scene Showcase --frames "$FRAMES" --fixed-frame-time "$FRAME_TIME" --max-fps 60 --data-dir "$WORK/data")
+          "$@" --max-fps 60 --data-dir "$data")
 else
     read -r -a GAME <<<"$SOUND_CHECK_CMD"
 fi
 
-parec -d "$SINK.monitor" --latency-msec=20 --format=s16le --rate=$RATE --channels=2 >"$WORK/rec.raw" &
+parec -d "$SINK.monitor" --latency-msec=20 --format=s16le --rate=$RATE --channels=2 >"$WORK/rec-$name.raw" &
 parec_pid=$!
 sleep 0.5
-say "running: ${GAME[*]}"
+say "$name: running: ${GAME[*]:0:12} ..."
 set +e
-"${GAME[@]}" >"$WORK/game.log" 2>&1
+"${GAME[@]}" >"$WORK/game-$name.log" 2>&1
 status=$?
 set -e
 sleep 3 # the sink still holds about two seconds of sound
 kill -INT "$parec_pid"; wait "$parec_pid" 2>/dev/null || true; parec_pid=""
-(( status == 0 )) || { tail -20 "$WORK/game.log"; fail "the game exited with status $status"; }
+(( status == 0 )) || { tail -20 "$WORK/game-$name.log"; fail "the game exited with status $status"; }
 
-sox -t raw -r $RATE -e signed -b 16 -c 2 "$WORK/rec.raw" "$WORK/rec.wav"
-say "recorded $(soxi -D "$WORK/rec.wav") s"
-sox "$WORK/rec.wav" -n stats 2>&1 | sed -n '1,7p' | sed 's/^/  /'
+sox -t raw -r $RATE -e signed -b 16 -c 2 "$WORK/rec-$name.raw" "$WORK/rec-$name.wav"
+say "recorded $(soxi -D "$WORK/rec-$name.wav") s"
+sox "$WORK/rec-$name.wav" -n stats 2>&1 | sed -n '1,7p' | sed 's/^/  /'
 
 # ---------------------------------------------------------------- analysis
 # RMS and peak of every 100 ms window (both channels), from sox's text output.
-sox "$WORK/rec.wav" -t dat - | awk -v win=$((RATE / 10)) '
+sox "$WORK/rec-$name.wav" -t dat - | awk -v win=$((RATE / 10)) '
     /^;/ { next }
     { s += $2 * $2 + $3 * $3; a = ($2 < 0 ? -$2 : $2); b = ($3 < 0 ? -$3 : $3)
       if (a > p) p = a; if (b > p) p = b; if (a >= 0.999 || b >= 0.999) clip++; n++
@@ -125,6 +152,13 @@ awk -v m="$median" -v clipped="$clipped" '
       if (loud < 0.9 * n)      { print "  music: not heard all along (gaps of silence)"; ok = 0 }
       if (bursts < 2)          { print "  shots: fewer than two short loud bursts above the music"; ok = 0 }
       if (peak < 0.1)          { print "  level: peak too low"; ok = 0 }
-      if (clipped > 100)       { print "  level: the output clips"; ok = 0 }
-      exit ok ? 0 : 1 }' "$WORK/active.txt" || fail "the recording does not sound like the game (see above)"
-say "OK: music and shots were heard"
+      if (clipped > 0)         { print "  level: the output clips"; ok = 0 }
+      exit ok ? 0 : 1 }' "$WORK/active.txt" || fail "$name: the recording does not sound like the game (see above)"
+say "$name: OK: music and shots were heard, nothing clipped"
+}
+
+check_run showcase --scene Showcase --frames "$FRAMES" --fixed-frame-time "$FRAME_TIME"
+if [[ -z "${SOUND_CHECK_CMD:-}" ]] && (( FIGHT_FRAMES > 0 )); then
+    # In real time: the music is queued again after each track by the game clock, which must keep up with the sound.
+    check_run fight --scene FScene --frames "$FIGHT_FRAMES" --seed 1 --press "$(fight_script "$FIGHT_FRAMES")"
+fi

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TileArena.Engine;
 using static Raylib_cs.Raylib;
@@ -6,13 +8,15 @@ namespace TileArena.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's voices through raylib. Each clip is loaded once as a sound; overlapping voices of the same clip
-/// use aliases of it (which share its samples), a few per clip, made as needed. Without an audio device, or when
-/// muted, it stays silent and says so once in the log. Main thread only.
+/// use aliases of it (which share its samples), at most five per clip, made as needed. The final mix goes through
+/// the master limiter, and the music (long voices and loops) dips under heavy fire. Without an audio device, or when
+/// muted, it stays silent and says so once in the log. Main thread only (the limiter runs on the audio thread).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int MaxVoices = 64;
-    private const int MaxSoundsPerClip = 12;
+    /// <summary>Most voices one sound plays at once: a sixth shot of the same gun cuts the oldest, it never piles up.</summary>
+    private const int MaxSoundsPerClip = 5;
 
     private sealed class ClipSounds
     {
@@ -27,7 +31,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public ClipSounds Clip;
         public int Slot;
         public bool Loop;
+        /// <summary>A long voice (a music track or a loop): it dips under heavy fire.</summary>
+        public bool Music;
+        public float Volume;
     }
+
+    /// <summary>Voices at least this long (seconds), and every loop, are music to the ducking.</summary>
+    private const float MusicLength = 8f;
+
+    // The master bus: raylib hands the final mix to this limiter before the device gets it.
+    private static readonly MasterLimiter Limiter = new(44100);
+    private readonly MusicDucking ducking = new();
+    private float appliedDuck = 1f;
+    private bool limiterAttached;
+    private double lastUpdate;
 
     private readonly Log log;
     private readonly bool enabled;
@@ -52,6 +69,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         enabled = true;
+        AttachAudioMixedProcessor(&LimitMix);
+        limiterAttached = true;
+    }
+
+    /// <summary>Lowest gain the limiter has applied since start (1 = it never had to).</summary>
+    public static float LimiterLowestGain => Limiter.LowestGain;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        // The device mixes 32-bit float stereo.
+        Limiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
     }
 
     /// <summary>True when sound really goes to a device.</summary>
@@ -70,18 +99,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         ref var voice = ref voices[v];
         if (voice.Handle != 0) StopSound(voice.Clip.Sounds[voice.Slot]);
         var sound = sounds.Sounds[slot];
-        SetSoundVolume(sound, Math.Clamp(start.Volume, 0f, 1f));
+        float volume = Math.Clamp(start.Volume, 0f, 1f);
+        bool music = start.Loop || clip.Length >= MusicLength;
+        if (!music) ducking.NoteEffect((float)GetTime());
+        SetSoundVolume(sound, music ? volume * appliedDuck : volume);
         SetSoundPan(sound, RaylibPan(start.Pan));
         SetSoundPitch(sound, start.Pitch > 0f ? start.Pitch : 1f);
         PlaySound(sound);
-        voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop };
+        voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop, Music = music, Volume = volume };
         return handle;
     }
 
     public void SetVolume(int voice, float volume)
     {
         int v = Find(voice);
-        if (v >= 0) SetSoundVolume(SoundOf(v), Math.Clamp(volume, 0f, 1f));
+        if (v < 0) return;
+        float level = Math.Clamp(volume, 0f, 1f);
+        voices[v].Volume = level;
+        SetSoundVolume(SoundOf(v), voices[v].Music ? level * appliedDuck : level);
     }
 
     public void SetPan(int voice, float pan)
@@ -108,11 +143,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
+        // The music (long voices and loops) dips a little under heavy fire.
+        double now = GetTime();
+        float duck = ducking.Update((float)now, (float)(now - lastUpdate));
+        lastUpdate = now;
+        bool reDuck = MathF.Abs(duck - appliedDuck) > 0.005f;
+        if (reDuck) appliedDuck = duck;
         for (int i = 0; i < voices.Length; i++)
         {
             ref var voice = ref voices[i];
             if (voice.Handle == 0) continue;
             var sound = voice.Clip.Sounds[voice.Slot];
+            if (reDuck && voice.Music) SetSoundVolume(sound, voice.Volume * appliedDuck);
             if (IsSoundPlaying(sound)) continue;
             if (voice.Loop) PlaySound(sound);
             else voice = default;
@@ -125,6 +167,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         disposed = true;
         Array.Clear(voices);
         if (!enabled) return;
+        if (limiterAttached) DetachAudioMixedProcessor(&LimitMix);
         foreach (var c in clips.Values)
         {
             if (!c.Valid) continue;

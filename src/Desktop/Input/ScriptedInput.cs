@@ -7,12 +7,15 @@ namespace TileArena.Desktop.Input;
 /// Key and gamepad presses at given frames, for looking at pages and flows without a player (--press):
 /// "30:Down,45:Enter,90+20:Right,120:pad.Start" presses Down at frame 30 for one frame, Enter at 45, holds Right from
 /// frame 90 for 20 frames and presses the pad's start button at 120. Pad presses come from a pad of their own.
+/// A pad axis is held at a value the same way: "200+30:pad.RightX=0.9" pushes the right stick right for 30 frames
+/// (the axis rests at 0 outside its entries), so a script can aim and fire.
 /// </summary>
 internal sealed class ScriptedInput
 {
     private const int PadSlot = 7;
 
-    private readonly record struct Press(int Frame, int Length, Key Key, GamepadButton Pad, bool IsPad);
+    private readonly record struct Press(int Frame, int Length, Key Key, GamepadButton Pad, bool IsPad,
+        GamepadAxis Axis = GamepadAxis.Count, float Value = 0f);
 
     private readonly List<Press> presses = new();
 
@@ -39,7 +42,15 @@ internal sealed class ScriptedInput
             if (!int.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             { messages.Add($"Ignoring scripted press '{raw}' (bad frame)."); continue; }
             var name = raw[(colon + 1)..];
-            if (name.StartsWith("pad.", StringComparison.OrdinalIgnoreCase))
+            int eq = name.IndexOf('=');
+            if (name.StartsWith("pad.", StringComparison.OrdinalIgnoreCase) && eq > 4)
+            {
+                if (Enum.TryParse<GamepadAxis>(name[4..eq], true, out var axis) && axis != GamepadAxis.Count
+                    && float.TryParse(name[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
+                    s.presses.Add(new Press(frame, length, Key.None, default, true, axis, Math.Clamp(value, -1f, 1f)));
+                else messages.Add($"Ignoring scripted press '{raw}' (no pad axis '{name[4..eq]}' or a bad value).");
+            }
+            else if (name.StartsWith("pad.", StringComparison.OrdinalIgnoreCase))
             {
                 if (Enum.TryParse<GamepadButton>(name[4..], true, out var b) && b != GamepadButton.Count) s.presses.Add(new Press(frame, length, Key.None, b, true));
                 else messages.Add($"Ignoring scripted press '{raw}' (no pad button '{name[4..]}').");
@@ -65,9 +76,18 @@ internal sealed class ScriptedInput
             }
             pad ??= input.GetGamepad(PadSlot);
             pad.Connected = true;
+            if (p.Axis != GamepadAxis.Count)
+            {
+                float v = 0f;
+                for (int k = 0; k < presses.Count; k++)
+                    if (presses[k].Axis == p.Axis && Held(presses[k], frame)) v = presses[k].Value;
+                pad.SetAxis(p.Axis, v);
+                if (v != 0f) input.NoteDeviceUsed(InputDevice.Gamepad);
+                continue;
+            }
             bool any = false;
             for (int k = 0; k < presses.Count; k++)
-                if (presses[k].IsPad && presses[k].Pad == p.Pad && Held(presses[k], frame)) any = true;
+                if (presses[k].IsPad && presses[k].Axis == GamepadAxis.Count && presses[k].Pad == p.Pad && Held(presses[k], frame)) any = true;
             pad.SetButton(p.Pad, any);
         }
     }

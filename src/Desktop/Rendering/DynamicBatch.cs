@@ -116,8 +116,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     // Buffer slots of a raylib mesh: positions, normals, colours, indices.
     private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
 
-    /// <summary>Sends what was added this frame and draws it with <paramref name="material"/> (vertex colours, no tint).</summary>
-    public void Draw(RayMaterial material)
+    /// <summary>Sends what was added this frame to the GPU (once; it may then be drawn several times).</summary>
+    public void Upload()
     {
         for (int i = 0; i < used; i++)
         {
@@ -128,6 +128,17 @@ internal sealed unsafe class DynamicBatch : IDisposable
             UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * 3 * sizeof(float), 0);
             UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, chunk.Vertices * 4, 0);
             UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
+        }
+    }
+
+    /// <summary>Draws what was uploaded this frame with <paramref name="material"/> (vertex colours, no tint).</summary>
+    public void Draw(RayMaterial material)
+    {
+        for (int i = 0; i < used; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Indices == 0) continue;
+            var mesh = chunk.Mesh;
             mesh.VertexCount = chunk.Vertices;
             mesh.TriangleCount = chunk.Indices / 3;
             DrawMesh(mesh, material, Matrix4x4.Identity);

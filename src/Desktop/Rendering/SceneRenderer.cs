@@ -50,15 +50,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly LitShader shader = new();
-    private readonly ShapeMeshes meshes = new();
+    // The lit shader in its variants (shadows, occlusion, point lights; unlit), made when first needed; the plain
+    // one always exists.
+    private readonly LitShader?[] litVariants = new LitShader?[9];
+    private int pointCount;
+    private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
-    // Merged movers by pass: lit opaque, lit transparent, unlit opaque, unlit transparent.
+    private readonly Mesh[] shapeMeshes = new Mesh[ShapeCount];
+    // Moving shapes at the detail they are drawn with; merged movers by pass: lit opaque, lit transparent, unlit
+    // opaque, unlit transparent.
+    private readonly ShapeMeshes meshes = new();
     private readonly DynamicBatch[] merged = { new(), new(), new(), new() };
-    private readonly RayMaterial singleMaterial;
-    private readonly RayMaterial instancedMaterial;
+    private RayMaterial singleMaterial;
+    private RayMaterial instancedMaterial;
     private readonly StaticBatch staticBatch;
     private readonly ScreenFilterPass filterPass = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly OutlinePass outlines = new();
+    private readonly Backdrop backdrop = new();
+    private readonly Action<RayMaterial, RayMaterial> drawCasters;
+    private readonly Vector4[] pointPositions = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
+    private bool shadowReady;
     // Bucket slots live across frames (a key keeps its slot), so a steady frame neither allocates nor re-grows them.
     private readonly List<Bucket> buckets = new(64);
     private readonly Dictionary<BucketKey, int> bucketIndex = new(64);
@@ -77,12 +90,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        for (int i = 0; i < ShapeCount; i++) shapeData[i] = meshes.Data((PrimitiveShape)i, PrimitiveMeshes.Slices);
+        shader = litVariants[0] = new LitShader(shadows: false, occlusion: false, points: false, unlit: false);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
+            shapeMeshes[i] = GpuMesh.Upload(shapeData[i]);
+        }
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = shader.Single;
         instancedMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = shader.Instanced;
         staticBatch = new StaticBatch(shapeData);
+        drawCasters = DrawCasters;
     }
 
     public bool ShadersValid => shader.IsValid;
@@ -105,6 +124,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         CollectBuckets(world, out int staticCount);
         staticBatch.Update(world, staticCount);
+        var quality = world.Quality;
+        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world);
+        // The shadow map is drawn before the picture's own target is bound (targets do not nest).
+        shadowReady = quality.Shadows && world.Sun != null
+                      && shadowMap.Render(quality.ShadowMapSize, world.Sun.Direction, Focus(cam.ViewPosition, forward), drawCasters);
 
         float scale = RenderScaler.For(world, width);
         bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
@@ -169,7 +193,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bucket.LastUsedFrame = frame;
             bucket.Add(Matrix4x4.Transpose(m));
         }
-        MergedObjects = merged[0].Count + merged[1].Count + merged[2].Count + merged[3].Count;
+        MergedObjects = 0;
+        for (int i = 0; i < merged.Length; i++)
+        {
+            merged[i].Upload(); // once, for the shadow map and the picture
+            MergedObjects += merged[i].Count;
+        }
         if (frame % BucketIdleFrames == 0) DropIdleBuckets();
     }
 
@@ -218,22 +247,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // the mirrored projection turns outward faces clockwise
         try
         {
+            var quality = world.Quality;
+            GatherPointLights(world);
+            UseVariant(shadowReady, quality.AmbientOcclusion, pointCount > 0, unlit: false);
+            var background = ColorConvert.ToRaylib(world.MainCamera?.Background ?? ColorRgba.Black);
+            var area = world.PlayArea;
             SetSun(world.Sun);
+            var fog = new Vector3(background.R, background.G, background.B) / 255f;
+            shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, FogRange, area, 0.42f);
+            if (shadowReady) shader.SetShadow(shadowMap.ViewProjection, shadowMap.Size);
+            shader.SetPointLights(pointPositions, pointColours, pointCount);
+            if (shadowReady) shadowMap.Bind();
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             staticBatch.Draw(singleMaterial);
             InstancedDraws = 0;
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
-            DrawPass(opaque: true, unlit: false);
-            DrawPass(opaque: false, unlit: false);
+            DrawBuckets(opaque: true, unlit: false);
+            // The far ground after the opaque surfaces: the depth test spares it every pixel they cover.
+            if (world.QualityLevel > QualityProfile.VeryLow )
+            {
+                backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
+                Rlgl.SetCullFace(0);
+            }
+            if (quality.Outlines) outlines.DrawOutlines(shapeMeshes);
+            DrawBuckets(opaque: false, unlit: false);
+            outlines.DrawSilhouettes(shapeMeshes, instancedMaterial);
             if (HasUnlit())
             {
-                shader.SetLight(-Vector3.UnitY, Vector3.Zero, new Vector3(1.25f));
-                DrawPass(opaque: true, unlit: true);
-                DrawPass(opaque: false, unlit: true);
+                UseVariant(false, false, false, unlit: true);
+                shader.SetScene(world.MainCamera?.ViewPosition ?? Vector3.Zero, fog, FogRange, area, 0f);
+                DrawBuckets(opaque: true, unlit: true);
+                DrawBuckets(opaque: false, unlit: true);
             }
         }
         finally
         {
+            if (shadowReady) shadowMap.Unbind();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             EndMode3D();
@@ -252,6 +301,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetLight(sun.Direction, new Vector3(c.R, c.G, c.B) * k, new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B));
     }
 
+    /// <summary>Distance fog: from where it starts to where it is at its thickest, in world units from the camera.</summary>
+    private static readonly Vector2 FogRange = new(32f, 75f);
+
+    private void UseVariant(bool shadows, bool occlusion, bool points, bool unlit)
+    {
+        int i = unlit ? 8 : (shadows ? 4 : 0) + (occlusion ? 2 : 0) + (points ? 1 : 0);
+        var v = litVariants[i];
+        if (v == null)
+        {
+            v = new LitShader(shadows, occlusion, points, unlit);
+            if (!v.IsValid) { v.Dispose(); v = litVariants[0]!; }
+            litVariants[i] = v;
+        }
+        shader = v;
+        singleMaterial.Shader = v.Single;
+        instancedMaterial.Shader = v.Instanced;
+    }
+
+    /// <summary>Draws every shadow caster (the static batch and the opaque lit moving shapes) with the given materials.</summary>
+    private void DrawCasters(RayMaterial single, RayMaterial instanced)
+    {
+        staticBatch.Draw(single);
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            var b = buckets[i];
+            if (b.Count == 0 || b.Key.Unlit || b.Color.A != 255) continue;
+            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instanced, b.Transforms, b.Count);
+        }
+        merged[0].Draw(single);
+    }
+
+    /// <summary>Where the camera's view meets the ground (the shadow map's centre).</summary>
+    private static Vector3 Focus(Vector3 position, Vector3 forward)
+    {
+        if (forward.Y < -0.05f)
+        {
+            float t = -position.Y / forward.Y;
+            if (t > 0f && t < 200f) return position + forward * t;
+        }
+        return new Vector3(position.X, 0f, position.Z);
+    }
+
+    private static bool HasPlayerSilhouette(RenderWorld world)
+    {
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Outline == OutlineMode.OutlineAndSilhouette) return true;
+        return false;
+    }
+
+    private void GatherPointLights(RenderWorld world)
+    {
+        int n = 0;
+        var lights = world.PointLights;
+        for (int i = 0; i < lights.Count && n < LitShader.MaxPointLights; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            float range = float.IsFinite(l.Range) ? Math.Max(0.1f, l.Range) : 1f;
+            float k = float.IsFinite(l.Intensity) ? Math.Max(0f, l.Intensity) : 0f;
+            var p = l.Transform.Position;
+            pointPositions[n] = new Vector4(p, range);
+            pointColours[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * k;
+            n++;
+        }
+        pointCount = n;
+    }
+
     private bool HasUnlit()
     {
         if (merged[2].Count > 0 || merged[3].Count > 0) return true;
@@ -259,7 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawPass(bool opaque, bool unlit)
+    private void DrawBuckets(bool opaque, bool unlit)
     {
         for (int i = 0; i < buckets.Count; i++)
         {
@@ -312,11 +429,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ReleaseTarget();
         filterPass.Dispose();
         staticBatch.Dispose();
+        shadowMap.Dispose();
+        outlines.Dispose();
+        backdrop.Dispose();
+        for (int i = 0; i < ShapeCount; i++) UnloadMesh(shapeMeshes[i]);
         for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
         meshes.Dispose();
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
         MemFree(singleMaterial.Maps);
         MemFree(instancedMaterial.Maps);
-        shader.Dispose();
+        for (int i = 0; i < litVariants.Length; i++)
+        {
+            var v = litVariants[i];
+            if (v == null) continue;
+            bool shared = false;
+            for (int j = 0; j < i; j++) shared |= ReferenceEquals(litVariants[j], v);
+            if (!shared) v.Dispose();
+        }
     }
 }

@@ -88,6 +88,17 @@ internal sealed unsafe class TextDrawer
         }
     }
 
+    /// <summary>Whether the text, wrapped at spaces, fits the box at that line size.</summary>
+    public bool Fits(string text, float width, float height, float lineSize)
+    {
+        if (string.IsNullOrEmpty(text)) return true;
+        var face = fonts.FaceFor(lineSize);
+        face.Scale = lineSize / face.BaseSize;
+        if (TextLayout.LongestWord(text, face) > width + 0.5f) return false;
+        TextLayout.BreakLines(text, width, face, lines);
+        return lines.Count * lineSize <= height * 1.08f + 0.5f;
+    }
+
     public float MeasureWidth(string text, float lineSize)
     {
         var face = fonts.FaceFor(lineSize);

@@ -23,6 +23,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     // The fitted line size of each shrink-to-fit label, worked out again only when its text, size or box changes.
     private readonly Dictionary<UIText, (string Text, float Width, float Height, float Size, float Fitted)> fitted = new();
     private float scale;
+    private float textScale = 1f;
     private int screenHeight;
     private int screenWidth;
     private UIEventSystem? events;
@@ -36,6 +37,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         events = eventSystem;
         screenWidth = width;
+        textScale = world.TextScale;
         sorted.Clear();
         var canvases = world.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -221,16 +223,19 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!float.IsFinite(em) || em < 1f) return;
         var px = ToPixels(r);
         float lineSize = em / text.EmFraction;
-        if (label.ShrinkToFit) lineSize = Fit(label, px, lineSize);
+        if (label.ShrinkToFit) lineSize = Fit(label, px, lineSize * textScale, lineSize * 0.5f);
+        else if (textScale > 1f) lineSize = Fit(label, px, lineSize * textScale, lineSize);
         text.DrawInRect(label.Text, px, lineSize, label.Alignment, color, label.Outline);
     }
 
-    private float Fit(UIText label, Rectangle px, float lineSize)
+    // The largest size from lineSize down to minLineSize at which the label fits its box (minLineSize when none does).
+    private float Fit(UIText label, Rectangle px, float lineSize, float minLineSize)
     {
         if (fitted.TryGetValue(label, out var f) && ReferenceEquals(f.Text, label.Text) && f.Width == px.Width && f.Height == px.Height && f.Size == lineSize)
             return f.Fitted;
         if (fitted.Count > 1024) fitted.Clear(); // labels of scenes gone by
-        float size = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, lineSize * 0.5f);
+        float size = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, minLineSize);
+        if (size > minLineSize && !text.Fits(label.Text, px.Width, px.Height, size)) size = minLineSize;
         fitted[label] = (label.Text, px.Width, px.Height, lineSize, size);
         return size;
     }

@@ -17,6 +17,37 @@ public sealed class Camera : Component
     public Vector3 ViewPosition => Transform.Position + ShakeOffset;
 
     /// <summary>
+    /// Where a world point lands in a viewport of the given aspect (width over height): x from 0 (left) to 1
+    /// (right), y from 0 (bottom) to 1 (top), shake left out. False when the point is behind the camera, in which
+    /// case <paramref name="viewport"/> lies far outside, in the direction the point lies across the view.
+    /// </summary>
+    public bool WorldToViewport(Vector3 world, float aspect, out Vector2 viewport)
+    {
+        var forward = Transform.Forward;
+        if (forward.LengthSquared() < 1e-12f) forward = Vector3.UnitZ;
+        forward = Vector3.Normalize(forward);
+        var up = MathF.Abs(forward.Y) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
+        // The world is left-handed: looking along +Z, +X is on the right.
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
+        var d = world - Transform.Position;
+        float z = Vector3.Dot(d, forward);
+        float focal = 1f / MathF.Tan(Math.Clamp(float.IsFinite(FieldOfView) ? FieldOfView : 60f, 1f, 179f) * MathF.PI / 360f);
+        if (!(aspect > 0f) || !float.IsFinite(aspect)) aspect = 16f / 9f;
+        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, trueUp);
+        if (z > NearClip)
+        {
+            viewport = new Vector2(x * focal / (aspect * z) * 0.5f + 0.5f, y * focal / z * 0.5f + 0.5f);
+            return true;
+        }
+        // Behind: far outside the viewport, in the direction the point lies across the view.
+        var across = new Vector2(x / aspect, y);
+        across = across.LengthSquared() > 1e-12f ? Vector2.Normalize(across) : -Vector2.UnitY;
+        viewport = new Vector2(0.5f, 0.5f) + across * 10f;
+        return false;
+    }
+
+    /// <summary>
     /// The ray from the camera through a window pixel (origin at the upper left, y down) of a window of the given
     /// size, shake left out. The picture shows the camera's right (world up × forward) on the right.
     /// </summary>

@@ -1,5 +1,15 @@
 namespace TileArena.Engine;
 
+/// <summary>How the host sets a renderer apart from the scene around it.</summary>
+public enum OutlineMode
+{
+    None,
+    /// <summary>A dark outline around the shape (characters).</summary>
+    Outline,
+    /// <summary>A bright outline, and a silhouette drawn through whatever stands between it and the camera (the player).</summary>
+    OutlineAndSilhouette,
+}
+
 /// <summary>Draws a primitive shape with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -13,6 +23,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Objects that do not move (arena tiles); the host may batch them.</summary>
     public bool IsStatic { get; set; }
+
+    /// <summary>Outline and see-through silhouette, drawn at the quality levels that have outlines.</summary>
+    public OutlineMode Outline { get; set; }
 
     /// <summary>The material shared with other renderers; setting it drops this renderer's own instance.</summary>
     public Material? SharedMaterial

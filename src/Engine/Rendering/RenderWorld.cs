@@ -11,6 +11,8 @@ public sealed class RenderWorld
     public readonly List<Text3D> Texts3D = new(256);
     private readonly List<Camera> cameras = new(2);
     private readonly List<DirectionalLight> lights = new(2);
+    /// <summary>Point lights switched on (muzzle flashes, blasts).</summary>
+    public readonly List<PointLight> PointLights = new(16);
 
     public Camera? MainCamera => cameras.Count > 0 ? cameras[^1] : null;
     public DirectionalLight? Sun => lights.Count > 0 ? lights[^1] : null;
@@ -22,6 +24,18 @@ public sealed class RenderWorld
     public bool VSync { get; set; } = true;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (dynamic resolution).</summary>
     public float RenderScale { get; set; } = 1f;
+
+    private float textScale = 1f;
+
+    /// <summary>
+    /// Size of every UI text against its own font size (1 to 2; the player's text-size setting). The host draws each
+    /// label this much larger where its rectangle has room, and never smaller than its own size.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
     private int qualityLevel = QualityProfile.Medium;
 
     /// <summary>0 VeryLow … 5 Ultra (see <see cref="QualityProfile"/>); a value outside that range is clamped into it.</summary>
@@ -54,6 +68,12 @@ public sealed class RenderWorld
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>
+    /// The playing area on the ground (centre x, centre z, half width, half depth), or zero size when the scene has
+    /// none. The host fades what lies beyond it into the background, so the arena's edge reads as a drop.
+    /// </summary>
+    public System.Numerics.Vector4 PlayArea { get; set; }
+
     public void MarkStaticChanged() => StaticVersion++;
 
     internal void OnComponentEnabled(Component c)
@@ -69,6 +89,7 @@ public sealed class RenderWorld
             case Text3D t: Texts3D.Add(t); break;
             case Camera cam: cameras.Add(cam); break;
             case DirectionalLight l: lights.Add(l); break;
+            case PointLight p: PointLights.Add(p); break;
         }
     }
 
@@ -84,6 +105,7 @@ public sealed class RenderWorld
             case Text3D t: RemoveSwap(Texts3D, t); break;
             case Camera cam: cameras.Remove(cam); break;
             case DirectionalLight l: lights.Remove(l); break;
+            case PointLight p: RemoveSwap(PointLights, p); break;
         }
     }
 

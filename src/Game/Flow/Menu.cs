@@ -5,20 +5,25 @@ using TileArena.Game.Scenes;
 namespace TileArena.Game.Flow;
 
 /// <summary>
-/// Plain scene changes, quality presets and quitting for buttons, and the gamepad's "Menu" action (the start button),
-/// which brings the player back to the "Menu" scene from any scene that has this component.
+/// Plain scene changes, quality presets and quitting for buttons, and the "Menu" action (the pad's start button and
+/// M unless the player rebound them), which brings the player back to the "Menu" scene from any scene that has
+/// this component.
 /// </summary>
 public sealed class Menu : Component
 {
     public NewControls? Gamepad_control;
+    private Game.Settings.KeyBindings? bindings;
 
     protected override void Awake()
     {
         Gamepad_control = new NewControls(Engine);
-        Gamepad_control.Gamepad.Menu.Performed += OnMenuPerformed;
+        bindings = Game.Settings.KeyBindings.Load(Settings, Log);
     }
 
-    private void OnMenuPerformed(InputAction.CallbackContext context) => Engine.Scenes.Load(SceneNames.Menu);
+    protected override void Update()
+    {
+        if (bindings != null && bindings.WasPressed(Input, Time.FrameCount, Game.Settings.BindAction.Menu)) Engine.Scenes.Load(SceneNames.Menu);
+    }
 
     protected override void OnEnable() => Gamepad_control?.Gamepad.Enable();
 
@@ -26,9 +31,7 @@ public sealed class Menu : Component
 
     protected override void OnDestroy()
     {
-        if (Gamepad_control == null) return;
-        Gamepad_control.Gamepad.Menu.Performed -= OnMenuPerformed;
-        Gamepad_control.Dispose();
+        Gamepad_control?.Dispose();
     }
 
     public void ChangeScene(string sceneName) => Engine.Scenes.Load(sceneName);

@@ -44,6 +44,7 @@ public sealed class PauseManager : Component
     public bool ExecuteEvents { set => executeEvents = value; }
     public bool ExecuteDelegateActions { set => executeDelegateActions = value; }
 
+    private Game.Settings.KeyBindings? bindings;
     // Whether game time is to stay still after the resume: it was already held still when the pause came (the start
     // countdown, the tutorial's pictures, the creative page), or the holder asked for it while paused.
     private bool holdAfterResume;
@@ -90,7 +91,11 @@ public sealed class PauseManager : Component
         if (useInputAction) return;
         if (useNamedButton)
         {
-            if (Input.GetButtonDown(buttonName) && !Engine.UIEvents.CancelHandledThisFrame) TogglePause();
+            // "Cancel" stands for the player's pause binding (Escape and the pad's east button unless rebound).
+            bool pressed = buttonName == "Cancel"
+                ? (bindings ??= Game.Settings.KeyBindings.Load(Engine.Settings, Log)).WasPressed(Input, Time.FrameCount, Game.Settings.BindAction.Pause)
+                : Input.GetButtonDown(buttonName);
+            if (pressed && !Engine.UIEvents.CancelHandledThisFrame) TogglePause();
             return;
         }
         if (Input.GetKeyDown(pauseKey)) TogglePause();

@@ -19,8 +19,11 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     public const string FadeTask = "Display";
     /// <summary>Delay, in game seconds, before the streak indicator follows the streak.</summary>
     public const float StreakDelay = 3.5f;
-    /// <summary>The banner's height above the canvas centre while hidden and while shown.</summary>
-    public const float BannerHiddenY = 750f, BannerShownY = 80f;
+    /// <summary>
+    /// The banner's height above the canvas centre while hidden, and while shown on a 16:9 window: its lower
+    /// edge stays in the upper third of the screen, clear of the player (the layout adapts it to other windows).
+    /// </summary>
+    public const float BannerHiddenY = 750f, BannerShownY = 275f;
     /// <summary>Lives shown at full health.</summary>
     public const float Lives = 5f;
 
@@ -50,6 +53,12 @@ public sealed class GameUI : VeskCache, IVeskLateRun
     public UIText? gameOverScore;
     public UIText? GameOverEnemy;
     public RectTransform? healthBar;
+    /// <summary>Health above the starting health, shown over the bar as a second, golden segment (up to one more bar).</summary>
+    public RectTransform? extraHealthBar;
+    /// <summary>Where the banner stops while shown (the HUD layout sets it for the window's shape).</summary>
+    public float bannerShownY = BannerShownY;
+    /// <summary>Where the banner waits while hidden: above the top edge (the layout raises it for tall windows).</summary>
+    public float bannerHiddenY = BannerHiddenY;
     public UIText? streak;
     public UIText? HowEnemyDie;
     public UIText? HowEnemyDieInfinity;
@@ -122,7 +131,9 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
         bool playerExists = player != null && !player.IsDestroyed;
         float fraction = playerExists ? HealthFraction(player!) : 0f;
-        if (healthBar != null) healthBar.Scale = new System.Numerics.Vector2(fraction, 1f);
+        // The bar never grows past its frame: what lies above the starting health is the golden extra segment.
+        if (healthBar != null) healthBar.Scale = new System.Numerics.Vector2(MathF.Min(fraction, 1f), 1f);
+        if (extraHealthBar != null) extraHealthBar.Scale = new System.Numerics.Vector2(Math.Clamp(fraction - 1f, 0f, 1f), 1f);
 
         int alive = spawner != null ? spawner.enemyRemainingAlive : 0;
         if (HowEnemyKill != null && alive != shownAlive)
@@ -241,7 +252,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
                 if (Time.Time > endOfHold) direction = -1f;
             }
             if (newWaveBanner == null || newWaveBanner.IsDestroyed) yield break;
-            newWaveBanner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(BannerHiddenY, BannerShownY, p));
+            newWaveBanner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(bannerHiddenY, bannerShownY, p));
             yield return Wait.Frame;
         }
     }

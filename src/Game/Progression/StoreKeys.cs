@@ -70,6 +70,27 @@ public static class StoreKeys
     /// <summary>SettingsStore, int: with keyboard and mouse the player aims at the cursor (1) or with the aim stick (0). Absent: 0.</summary>
     public const string MouseAim = "MouseAim";
 
+    // Accessibility and controls.
+
+    /// <summary>
+    /// SettingsStore, string: a rebound control, "Bind.KBM.Reload" or "Bind.Pad.MoveUp" (action names as in
+    /// <c>BindAction</c>), holding a control path such as "&lt;Keyboard&gt;/r" or "&lt;Gamepad&gt;/buttonNorth".
+    /// Absent: the default binding.
+    /// </summary>
+    public static string Binding(bool gamepad, string action) => (gamepad ? "Bind.Pad." : "Bind.KBM.") + action;
+
+    /// <summary>SettingsStore, int: colour-vision palette, 0 off, 1 deuteranopia, 2 protanopia, 3 tritanopia. Absent: 0.</summary>
+    public const string ColourPalette = "ColourPalette";
+
+    /// <summary>SettingsStore, int: UI text size in per cent, 100, 125 or 150. Absent: 100.</summary>
+    public const string TextSize = "TextSize";
+
+    /// <summary>SettingsStore, int: the fire control fires while held (0) or toggles firing on and off (1). Absent: 0.</summary>
+    public const string ToggleFire = "ToggleFire";
+
+    /// <summary>SettingsStore, int: single-shot guns keep firing while the aim is held (1) or fire once per push (0). Absent: 0.</summary>
+    public const string RepeatSingleShot = "RepeatSingleShot";
+
     /// <summary>How many shop weapons have a "BuyWeapons" key.</summary>
     public const int ShopWeaponCount = 6;
 

@@ -14,6 +14,8 @@ public static class ArenaTemplates
 {
     /// <summary>Thickness of a tile slab as a fraction of its width (about 0.05 world units on a 1.5 tile).</summary>
     public const float TileThickness = 0.035f;
+    /// <summary>The floor tiles' grey.</summary>
+    public static readonly ColorRgba TileColour = new(0.50f, 0.53f, 0.58f);
 
     /// <summary>
     /// A floor tile: the root is turned 90 degrees about x by the generator, so the slab is built in the root's
@@ -65,7 +67,7 @@ public static class ArenaTemplates
     /// </summary>
     public static MapGenerator CreateGenerator(GameEngine engine, SceneMaps data)
     {
-        var tileMaterial = new Material("Tile", new ColorRgba(0.50f, 0.53f, 0.58f));
+        var tileMaterial = new Material("Tile", TileColour);
         var obstacleMaterial = new Material("Obstacle", ColorRgba.White);
         var floorMaterial = new Material("Map Floor", new ColorRgba(0.10f, 0.11f, 0.14f));
 

@@ -15,7 +15,7 @@ public static class CameraRig
 
     /// <summary>
     /// Creates the main camera at <paramref name="playerStart"/> + <paramref name="offset"/>, looking at the
-    /// player's start, with the follow camera (a dispatcher system) and a positional shake.
+    /// player's start, with the follow camera (a dispatcher system), a positional shake and the fade of blocks in the way.
     /// </summary>
     public static DungeonCamera Create(GameEngine engine, Vector3 playerStart, Vector3 offset, float fieldOfView = DefaultFieldOfView)
     {
@@ -24,6 +24,7 @@ public static class CameraRig
         obj.Transform.Position = playerStart + offset;
         obj.Transform.LookAt(playerStart);
         obj.AddComponent<CameraShake>();
+        obj.AddComponent<OccluderFade>();
         var follow = obj.AddComponent<DungeonCamera>();
         obj.AddComponent<VeskCacheInstallMachine>();
         AddScreenFilter(obj);

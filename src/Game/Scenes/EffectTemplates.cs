@@ -25,6 +25,11 @@ public static class EffectTemplates
         Unlit("Spark", new ColorRgba(1f, 0.95f, 0.55f)),
         Unlit("Spark hot", new ColorRgba(1f, 0.75f, 0.25f)),
     ];
+    /// <summary>A hit: blood with white-hot sparks among it.</summary>
+    private static readonly Material[] HitMaterials =
+    [
+        BloodMaterials[0], BloodMaterials[1], Unlit("Hit spark", new ColorRgba(1f, 1f, 0.85f)),
+    ];
     private static readonly Material[] SmokeMaterials =
     [
         Unlit("Smoke", new ColorRgba(0.72f, 0.72f, 0.74f, 0.55f)),
@@ -54,10 +59,10 @@ public static class EffectTemplates
         return decal;
     });
 
-    /// <summary>A spray of blood thrown back along the hit normal; it switches itself off when done (pooled).</summary>
+    /// <summary>A spray of blood and sparks thrown back along the hit normal; it switches itself off when done (pooled).</summary>
     public static Template<ParticleEffect> Blood() => new("Blood", e =>
     {
-        var burst = Burst(e, null, "Blood", 9, BloodMaterials, PrimitiveShape.Box);
+        var burst = Burst(e, null, "Blood", 14, HitMaterials, PrimitiveShape.Box);
         burst.lifetime = 0.45f;
         burst.speedMin = 1.5f;
         burst.speedMax = 4f;

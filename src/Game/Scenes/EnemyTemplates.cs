@@ -46,9 +46,14 @@ public static class EnemyTemplates
         {
             case "Runner": BuildRunner(e, model.Transform, skin); voice = 1; break;
             case "Brute": BuildBrute(e, model.Transform, skin); voice = 2; break;
+            case "Gunner": BuildGunner(e, model.Transform, skin); voice = 0; break;
             default: BuildChaser(e, model.Transform, skin); voice = 0; break;
         }
         enemy.skinMaterial = skin;
+        enemy.model = model.Transform;
+        var parts = new List<MeshRenderer>(16);
+        model.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.Outline = OutlineMode.Outline;
 
         if (playing)
         {
@@ -102,6 +107,15 @@ public static class EnemyTemplates
         Piece(e, model, PrimitiveShape.Box, skin, new Vector3(0.55f, -0.05f, 0.15f), new Vector3(0.18f, 0.6f, 0.18f));
     }
 
+    /// <summary>The chaser's body with a crest and a shoulder plate: the armed kind reads apart at a glance.</summary>
+    private static void BuildGunner(GameEngine e, Transform model, Material skin)
+    {
+        BuildChaser(e, model, skin);
+        Piece(e, model, PrimitiveShape.Box, Visor, new Vector3(0f, 0.98f, -0.05f), new Vector3(0.16f, 0.3f, 0.7f));
+        Piece(e, model, PrimitiveShape.Box, Visor, new Vector3(0.5f, 0.38f, 0f), new Vector3(0.36f, 0.12f, 0.5f));
+        Piece(e, model, PrimitiveShape.Box, Visor, new Vector3(-0.5f, 0.38f, 0f), new Vector3(0.36f, 0.12f, 0.5f));
+    }
+
     private static void BuildRunner(GameEngine e, Transform model, Material skin)
     {
         Piece(e, model, PrimitiveShape.Sphere, skin, new Vector3(0f, -0.2f, 0f), new Vector3(1.2f));
@@ -128,24 +142,31 @@ public static class EnemyTemplates
     private static readonly Material Visor = new("Enemy Visor", new ColorRgba(0.08f, 0.08f, 0.1f));
     private static readonly Material Eye = new("Enemy Eye", new ColorRgba(1f, 0.95f, 0.55f)) { Shader = "Unlit" };
     private static readonly Material BarBackMaterial = new("Health Back", new ColorRgba(0.12f, 0.05f, 0.05f)) { Shader = "Unlit" };
-    private static readonly Material BarFillMaterial = new("Health Fill", new ColorRgba(0.35f, 0.95f, 0.4f)) { Shader = "Unlit" };
+    private static readonly ColorRgba BarFill = new(0.35f, 0.95f, 0.4f);
+    private static readonly Material BarFillMaterial = new("Health Fill", BarFill) { Shader = "Unlit" };
+
+    /// <summary>The enemies' health bars in the colour-vision palette's health colour (their own green when off).</summary>
+    public static void UsePalette(Settings.PaletteKind palette) =>
+        BarFillMaterial.Color = palette == Settings.PaletteKind.Off ? BarFill : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Health);
 
     private static readonly Material[] DeathMaterials =
     {
         new("Enemy Death", new ColorRgba(0.95f, 0.25f, 0.2f)),
         new("Enemy Death Dark", new ColorRgba(0.55f, 0.08f, 0.1f)),
+        new("Enemy Death Spark", new ColorRgba(1f, 0.9f, 0.55f)) { Shader = "Unlit" },
+        new("Enemy Death", new ColorRgba(0.95f, 0.25f, 0.2f)),
     };
 
     /// <summary>The burst left where a killing hit lands, thrown on along the hit.</summary>
     public static readonly Template<ParticleEffect> DeathBurst = new("Enemy Death", e =>
     {
-        var burst = EffectTemplates.Burst(e, null, "Enemy Death", 16, DeathMaterials, PrimitiveShape.Box);
-        burst.lifetime = 0.7f;
-        burst.speedMin = 2.5f;
-        burst.speedMax = 7f;
-        burst.spreadAngle = 75f;
-        burst.gravity = new Vector3(0f, -12f, 0f);
-        burst.startSize = 0.2f;
+        var burst = EffectTemplates.Burst(e, null, "Enemy Death", 28, DeathMaterials, PrimitiveShape.Box);
+        burst.lifetime = 0.8f;
+        burst.speedMin = 3f;
+        burst.speedMax = 9.5f;
+        burst.spreadAngle = 110f;
+        burst.gravity = new Vector3(0f, -14f, 0f);
+        burst.startSize = 0.24f;
         burst.endSize = 0f;
         burst.playOnEnable = true;
         return burst;

@@ -22,7 +22,9 @@ public static class ExplosiveTemplates
 
     private static readonly Material BarrelPaint = new("Barrel", new ColorRgba(0.78f, 0.12f, 0.08f));
     private static readonly Material BarrelBand = new("Barrel band", new ColorRgba(0.95f, 0.8f, 0.1f));
-    private static readonly Material CrateWood = new("Crate", new ColorRgba(0.62f, 0.44f, 0.22f));
+    /// <summary>The crates' wood: a dark brown, so orange enemies never stand among crates of their own colour.</summary>
+    public static readonly ColorRgba CrateColour = new(0.54f, 0.38f, 0.2f);
+    private static readonly Material CrateWood = new("Crate", CrateColour);
     private static readonly Material CrateEdge = new("Crate edge", new ColorRgba(0.36f, 0.24f, 0.1f));
     private static readonly Material PieceColour = EffectTemplates.Unlit("Burst piece", new ColorRgba(1f, 0.6f, 0.15f));
 

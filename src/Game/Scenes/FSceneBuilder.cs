@@ -56,6 +56,7 @@ public static class FSceneBuilder
         // The tutorial speaks the device's language: stored before any text of the scene is written.
         if (tutorial) Flow.TutorialScene.StoreDeviceLanguage(engine.Settings, engine.Device.SystemLanguage);
 
+        Settings.TextSize.Apply(engine);
         var content = GameContent.Shared(engine.Log);
         var maps = content.MapsFor(mode);
         var waves = content.WavesFor(mode);
@@ -70,6 +71,7 @@ public static class FSceneBuilder
         // The generator comes before the spawner, so the first arena is built before the first wave (the
         // spawner also makes sure of it). The navigation rebuild subscribes to MapGenerator.MapBuilt.
         var map = ArenaTemplates.CreateGenerator(engine, maps);
+        ArenaEdge.Create(engine, map);
 
         var spawner = engine.CreateObject("Spawner").AddComponent<Spawner>();
         spawner.waves = waves.CloneWaves();
@@ -101,6 +103,8 @@ public static class FSceneBuilder
         AudioTemplates.AddTo(engine);
 
         var hud = HudBuilder.BuildHud(engine, spawner);
+        AccessibilityScene.Apply(engine, spawner.waves, map.maps, hud);
+        AccessibilityScene.AddPrompt(engine, hud);
         // The sticks have a canvas of their own under the HUD's, so the game-over panel gets the pointer.
         var controlsObject = engine.CreateObject("Controls Canvas");
         var controls = controlsObject.AddComponent<Canvas>();

@@ -153,6 +153,11 @@ public static class GunTemplates
         flash.spriteRenderers.Add(GunModels.Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.5f), new(0.01f, w, l), FlashSprites[0]));
         flash.spriteRenderers.Add(GunModels.Part(e, holder.Transform, PrimitiveShape.Box, new(0f, 0f, l * 0.2f), new(w * 0.8f, w * 0.8f, 0.01f), FlashSprites[0]));
         flash.flashHolder = holder;
+        // The flash lights what is around the muzzle while it shows.
+        var light = holder.AddComponent<PointLight>();
+        light.Color = new ColorRgba(1f, 0.72f, 0.35f);
+        light.Intensity = 1.6f * g.EffectScale;
+        light.Range = 3.5f + 1.5f * g.EffectScale;
         return gun;
     });
 

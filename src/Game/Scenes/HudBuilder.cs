@@ -43,6 +43,9 @@ public static class HudBuilder
         /// writes them), lifetime kills and Infinity kills (the HUD writes them).
         /// </summary>
         public required IReadOnlyList<UIText> Records { get; init; }
+        public required HudLayout Layout { get; init; }
+        public required OffscreenArrows Arrows { get; init; }
+        public required DamageFeedback Feedback { get; init; }
     }
 
     private static readonly ColorRgba PanelColour = new(0.04f, 0.05f, 0.08f, 0.72f);
@@ -95,6 +98,16 @@ public static class HudBuilder
         barRect.SizeDelta = new Vector2(-8f, -8f);
         barRect.AnchoredPosition = new Vector2(4f, 0f);
         hud.healthBar = barRect;
+        // Health above the start: a golden segment over the lower half of the bar, as long as the extra health.
+        var extra = Image(engine, frame.Transform, "Extra Health", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Gold, 0.35f);
+        var extraRect = extra.GetComponent<RectTransform>()!;
+        extraRect.AnchorMin = Vector2.Zero;
+        extraRect.AnchorMax = new Vector2(1f, 0.42f);
+        extraRect.Pivot = new Vector2(0f, 0f);
+        extraRect.SizeDelta = new Vector2(-8f, 0f);
+        extraRect.AnchoredPosition = new Vector2(4f, 4f);
+        extraRect.Scale = new Vector2(0f, 1f);
+        hud.extraHealthBar = extraRect;
 
         // ---- wave, score and enemies alive, top centre ----
         var top = Panel(engine, ui, "Top Bar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(660f, 120f));
@@ -129,14 +142,48 @@ public static class HudBuilder
 
         // ---- wave banner, slides down to just above the centre ----
         var banner = Image(engine, ui, "Wave Banner", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, GameUI.BannerHiddenY),
-            new Vector2(1160f, 220f), new ColorRgba(0.03f, 0.04f, 0.07f, 0.84f), 0.2f);
-        Image(engine, banner.Transform, "Accent", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(1040f, 6f), Gold, 0.5f);
+            new Vector2(1000f, 170f), new ColorRgba(0.03f, 0.04f, 0.07f, 0.8f), 0.2f);
+        Image(engine, banner.Transform, "Accent", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(900f, 5f), Gold, 0.5f);
         hud.newWaveBanner = banner.GetComponent<RectTransform>();
-        hud.newWaveTitle = Label(engine, banner.Transform, "Wave Title", "", 66f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(0f, -30f), new Vector2(1100f, 96f), TextAlign.MiddleCenter);
-        hud.newWaveEnemyCount = Label(engine, banner.Transform, "Wave Enemy Count", "", 42f, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(0f, 26f), new Vector2(1100f, 64f), TextAlign.MiddleCenter);
+        hud.newWaveTitle = Label(engine, banner.Transform, "Wave Title", "", 56f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(0f, -22f), new Vector2(960f, 80f), TextAlign.MiddleCenter);
+        hud.newWaveEnemyCount = Label(engine, banner.Transform, "Wave Enemy Count", "", 36f, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(0f, 18f), new Vector2(960f, 54f), TextAlign.MiddleCenter);
         hud.newWaveEnemyCount.Color = SoftWhite;
+
+        // ---- glows at the screen edges: hurt (red) and the arena's drop (amber) ----
+        var feedback = root.AddComponent<DamageFeedback>();
+        feedback.Edge = ScreenVignette.Create(engine, ui, "Edge Glow");
+        feedback.Hurt = ScreenVignette.Create(engine, ui, "Hurt Glow");
+        feedback.HurtShake = ShakePresets.Hurt;
+
+        // ---- markers pointing at the last enemies off the screen ----
+        var arrows = root.AddComponent<OffscreenArrows>();
+        arrows.Canvas = canvas;
+        arrows.Spawner = spawner;
+        arrows.TopPanels.Add(health.SceneObject.GetComponent<RectTransform>()!);
+        arrows.TopPanels.Add(top.SceneObject.GetComponent<RectTransform>()!);
+        for (int i = 0; i < OffscreenArrows.MaxEnemies; i++)
+        {
+            var marker = Image(engine, ui, "Enemy Marker", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f),
+                new ColorRgba(0.9f, 0.15f, 0.12f, 0.85f), 0.5f);
+            var glyph = Label(engine, marker.Transform, "Arrow", "→", 54f, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero,
+                TextAlign.MiddleCenter, stretch: true);
+            arrows.Markers.Add(marker.GetComponent<RectTransform>()!);
+            arrows.MarkerGlyphs.Add(glyph);
+            marker.SetActive(false);
+        }
+
+        // ---- layout for the window's shape ----
+        var layout = root.AddComponent<HudLayout>();
+        layout.Canvas = canvas;
+        layout.Ui = hud;
+        layout.Health = health.SceneObject.GetComponent<RectTransform>();
+        layout.TopBar = top.SceneObject.GetComponent<RectTransform>();
+        layout.Clock = clock.SceneObject.GetComponent<RectTransform>();
+        layout.Streak = hud.streak.GetComponent<RectTransform>();
+        layout.Banner = hud.newWaveBanner;
+        layout.Ammo = ammo.SceneObject.GetComponent<RectTransform>();
 
         // ---- fade plane over everything but the game-over panel ----
         var fade = engine.CreateObject("Fade", ui);
@@ -223,6 +270,7 @@ public static class HudBuilder
             Canvas = canvas, Ui = hud, ScoreKeeper = keeper, SlowMotion = slow, GameOver = panel, RestartButton = restart,
             WaveText = waveText, GameOverWaveText = gameOverWave, SurvivalTime = survivalTime, GameOverTime = gameOverTime, BestTime = bestTime,
             Records = records,
+            Layout = layout, Arrows = arrows, Feedback = feedback,
         };
     }
 

@@ -70,6 +70,7 @@ public static class MenuBuilder
     {
         // A paused or counting-down game may have left time frozen; the menu always runs.
         engine.Time.TimeScale = 1f;
+        TextSize.Apply(engine);
         engine.BeginBuild();
         try
         {
@@ -78,6 +79,7 @@ public static class MenuBuilder
             var parts = Pages(engine);
             FillEntryPages(engine, parts);
             SettingsPages.AddTo(engine, parts);
+            AccessPages.AddTo(engine, parts);
             return parts;
         }
         finally { engine.EndBuild(); }

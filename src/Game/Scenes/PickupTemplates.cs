@@ -10,7 +10,8 @@ using static TileArena.Game.Scenes.ModelParts;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// The pickups the spawner drops on the arena (a gold coin and a red heart, both turning slowly over the tile)
+/// The pickups the spawner drops on the arena (a gold coin and a red heart, both turning slowly and bobbing over
+/// the tile above a glowing halo)
 /// and the golden burst the player shows when it takes a coin.
 /// </summary>
 public static class PickupTemplates
@@ -28,6 +29,17 @@ public static class PickupTemplates
     private static readonly Material HeartRed = new("Heart", new ColorRgba(0.92f, 0.12f, 0.2f));
     private static readonly Material HeartShine = new("Heart Shine", new ColorRgba(1f, 0.7f, 0.75f)) { Shader = "Unlit" };
 
+    private static readonly ColorRgba GoldColour = Gold.Color, GoldRimColour = GoldRim.Color, HeartColour = HeartRed.Color;
+
+    /// <summary>Coins and hearts in the colour-vision palette's colours (their own when off).</summary>
+    public static void UsePalette(Settings.PaletteKind palette)
+    {
+        bool off = palette == Settings.PaletteKind.Off;
+        Gold.Color = off ? GoldColour : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Coin);
+        GoldRim.Color = off ? GoldRimColour : ColorRgba.Lerp(Gold.Color, ColorRgba.Black, 0.25f);
+        HeartRed.Color = off ? HeartColour : Settings.ColourPalette.Signal(palette, Settings.PaletteRole.Heart);
+    }
+
     public static readonly Template<Coins> Coin = new("Coin", e =>
     {
         var root = e.CreateObject("Coin");
@@ -44,6 +56,7 @@ public static class PickupTemplates
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         Part(e, spin, "Disc", PrimitiveShape.Cylinder, GoldRim, Vector3.Zero, upright, new Vector3(0.7f, 0.05f, 0.7f));
         Part(e, spin, "Face", PrimitiveShape.Cylinder, Gold, Vector3.Zero, upright, new Vector3(0.52f, 0.07f, 0.52f));
+        Glow(e, root.Transform, spin, new ColorRgba(1f, 0.82f, 0.25f, 0.5f));
         return coins;
     });
 
@@ -68,6 +81,7 @@ public static class PickupTemplates
         Part(e, t, "Point", PrimitiveShape.Box, HeartRed, new Vector3(0f, -0.06f, 0f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f), new Vector3(0.3f, 0.3f, 0.22f));
         Part(e, t, "Shine", PrimitiveShape.Sphere, HeartShine, new Vector3(-0.17f, 0.17f, 0.1f), Quaternion.Identity, new Vector3(0.08f));
+        Glow(e, root.Transform, spin, new ColorRgba(1f, 0.3f, 0.4f, 0.5f));
         return hearts;
     });
 
@@ -95,6 +109,21 @@ public static class PickupTemplates
         return burst;
     });
 
+
+    /// <summary>The bob of the model and a breathing halo on the floor under it.</summary>
+    private static void Glow(GameEngine e, Transform root, Transform model, ColorRgba colour)
+    {
+        var halo = e.CreateObject("Halo", root);
+        halo.Transform.LocalPosition = new Vector3(0f, 0.04f - 1f, 0f); // just over the tile (the pickup stands 1 up)
+        halo.Transform.LocalScale = new Vector3(0.95f, 0.01f, 0.95f);
+        var r = halo.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cylinder;
+        r.SharedMaterial = EffectTemplates.Unlit("Pickup Halo", colour);
+        var glow = root.SceneObject.AddComponent<PickupGlow>();
+        glow.Model = model;
+        glow.Halo = r;
+        glow.HaloColour = colour;
+    }
 
     private static Transform Spinner(GameEngine e, Transform root)
     {

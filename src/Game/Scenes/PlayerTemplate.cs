@@ -55,7 +55,9 @@ public static class PlayerTemplate
         new(0.2f, 0.18f, 0.5f), new(0.2f, 0.16f, 0.45f), new(0.2f, 0.14f, 0.48f),
     };
 
-    private static readonly Material Suit = new("Player Suit", new ColorRgba(0.22f, 0.5f, 0.92f));
+    /// <summary>The suit's blue; every wave's enemy colour keeps clear of it.</summary>
+    public static readonly ColorRgba SuitColour = new(0.22f, 0.5f, 0.92f);
+    private static readonly Material Suit = new("Player Suit", SuitColour);
     private static readonly Material SuitDark = new("Player Suit Dark", new ColorRgba(0.12f, 0.24f, 0.45f));
     private static readonly Material Skin = new("Player Skin", new ColorRgba(0.96f, 0.78f, 0.62f));
     private static readonly Material Hair = new("Player Hair", new ColorRgba(0.25f, 0.16f, 0.1f));
@@ -186,6 +188,11 @@ public static class PlayerTemplate
         // A diamond on the floor just ahead of the feet shows where the player faces.
         Part(e, model, "Facing Marker", PrimitiveShape.Box, Marker, new Vector3(0f, 0.06f - StandHeight, 0.85f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), new Vector3(0.26f, 0.03f, 0.26f));
+
+        // A bright outline, and a silhouette through whatever stands between the player and the camera.
+        var parts = new List<MeshRenderer>(16);
+        model.SceneObject.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.Outline = OutlineMode.OutlineAndSilhouette;
     }
 
     private static SceneObject BuildCrosshair(GameEngine e, Transform root)

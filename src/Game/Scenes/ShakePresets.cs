@@ -18,6 +18,12 @@ public static class ShakePresets
     public static readonly ShakePreset Rpd = Make("RPD", 0.1f, 24f, new(0.04f, 0.035f, 0f), new(0.45f, 0.3f, 0.3f));
     public static readonly ShakePreset Blast = Make("Blast", 0.6f, 12f, new(0.35f, 0.3f, 0.1f), new(4f, 2f, 2f), attack: 0.02f, decay: 1.5f);
 
+    /// <summary>The player getting hurt: short and sharp.</summary>
+    public static readonly ShakePreset Hurt = Make("Hurt", 0.18f, 26f, new(0.12f, 0.1f, 0.03f), new(1.2f, 0.6f, 0.6f));
+
+    /// <summary>The kick of a heavy-gun kill.</summary>
+    public static readonly ShakePreset Kill = Make("Kill", 0.16f, 20f, new(0.1f, 0.08f, 0.04f), new(1.6f, 0.8f, 0.6f));
+
     /// <summary>The guns' presets by name, as "guns.json" names them ("none" for no shake).</summary>
     public static readonly string[] Names = { "none", Pistol.Name, Magnum.Name, Kriss.Name, Remington.Name, M4.Name, Barrett.Name, Rpd.Name };
 

@@ -16,6 +16,12 @@ public static class TutorialBuilder
     public static TutorialScene AddTo(GameEngine e, FSceneBuilder.PlayScene scene)
     {
         bool rus = Lang.IsRussian(e.Settings);
+        // The pictures name the player's own keys and buttons.
+        var bindings = Settings.KeyBindings.Load(e.Settings, e.Log);
+        string Bound(Settings.BindAction a, bool pad) => bindings.Get(a, pad).DisplayName(rus);
+        string moveKeys = Bound(Settings.BindAction.MoveUp, false) + " " + Bound(Settings.BindAction.MoveLeft, false) + " "
+            + Bound(Settings.BindAction.MoveDown, false) + " " + Bound(Settings.BindAction.MoveRight, false);
+        string reloadKeys = Bound(Settings.BindAction.Reload, false) + " / " + Bound(Settings.BindAction.Reload, true);
         var root = e.CreateObject("Tutorial");
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
@@ -30,6 +36,7 @@ public static class TutorialBuilder
         // ---- the objective, under the lives ----
         var task = ModeUi.Rect(e, root.Transform, "Objective", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -164f), new Vector2(640f, 110f));
         ModeUi.Image(e, task, new ColorRgba(0.04f, 0.05f, 0.08f, 0.72f), 0.18f);
+        scene.Hud.Layout.BelowHealth = task; // moves down as the health panel grows with the text size
         var caption = ModeUi.Rect(e, task.Transform, "Caption", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -8f), new Vector2(440f, 36f));
         ModeUi.Text(e, caption, Lang.Pick(rus, "OBJECTIVE", "ЗАДАЧА"), 26f, ModeUi.CaptionColour, TextAlign.MiddleLeft);
         var line = ModeUi.Rect(e, task.Transform, "Task", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24f, 10f), new Vector2(540f, 56f));
@@ -60,14 +67,15 @@ public static class TutorialBuilder
 
         var first = Picture(e, all.Transform, "Move", 1, Lang.Pick(rus, "MOVE", "ДВИЖЕНИЕ"),
             Lang.Pick(rus,
-                "Drag anywhere on the lower left of the screen to move, or use W\u00A0A\u00A0S\u00A0D, the arrow keys or the gamepad's left stick.",
-                "Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте W\u00A0A\u00A0S\u00A0D, стрелки или левый стик геймпада."),
+                $"Drag anywhere on the lower left of the screen to move, or use {moveKeys}, the arrow keys or the gamepad's left stick.",
+                $"Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте {moveKeys}, стрелки или левый стик геймпада."),
             Lang.Pick(rus, "NEXT", "ДАЛЕЕ"), out var next1);
-        DrawMoveArt(e, first.Transform);
+        DrawMoveArt(e, first.Transform, Bound(Settings.BindAction.MoveUp, false), Bound(Settings.BindAction.MoveLeft, false),
+            Bound(Settings.BindAction.MoveDown, false), Bound(Settings.BindAction.MoveRight, false));
         var second = Picture(e, all.Transform, "Aim", 2, Lang.Pick(rus, "AIM AND FIRE", "ПРИЦЕЛ И СТРЕЛЬБА"),
             Lang.Pick(rus,
-                "Hold the aim stick on the lower right (or the gamepad's right stick) towards a target: the gun fires while you aim. The round button reloads.",
-                "Удерживайте стик прицела справа внизу (или правый стик геймпада) в сторону цели: оружие стреляет, пока вы целитесь. Круглая кнопка — перезарядка."),
+                $"Hold the aim stick on the lower right (or the gamepad's right stick) towards a target: the gun fires while you aim. The round button reloads, or {reloadKeys}.",
+                $"Удерживайте стик прицела справа внизу (или правый стик геймпада) в сторону цели: оружие стреляет, пока вы целитесь. Круглая кнопка или {reloadKeys} — перезарядка."),
             Lang.Pick(rus, "NEXT", "ДАЛЕЕ"), out var next2);
         DrawAimArt(e, second.Transform);
         var third = Picture(e, all.Transform, "Task", 3, Lang.Pick(rus, "YOUR TASK", "ВАША ЗАДАЧА"),
@@ -141,21 +149,21 @@ public static class TutorialBuilder
     {
         var key = ModeUi.Centred(e, art, "Key " + letter, centre, new Vector2(70f, 70f));
         ModeUi.Image(e, key, new ColorRgba(0.85f, 0.88f, 0.94f), 0.25f);
-        ModeUi.Text(e, key, letter, 36f, ModeUi.DarkText);
+        ModeUi.Text(e, key, letter, 36f, ModeUi.DarkText).ShrinkToFit = true;
     }
 
     private static void Arrow(GameEngine e, Transform art, Vector2 centre, string glyph) =>
         ModeUi.Label(e, art, "Arrow", glyph, 60f, centre, new Vector2(80f, 80f), ModeUi.Gold);
 
-    private static void DrawMoveArt(GameEngine e, Transform picture)
+    private static void DrawMoveArt(GameEngine e, Transform picture, string up, string left, string down, string right)
     {
         var art = Art(picture);
         Stick(e, art, new Vector2(-330f, 0f), new Vector2(40f, 30f), new ColorRgba(0.55f, 0.85f, 1f));
         Arrow(e, art, new Vector2(-170f, 0f), "→");
-        Key(e, art, new Vector2(60f, 40f), "W");
-        Key(e, art, new Vector2(-20f, -40f), "A");
-        Key(e, art, new Vector2(60f, -40f), "S");
-        Key(e, art, new Vector2(140f, -40f), "D");
+        Key(e, art, new Vector2(60f, 40f), up);
+        Key(e, art, new Vector2(-20f, -40f), left);
+        Key(e, art, new Vector2(60f, -40f), down);
+        Key(e, art, new Vector2(140f, -40f), right);
         Arrow(e, art, new Vector2(250f, 0f), "→");
         // A runner's marker moving across the tiles.
         for (int i = 0; i < 3; i++)

@@ -8,7 +8,7 @@ namespace TileArena.Game.Scenes;
 
 /// <summary>
 /// What every play scene needs for its guns: the weapon layers, the effect pools ("Flare" and "Blood"), the shot pool
-/// for bullets and casings, the barrels and crates on the arena, and a shake target on the camera.
+/// for bullets and casings, the barrels and crates on the arena, the heavy-kill hit-stop, and a shake target on the camera.
 /// </summary>
 public static class WeaponScene
 {
@@ -33,6 +33,7 @@ public static class WeaponScene
             Shots = engine.CreateObject("Shot Pool").AddComponent<ShotPool>(),
         };
         if (withBlastObjects) parts.Blasts = ExplosiveTemplates.AddPlacer(engine, map);
+        engine.CreateObject("Hit Stop").AddComponent<Effects.HitStop>().Kick = ShakePresets.Kill;
         var camera = engine.FindObjectOfType<Camera>();
         if (camera != null) parts.Shaker = AddShaker(camera);
         return parts;

@@ -59,6 +59,16 @@ public class Enemy : LivingEntity
     protected float myCollisionRadius, targetCollisionRadius;
     /// <summary>The enemy's own skin material (its template gives each enemy one); recoloured with the wave.</summary>
     public Material? skinMaterial;
+    /// <summary>The body's model: squashed and pushed back for a moment by every hit.</summary>
+    public Transform? model;
+    /// <summary>Seconds a hit shows: the white flash, the squash and the knock-back.</summary>
+    public const float HitShowTime = 0.09f;
+    /// <summary>Damage of one hit from which a kill counts as a heavy-gun kill (Magnum, Barrett): a hit-stop and a kick.</summary>
+    public const float HeavyHitDamage = 3f;
+    private float hitShow;
+    private Vector3 knock;
+    private Vector3 modelScale = Vector3.One, modelPosition;
+    private bool modelKnown;
     protected ColorRgba originalColour;
     protected float nextAttackTime;
     protected Spawner? spawner;
@@ -171,6 +181,11 @@ public class Enemy : LivingEntity
             HealthE.Transform.RotateAroundUp(180f);
         }
         if (healthBarRoot != null) healthBarRoot.Rotation = Quaternion.Identity;
+        if (hitShow > 0f)
+        {
+            hitShow -= Time.UnscaledDeltaTime;
+            AnimateHit();
+        }
         if (attacks && hasTarget && target != null && Time.Time > nextAttackTime)
         {
             float reach = attackDistanceThreshold + myCollisionRadius + targetCollisionRadius;
@@ -246,8 +261,10 @@ public class Enemy : LivingEntity
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
     {
         AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
+        ShowHit(hitDirection);
         if (damage >= health && !dead)
         {
+            if (damage >= HeavyHitDamage) Engine.FindObjectOfType<Effects.HitStop>()?.Trigger();
             OnDeathStatic.Raise(Log, "enemy killed");
             AudioManager.instance?.PlaySound2D(SoundNames.EnemyDeath);
             if (deathEffect != null)
@@ -269,6 +286,35 @@ public class Enemy : LivingEntity
         }
         base.TakeHit(damage, hitPoint, hitDirection);
         UpdateHealthBar();
+    }
+
+    /// <summary>A hit shows: the skin flashes white, the body squashes and is pushed a little along the shot.</summary>
+    private void ShowHit(Vector3 hitDirection)
+    {
+        hitShow = HitShowTime;
+        var flat = new Vector3(hitDirection.X, 0f, hitDirection.Z);
+        knock = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) * 0.16f : Vector3.Zero;
+        if (model != null && !modelKnown)
+        {
+            modelKnown = true;
+            modelScale = model.LocalScale;
+            modelPosition = model.LocalPosition;
+        }
+        if (skinMaterial != null) skinMaterial.Color = ColorRgba.White;
+        AnimateHit();
+    }
+
+    private void AnimateHit()
+    {
+        float k = Math.Clamp(hitShow / HitShowTime, 0f, 1f);
+        if (model != null && modelKnown)
+        {
+            model.LocalScale = new Vector3(modelScale.X * (1f + 0.22f * k), modelScale.Y * (1f - 0.2f * k), modelScale.Z * (1f + 0.22f * k));
+            var local = Vector3.Transform(knock * k, Quaternion.Inverse(Transform.Rotation));
+            model.LocalPosition = modelPosition + local;
+        }
+        if (k <= 0f && skinMaterial != null)
+            skinMaterial.Color = currentState == State.Attacking ? ColorRgba.Red : originalColour;
     }
 
     // The bar shows what is left of the enemy's full health (never below empty).

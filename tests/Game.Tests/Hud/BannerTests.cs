@@ -10,18 +10,18 @@ public class BannerTests
     {
         using var w = new HudWorld();
         w.Frames(1);                               // wave 1 begins in the first frame
-        Assert.Equal(750f - 670f * 0.12f, w.BannerPosition.Y, 3);
+        Assert.Equal(GameUI.BannerHiddenY - (GameUI.BannerHiddenY - GameUI.BannerShownY) * 0.12f, w.BannerPosition.Y, 3);
         Assert.Equal(0f, w.BannerPosition.X);
 
         w.Seconds(0.1f);
-        Assert.InRange(w.BannerPosition.Y, 81f, 300f); // still coming in
+        Assert.InRange(w.BannerPosition.Y, GameUI.BannerShownY + 1f, GameUI.BannerHiddenY - 200f); // still coming in
         w.Seconds(0.1f);
         Assert.Equal(GameUI.BannerShownY, w.BannerPosition.Y);
 
         w.Seconds(1.6f);                           // t ≈ 1.82: still held
         Assert.Equal(GameUI.BannerShownY, w.BannerPosition.Y);
         w.Seconds(0.2f);                           // t ≈ 2.0: leaving
-        Assert.InRange(w.BannerPosition.Y, 81f, 749f);
+        Assert.InRange(w.BannerPosition.Y, GameUI.BannerShownY + 1f, 749f);
         Assert.True(w.Ui.IsTaskRunning(GameUI.BannerTask));
 
         w.Seconds(0.5f);                           // out after about 0.42 s

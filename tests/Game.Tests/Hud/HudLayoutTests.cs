@@ -16,6 +16,9 @@ public class HudLayoutTests
         new object[] { 1440, 1080 }, // 4:3 tablet
         new object[] { 2400, 1080 }, // 20:9 phone
         new object[] { 1280, 720 },
+        new object[] { 2520, 1080 }, // 21:9
+        new object[] { 1080, 1080 }, // 1:1
+        new object[] { 1280, 960 },  // 4:3 desktop
     };
 
     private static UIRectangle RectOf(Component c, Vector2 canvasSize) => c.GetComponent<RectTransform>()!.GetCanvasRect(canvasSize);
@@ -33,6 +36,7 @@ public class HudLayoutTests
         using var w = new HudWorld(SceneNames.FSceneInfinity, sticks: true);
         w.Engine.Render.ScreenWidth = width;
         w.Engine.Render.ScreenHeight = height;
+        w.Frames(1); // the layout follows the window
         var size = w.Hud.Canvas.SizeFor(width, height);
         var ui = w.Ui;
 
@@ -65,10 +69,13 @@ public class HudLayoutTests
 
         // The banner: wholly above the screen while hidden, wholly on it when shown.
         var banner = ui.newWaveBanner!;
-        banner.AnchoredPosition = new Vector2(0f, 750f);
+        banner.AnchoredPosition = new Vector2(0f, ui.bannerHiddenY);
         Assert.True(banner.GetCanvasRect(size).Y >= size.Y);
-        banner.AnchoredPosition = new Vector2(0f, 80f);
-        Assert.True(Inside(banner.GetCanvasRect(size), size));
+        banner.AnchoredPosition = new Vector2(0f, ui.bannerShownY);
+        var shown = banner.GetCanvasRect(size);
+        Assert.True(Inside(shown, size));
+        // Shown, it keeps to the upper third: the player (screen centre, a little low) stays in sight.
+        Assert.True(shown.Y >= size.Y * 2f / 3f, $"the banner reaches down to {shown.Y / size.Y:P0} of the height");
 
         ui.gameOverUI!.SetActive(true);
         Assert.True(Inside(RectOf(ui.gameOverUI.GetComponent<RectTransform>()!, size), size));

@@ -96,7 +96,26 @@ public class HudTextTests
             w.Player!.TakeDamage(-2f); // as two hearts would
             w.Frames(1);
             Assert.Equal("Health: 6", w.Ui.HowHealth!.Text);
-            Assert.Equal(1.2f, w.Ui.healthBar!.Scale.X, 5);
+            // The bar stays inside its frame; the extra health is the golden segment over it.
+            Assert.Equal(1f, w.Ui.healthBar!.Scale.X, 5);
+            Assert.Equal(0.2f, w.Ui.extraHealthBar!.Scale.X, 5);
+            var size = w.Hud.Canvas.SizeFor(w.Engine.Render.ScreenWidth, w.Engine.Render.ScreenHeight);
+            var frame = w.Ui.healthBar.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.GetCanvasRect(size);
+            foreach (var bar in new[] { w.Ui.healthBar, w.Ui.extraHealthBar })
+            {
+                var r = bar.GetCanvasRect(size);
+                Assert.True(r.X >= frame.X && r.X + r.Width <= frame.X + frame.Width + 0.01f, $"{bar.SceneObject.Name} leaves its frame");
+            }
+
+            // Far above the start (many hearts): still inside the frame, the segment full and the number tells the rest.
+            w.Player.TakeDamage(-30f);
+            w.Frames(1);
+            Assert.Equal("Health: 21", w.Ui.HowHealth.Text);
+            Assert.Equal(1f, w.Ui.healthBar.Scale.X, 5);
+            Assert.Equal(1f, w.Ui.extraHealthBar.Scale.X, 5);
+            w.Player.TakeDamage(32f); // back to the start
+            w.Frames(1);
+            Assert.Equal(0f, w.Ui.extraHealthBar.Scale.X, 5);
 
             // A lunge stronger than what is left: the bar does not turn inside out in the frame of the death.
             w.Player.TakeDamage(30f);

@@ -53,7 +53,8 @@ public class FScenePlayTests : IDisposable
                 float d = Vector3.DistanceSquared(enemy.Transform.Position, me);
                 if (d < best) { best = d; nearest = enemy; }
             }
-            if (nearest != null)
+            // The pistol fires once per push of the stick: let go for two frames in every ten, as a player flicks it.
+            if (nearest != null && frames % 10 < 8)
             {
                 var to = nearest.Transform.Position - me;
                 var aim = Vector2.Normalize(new Vector2(to.X, to.Z));

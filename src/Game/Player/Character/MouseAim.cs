@@ -38,13 +38,14 @@ public sealed class MouseAim : Component
     }
 
     /// <summary>
-    /// Aims at the cursor when mouse aim is on and the player is on keyboard and mouse; <paramref name="fire"/> tells
-    /// whether the left button is held. False when it does not aim (then the crosshair is back at rest).
+    /// Aims at the cursor when mouse aim is on and the mouse aimed last; <paramref name="fire"/> tells whether the
+    /// player's fire control (the left button unless rebound) is held. False when it does not aim (then the
+    /// crosshair is back at rest).
     /// </summary>
     public bool TryAim(out bool fire)
     {
         fire = false;
-        if (!on || player == null || player.isGamepad || !Input.MousePresent || !TryCursorPoint(out var point))
+        if (!on || player == null || player.LastAimDevice == InputDevice.Gamepad || !Input.MousePresent || !TryCursorPoint(out var point))
         {
             Rest();
             return false;
@@ -62,8 +63,9 @@ public sealed class MouseAim : Component
             crosshair.Transform.LocalPosition = new Vector3(0f, crosshairRest.Y, Math.Clamp(distance, minDistance, maxDistance));
             moved = true;
         }
-        // A click on a button (the pause panel, the reload button) is no shot.
-        fire = Input.GetMouseButton(MouseButton.Left) && Engine.UIEvents.RaycastAt(Input.MousePosition) == null;
+        // The bound fire control; a click on a button (the pause panel, the reload button) is no shot.
+        var control = player.Bindings.Get(Game.Settings.BindAction.Fire, false);
+        fire = control.IsDown(Input) && (control.Kind != Game.Settings.BoundKind.Mouse || Engine.UIEvents.RaycastAt(Input.MousePosition) == null);
         return true;
     }
 

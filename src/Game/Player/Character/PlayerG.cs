@@ -6,6 +6,7 @@ using TileArena.Game.Core;
 using TileArena.Game.Progression;
 using TileArena.Game.Scenes;
 using TileArena.Game.Services;
+using TileArena.Game.Settings;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Player;
@@ -71,6 +72,14 @@ public class PlayerG : LivingEntity
     /// <summary>Whether the trigger was last held (true) or released (false) by the aiming.</summary>
     public bool IsTriggerHeld { get; private set; }
 
+    /// <summary>The player's controls (the settings' bindings over the defaults), read as the scene starts.</summary>
+    public KeyBindings Bindings { get; private set; } = KeyBindings.Defaults();
+    /// <summary>Fire toggles instead of firing while held (settings).</summary>
+    public bool toggleFire;
+    /// <summary>The device the player aimed with last: the mouse aims while this is not the gamepad.</summary>
+    public InputDevice LastAimDevice { get; private set; } = InputDevice.Mouse;
+
+    private FireSwitch mouseFire, padFire;
     private Spawner? spawner;
     private bool aimFromPad;
 
@@ -84,8 +93,10 @@ public class PlayerG : LivingEntity
         spawner = Engine.FindObjectOfType<Spawner>();
         if (spawner != null) Listen(spawner.OnNewWave, OnNewWave);
 
+        // Reload, fire and movement come from the player's bindings; the collections still report the scheme.
         Gamepad_control = new NewControls(Engine);
-        Gamepad_control.Gamepad.Reload.Performed += OnReloadPerformed;
+        Bindings = KeyBindings.Load(Settings, Log);
+        toggleFire = FireOptions.IsToggle(Engine);
 
         playerControls = new PlayerControls(Engine);
         playerInput = GetComponent<PlayerInput>();
@@ -107,11 +118,7 @@ public class PlayerG : LivingEntity
 
     protected override void OnDestroy()
     {
-        if (Gamepad_control != null)
-        {
-            Gamepad_control.Gamepad.Reload.Performed -= OnReloadPerformed;
-            Gamepad_control.Dispose();
-        }
+        Gamepad_control?.Dispose();
         playerControls?.Dispose();
     }
 
@@ -247,8 +254,6 @@ public class PlayerG : LivingEntity
         else if (scale == 1f) Player.Constraints = Moving;
     }
 
-    private void OnReloadPerformed(InputAction.CallbackContext context) => gunControl?.Reload();
-
     // ------------------------------------------------------------------ per step
 
     protected override void FixedUpdate()
@@ -261,9 +266,11 @@ public class PlayerG : LivingEntity
 
     protected override void LateUpdate()
     {
-        // Movement from the raw axes.
-        float h = Input.GetAxisRaw("Horizontal");
-        float v = Input.GetAxisRaw("Vertical");
+        // Movement from the bound controls (W A S D, the arrows and the left stick unless rebound).
+        var move = Bindings.Move(Input);
+        float h = move.X, v = move.Y;
+        if (Bindings.WasPressed(Input, Time.FrameCount, BindAction.Reload)) gunControl?.Reload();
+        NoteAimDevice();
         movementOs = new Vector2(h, v);
         moveInput = new Vector3(h, 0f, v);
         if (contol != null)
@@ -281,15 +288,15 @@ public class PlayerG : LivingEntity
         }
         else if (a == 0f && b == 0f)
         {
-            if (mouseAim != null && mouseAim.TryAim(out bool fire))
+            atRest = true;
+            if (LastAimDevice != InputDevice.Gamepad && mouseAim != null && mouseAim.TryAim(out bool fireDown))
             {
                 crosshair?.SetActive(true);
-                if (fire) HoldTrigger();
-                else ReleaseTrigger();
+                if (mouseFire.Update(fireDown, toggleFire)) HoldTrigger();
             }
             else
             {
-                ReleaseTrigger();
+                mouseFire.Update(false, toggleFire);
                 crosshair?.SetActive(false);
             }
         }
@@ -312,7 +319,14 @@ public class PlayerG : LivingEntity
 
         HandleInput();
         HandleRotation();
+        // Released only in a frame nothing held it, so a pad's held aim is one long pull (the single-shot guns
+        // fire once per push of the stick, not once per frame).
+        if (atRest && !heldThisFrame) ReleaseTrigger();
+        heldThisFrame = false;
+        atRest = false;
     }
+
+    private bool heldThisFrame, atRest;
 
     private void HandleInput()
     {
@@ -339,11 +353,39 @@ public class PlayerG : LivingEntity
             crosshair?.SetActive(true);
             HoldTrigger();
         }
+        else if (padFiring)
+        {
+            // The pad's fire control shoots where the player faces.
+            crosshair?.SetActive(true);
+            HoldTrigger();
+        }
         else crosshair?.SetActive(false);
+    }
+
+    private bool padFiring;
+
+    // The mouse takes the aim when it moves or clicks; the pad's right stick takes it when pushed.
+    private void NoteAimDevice()
+    {
+        var fire = Bindings.Get(BindAction.Fire, true);
+        padFiring = padFire.Update(fire.Read(Input) >= BoundControl.PressPoint, toggleFire);
+        if (Input.MouseUsedThisFrame || Input.MouseDelta != Vector2.Zero || Input.GetMouseButtonDown(MouseButton.Left))
+        {
+            LastAimDevice = InputDevice.Mouse;
+            padFire.Clear();
+            padFiring = false;
+        }
+        var pad = Input.CurrentGamepad;
+        if ((pad != null && pad.RightStick.LengthSquared() > controllerDeadzone * controllerDeadzone * 4f) || padFiring)
+        {
+            LastAimDevice = InputDevice.Gamepad;
+            mouseFire.Clear();
+        }
     }
 
     private void HoldTrigger()
     {
+        heldThisFrame = true;
         gunControl?.OnTriggerHold();
         IsTriggerHeld = true;
     }

@@ -14,6 +14,8 @@ public static class TouchSticks
     public const float HandleSize = 140f;
     /// <summary>Distance of a fixed base's centre from its screen corner, in canvas units.</summary>
     public const float CornerInset = 300f;
+    /// <summary>Top of the areas that catch the sticks' presses, as a share of the screen height.</summary>
+    public const float AreaTop = 0.7f;
 
     public readonly record struct Sticks(OnScreenStick Movement, OnScreenStick Aim);
 
@@ -21,10 +23,10 @@ public static class TouchSticks
     public static Sticks Build(GameEngine engine, Transform canvas, StickMode aimSceneMode = StickMode.Fixed)
     {
         var movement = OnScreenStick.Create(engine, canvas, "MovementJoystick", StickMode.Floating, Vector2.Zero, BaseSize, HandleSize);
-        Place(movement, new Vector2(0f, 0f), new Vector2(0.45f, 0.7f), new Vector2(0f, 0f), new Vector2(CornerInset, CornerInset));
+        Place(movement, new Vector2(0f, 0f), new Vector2(0.45f, AreaTop), new Vector2(0f, 0f), new Vector2(CornerInset, CornerInset));
 
         var aim = OnScreenStick.Create(engine, canvas, "AimJoystick", aimSceneMode, Vector2.Zero, BaseSize, HandleSize);
-        Place(aim, new Vector2(0.55f, 0f), new Vector2(1f, 0.7f), new Vector2(1f, 0f), new Vector2(-CornerInset, CornerInset));
+        Place(aim, new Vector2(0.55f, 0f), new Vector2(1f, AreaTop), new Vector2(1f, 0f), new Vector2(-CornerInset, CornerInset));
         aim.SceneObject.AddComponent<AimStickMode>().joystick = aim;
         return new Sticks(movement, aim);
     }

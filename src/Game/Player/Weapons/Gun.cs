@@ -57,6 +57,8 @@ public sealed class Gun : Component
     public int projectileRemainingInMag;
     public int shotRemainingInBrurst;
     public bool triggerReleasedSinceLastShot;
+    /// <summary>A single-shot gun keeps firing at its own rate while the trigger is held (an accessibility setting).</summary>
+    public bool repeatSingleShots;
     public bool isReloading;
     public float recoiAngle;
     public float recoilRotSmoothDampVelocity;
@@ -131,7 +133,7 @@ public sealed class Gun : Component
         switch (fireMode)
         {
             case FireMode.Single:
-                if (!triggerReleasedSinceLastShot) return;
+                if (!triggerReleasedSinceLastShot && !repeatSingleShots) return;
                 break;
             case FireMode.Burst:
                 if (shotRemainingInBrurst == 0) return;

@@ -28,6 +28,9 @@ public sealed class GunControl : Component
     /// <summary>The selection read at start-up; it picks the hold anchor for the whole scene.</summary>
     public int SaveGun;
 
+    /// <summary>Single-shot guns fire on while the trigger is held (from the settings at start-up).</summary>
+    public bool repeatSingleShots;
+
     private bool warnedNoHold;
 
     /// <summary>World height of the gun hold.</summary>
@@ -35,6 +38,7 @@ public sealed class GunControl : Component
 
     protected override void Start()
     {
+        repeatSingleShots = Game.Settings.FireOptions.RepeatsSingleShots(Engine);
         if (startingGun != null || !Protected.HasKey(WeaponSelectedKey)) EquipGun(startingGun);
 
         SaveGun = Protected.GetInt(WeaponSelectedKey, 0);
@@ -62,6 +66,7 @@ public sealed class GunControl : Component
         }
         if (equippedGun != null && !equippedGun.IsDestroyed) Destroy(equippedGun.SceneObject);
         equippedGun = Engine.Instantiate(gunToEquip, weaponHold.Position, weaponHold.Rotation, weaponHold);
+        equippedGun.repeatSingleShots = repeatSingleShots;
     }
 
     /// <summary>Equips gun <paramref name="weaponIndex"/> and stores the choice; the hold keeps its place until the next scene.</summary>

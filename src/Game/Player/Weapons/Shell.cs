@@ -21,14 +21,36 @@ public sealed class Shell : Component, IParkedShot
     public float fadetime = 2f;
     /// <summary>Fastest spin the push may give, radians per second (a tiny body would otherwise spin without limit).</summary>
     public float maxSpin = 25f;
+    /// <summary>Share of the falling speed a casing keeps when it bounces off the floor, and the most bounces.</summary>
+    public float bounce = 0.45f;
+    public int maxBounces = 3;
 
     public ShotPool? Pool { get; set; }
 
     private Routine? fade;
     private float fadePercent;
     private Material? fadeMaterial;
+    private System.Numerics.Vector3 lastVelocity;
+    private int bounces;
     private bool colourKnown;
     private ColorRgba colour;
+
+    /// <summary>Bounces of the current appearance.</summary>
+    public int Bounces => bounces;
+
+    protected override void FixedUpdate()
+    {
+        if (body != null && !IsParked && !body.IsKinematic) lastVelocity = body.Velocity;
+    }
+
+    // Brass rings off the floor: a falling casing hops up again, a little lower each time.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (body == null || IsParked || bounces >= maxBounces || lastVelocity.Y > -1f) return;
+        bounces++;
+        body.Velocity = new System.Numerics.Vector3(lastVelocity.X * 0.7f, -lastVelocity.Y * bounce, lastVelocity.Z * 0.7f);
+        lastVelocity = System.Numerics.Vector3.Zero;
+    }
 
     /// <summary>The push of the last appearance.</summary>
     public float LastForce { get; private set; }
@@ -76,6 +98,8 @@ public sealed class Shell : Component, IParkedShot
         // A reused casing starts from its own colour again.
         if (colourKnown && casing != null) casing.Material.Color = colour;
 
+        bounces = 0;
+        lastVelocity = System.Numerics.Vector3.Zero;
         var random = Engine.Random;
         float force = WeaponMath.Range(random, forceMin, forceMax);
         LastForce = force;

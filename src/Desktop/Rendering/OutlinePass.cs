@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+using TileArena.Engine;
+using static Raylib_cs.Raylib;
+using RayMaterial = Raylib_cs.Material;
+
+namespace TileArena.Desktop.Rendering;
+
+/// <summary>
+/// Sets the characters apart from the arena. Every renderer marked for an outline gets a shell a little larger
+/// than itself drawn inside out behind it (dark for enemies, bright for the player). The player is also drawn as a
+/// flat silhouette through whatever stands in front of it, and then drawn again lit where it is in sight, so the
+/// silhouette only shows where something covers it.
+/// </summary>
+internal sealed class OutlinePass : IDisposable
+{
+    public const float EnemyWidth = 0.035f, PlayerWidth = 0.05f;
+    public static readonly Vector4 EnemyColour = new(0.04f, 0.04f, 0.06f, 1f);
+    public static readonly Vector4 PlayerColour = new(0.85f, 0.97f, 1f, 1f);
+    public static readonly Vector4 SilhouetteColour = new(0.45f, 0.85f, 1f, 0.55f);
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform float width;
+        void main()
+        {
+            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            world.xyz += n * width;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = tint; }
+        """;
+
+    private struct Key : IEquatable<Key>
+    {
+        public int Shape;
+        public uint Colour;
+        public OutlineMode Mode;
+        public bool Equals(Key o) => Shape == o.Shape && Colour == o.Colour && Mode == o.Mode;
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(Shape, Colour, (int)Mode);
+    }
+
+    private sealed class Group
+    {
+        public Key Key;
+        public Color Colour;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly Shader shader;
+    private readonly int widthLoc, tintLoc;
+    private RayMaterial material;
+    private readonly List<Group> groups = new(32);
+    private readonly Dictionary<Key, int> index = new(32);
+    private int used;
+
+    public unsafe OutlinePass()
+    {
+        shader = LoadShaderFromMemory(Vertex, Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        widthLoc = GetShaderLocation(shader, "width");
+        tintLoc = GetShaderLocation(shader, "tint");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public bool IsValid => IsShaderValid(shader);
+    public int GroupCount => used;
+
+    /// <summary>Gathers the marked renderers of this frame.</summary>
+    public void Collect(RenderWorld world)
+    {
+        for (int i = 0; i < used; i++) groups[i].Count = 0;
+        used = 0;
+        index.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Outline == OutlineMode.None || r.IsStatic) continue;
+            var mat = r.SharedMaterial;
+            var c = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
+            if (c.A < 255 || (mat != null && mat.Shader == "Unlit")) continue;
+            var key = new Key { Shape = (int)r.Shape, Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), Mode = r.Outline };
+            if (!index.TryGetValue(key, out int g))
+            {
+                g = used++;
+                if (g == groups.Count) groups.Add(new Group());
+                groups[g].Key = key;
+                groups[g].Colour = c;
+                index[key] = g;
+            }
+            groups[g].Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        }
+    }
+
+    /// <summary>
+    /// The player's silhouette through what covers it, then the player lit again where it is in sight. Call after
+    /// every opaque and transparent surface; <paramref name="litInstanced"/> is the lit instanced material.
+    /// </summary>
+    public unsafe void DrawSilhouettes(Mesh[] meshes, RayMaterial litInstanced)
+    {
+        if (!HasMode(OutlineMode.OutlineAndSilhouette)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        SetShaderValue(shader, widthLoc, 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, tintLoc, SilhouetteColour, ShaderUniformDataType.Vec4);
+        for (int i = 0; i < used; i++)
+        {
+            var g = groups[i];
+            if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
+            DrawMeshInstanced(meshes[g.Key.Shape], material, g.Transforms, g.Count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        // The same surfaces with the same shader and matrices land on the same depths: they win where in sight.
+        for (int i = 0; i < used; i++)
+        {
+            var g = groups[i];
+            if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
+            litInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
+            DrawMeshInstanced(meshes[g.Key.Shape], litInstanced, g.Transforms, g.Count);
+        }
+    }
+
+    /// <summary>The outline shells, depth-tested, drawn inside out.</summary>
+    public void DrawOutlines(Mesh[] meshes)
+    {
+        if (used == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1); // keep only the shell's far side, so it shows as a rim around the shape
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var mode = pass == 0 ? OutlineMode.Outline : OutlineMode.OutlineAndSilhouette;
+            if (!HasMode(mode)) continue;
+            SetShaderValue(shader, widthLoc, pass == 0 ? EnemyWidth : PlayerWidth, ShaderUniformDataType.Float);
+            SetShaderValue(shader, tintLoc, pass == 0 ? EnemyColour : PlayerColour, ShaderUniformDataType.Vec4);
+            for (int i = 0; i < used; i++)
+            {
+                var g = groups[i];
+                if (g.Key.Mode != mode || g.Count == 0) continue;
+                DrawMeshInstanced(meshes[g.Key.Shape], material, g.Transforms, g.Count);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+    }
+
+    private bool HasMode(OutlineMode mode)
+    {
+        for (int i = 0; i < used; i++) if (groups[i].Key.Mode == mode && groups[i].Count > 0) return true;
+        return false;
+    }
+
+    public unsafe void Dispose()
+    {
+        MemFree(material.Maps);
+        UnloadShader(shader);
+    }
+}
