@@ -44,7 +44,8 @@ internal static class SceneDump
             var c = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
             if (c.A == 0 && !r.IsStatic) continue;
             var m = r.Transform.LocalToWorld;
-            int segments = r.IsStatic ? PrimitiveMeshes.Slices : SceneRenderer.SegmentsFor(r.Shape, m, round, small);
+            bool full = r.IsStatic || r.Outline == OutlineMode.OutlineAndSilhouette;
+            int segments = full ? PrimitiveMeshes.Slices : SceneRenderer.SegmentsFor(r.Shape, m, round, small);
             bool unlit = mat != null && mat.Shader == "Unlit";
             sb.Append("r ").Append(r.IsStatic ? 's' : 'd').Append(' ').Append((int)r.Shape).Append(' ').Append(segments)
               .Append(' ').Append(unlit ? 1 : 0).Append(' ')

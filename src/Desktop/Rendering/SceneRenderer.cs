@@ -173,9 +173,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool unlit = mat != null && mat.Shader == "Unlit";
             var shape = r.Shape;
             var m = r.Transform.LocalToWorld;
-            int segments = SegmentsFor(shape, m, round, small);
+            // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
+            // the full-detail mesh and the instanced path the silhouette pass uses.
+            bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
+            int segments = silhouette ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0) : SegmentsFor(shape, m, round, small);
             var data = meshes.Data(shape, segments);
-            if (data.Positions.Count <= MergeVertexLimit)
+            if (!silhouette && data.Positions.Count <= MergeVertexLimit)
             {
                 merged[(unlit ? 2 : 0) + (color.A == 255 ? 0 : 1)].Add(data, m, color);
                 continue;
