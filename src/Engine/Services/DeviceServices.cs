@@ -30,6 +30,12 @@ public sealed class DeviceServices
     /// </summary>
     public string StartPage { get; set; } = "";
 
+    /// <summary>
+    /// What <see cref="StartPage"/> focuses first when it opens (a name its page understands, such as the card a
+    /// purchase was made on), or "" for the page's own first control. Cleared with <see cref="StartPage"/>.
+    /// </summary>
+    public string StartFocus { get; set; } = "";
+
     public IGameServicesPlatform? GameServices { get; set; }
     public IVideoAds? VideoAds { get; set; }
     public ILocalNotifications? Notifications { get; set; }

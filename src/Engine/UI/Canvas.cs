@@ -12,12 +12,20 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The narrowest the canvas may get, in canvas units (0: no limit). A window narrower than the reference shape
+    /// (4:3, 5:4, portrait) then shows the whole layout smaller instead of cutting off its sides.
+    /// </summary>
+    public float MinimumWidth { get; set; }
+
     /// <summary>Pixels per canvas unit for a window of the given size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
         float lw = MathF.Log2(screenWidth / ReferenceResolution.X);
         float lh = MathF.Log2(screenHeight / ReferenceResolution.Y);
-        return MathF.Pow(2f, (lw + lh) * 0.5f);
+        float scale = MathF.Pow(2f, (lw + lh) * 0.5f);
+        if (MinimumWidth > 0f && screenWidth > 0f && screenWidth / scale < MinimumWidth) scale = screenWidth / MinimumWidth;
+        return scale;
     }
 
     /// <summary>Canvas size in canvas units for a window of the given size.</summary>

@@ -41,8 +41,14 @@ public abstract class Selectable : Component
     /// <summary>True while it has the keyboard and gamepad focus.</summary>
     public bool IsFocused => Engine.UIEvents.Selected == SceneObject;
 
+    /// <summary>
+    /// Whether keyboard and pad focus may land here at all; a touch-only control (an on-screen button of the play
+    /// HUD, whose keys and pad buttons are elsewhere) says no and still takes the pointer.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Whether the focus can land here now.</summary>
-    public bool IsNavigable => interactable && IsActiveAndEnabled;
+    public bool IsNavigable => interactable && Focusable && IsActiveAndEnabled;
 
     public SelectableState State
     {

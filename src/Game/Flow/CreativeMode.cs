@@ -55,7 +55,8 @@ public sealed class CreativeMode : Component
 
         if ((uint)SaveGun < (uint)GunNames.Length)
         {
-            if (whatGunEquip != null) whatGunEquip.Text = GunNames[SaveGun];
+            // The pistol's name is a word, said in the player's language as in the shop; the others are names.
+            if (whatGunEquip != null) whatGunEquip.Text = SaveGun == 0 ? GunSkins.GunName(0, Core.Lang.IsRussian(Settings)) : GunNames[SaveGun];
             int sprite = GunSprites[SaveGun];
             if (targetButton != null && sprite < gunsImage.Length) targetButton.Texture = gunsImage[sprite];
         }

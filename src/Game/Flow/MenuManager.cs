@@ -14,8 +14,8 @@ namespace TileArena.Game.Flow;
 public sealed class MenuManager : Component
 {
     public const string UnlockTask = "ForInfinityAndHardMode";
-    public const string AchievementUnlockInfinityMode = "achievement_unlock_infinitymode";
-    public const string AchievementUnlockHardMode = "achievement_unlock_hard_mode";
+    public const string AchievementUnlockInfinityMode = Services.ServiceIds.achievement_unlock_infinitymode;
+    public const string AchievementUnlockHardMode = Services.ServiceIds.achievement_unlock_hard_mode;
     public const int InfinityUnlockWave = 5;
     public const int HardUnlockWave = 10;
 
@@ -38,7 +38,9 @@ public sealed class MenuManager : Component
     public SceneObject? GraphicSettings;
     public SceneObject? GamepadPage;
     public SceneObject? _fpsSelectIndicator;
-    /// <summary>Unlocks an achievement by id on the game services (fire and forget); none wired, nothing is sent.</summary>
+    /// <summary>The game-services wrapper the mode unlocks are reported through (fire and forget).</summary>
+    public Services.PlayGames? playGames;
+    /// <summary>Takes the unlocks instead of <see cref="playGames"/> when set (a test records them).</summary>
     public Action<string>? unlockAchievement;
     /// <summary>The texts of the quality levels in the dropdown, in the engine's order (0 VeryLow .. 5 Ultra).</summary>
     public string[] qualityNames = { "Very low", "Low", "Medium", "High", "Very high", "Ultra" };
@@ -89,7 +91,7 @@ public sealed class MenuManager : Component
         {
             if (InfinityMode != null) InfinityMode.Interactable = true;
             SetText(WhatMaxWaveNumber, Lang.Pick(rus, "Infinity mode", "Бесконечный режим"));
-            unlockAchievement?.Invoke(AchievementUnlockInfinityMode);
+            Unlock(AchievementUnlockInfinityMode);
         }
         else SetText(WhatMaxWaveNumber, Lang.Pick(rus, "Wave to unlock:" + count + "/5", "Волн для разблокировки: " + count + "/5"));
 
@@ -97,10 +99,16 @@ public sealed class MenuManager : Component
         {
             if (HardMode != null) HardMode.Interactable = true;
             SetText(WhatMaxWaveNumberForHard, Lang.Pick(rus, "survival mode", "Режим выживания"));
-            unlockAchievement?.Invoke(AchievementUnlockHardMode);
+            Unlock(AchievementUnlockHardMode);
         }
         else SetText(WhatMaxWaveNumberForHard, Lang.Pick(rus, "Wave to unlock:" + count + "/10", "Волн для разблокировки: " + count + "/10"));
         yield return Wait.Frame;
+    }
+
+    private void Unlock(string id)
+    {
+        if (unlockAchievement != null) unlockAchievement(id);
+        else if (playGames != null && !playGames.IsDestroyed) playGames.UnlockAchievement(id);
     }
 
     private static void SetText(UIText? text, string value)

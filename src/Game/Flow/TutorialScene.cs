@@ -12,7 +12,7 @@ namespace TileArena.Game.Flow;
 /// </summary>
 public sealed class TutorialScene : Component
 {
-    public const string AchievementId = "achievement_great_learning_is_behind";
+    public const string AchievementId = Services.ServiceIds.achievement_great_learning_is_behind;
     public const string Objective = "• destroy all enemies";
     public const string ObjectiveRussian = "• уничтожьте всех врагов";
     /// <summary>Game seconds between the objective being met and time stopping.</summary>
@@ -28,7 +28,9 @@ public sealed class TutorialScene : Component
     /// <summary>The objective-done mark.</summary>
     public SceneObject? TaskDone;
     public Spawner? spawner;
-    /// <summary>Unlocks an achievement by its identifier with the game services (the scene wires it; none: nothing).</summary>
+    /// <summary>The game-services wrapper the tutorial's achievement is reported through.</summary>
+    public Services.PlayGames? playGames;
+    /// <summary>Takes the unlock instead of <see cref="playGames"/> when set (a test records it).</summary>
     public Action<string>? unlockAchievement;
 
     // ---- state ----
@@ -101,7 +103,11 @@ public sealed class TutorialScene : Component
         // Once: the stop is scheduled and the achievement reported a single time.
         objectiveDone = true;
         Invoke(nameof(stopTime), StopDelay);
-        try { unlockAchievement?.Invoke(AchievementId); }
+        try
+        {
+            if (unlockAchievement != null) unlockAchievement(AchievementId);
+            else if (playGames != null && !playGames.IsDestroyed) playGames.UnlockAchievement(AchievementId);
+        }
         catch (Exception e) { Log.Exception(e, "tutorial achievement"); }
         ObjectiveMet.Raise(Log, "tutorial objective met");
     }

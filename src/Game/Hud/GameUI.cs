@@ -113,6 +113,12 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         player = Engine.FindWithTag(Tags.Player)?.GetComponent<LivingEntity>();
         if (player != null) Listen(player.OnDeath, ShowGameOver);
 
+        WriteKillTotals();
+    }
+
+    /// <summary>The two lifetime kill lines of the game-over panel, as the totals now stand.</summary>
+    private void WriteKillTotals()
+    {
         SetText(HowEnemyDie, Lang.Pick(Russian, "Total enemies killed: ", "Всего убитых врагов: ") + totalMurders);
         SetText(HowEnemyDieInfinity, Lang.Pick(Russian, "Total enemies killed (Infinity Mode): ", "Всего убитых врагов (бесконечный режим): ") + totalMurdersInfinity);
     }
@@ -229,6 +235,8 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             Protected.SetInt(StoreKeys.TotalEnemyDieInfinity1, totalMurdersInfinity);
         }
         if (sceneName == SceneNames.CreativeMode) SetText(GameOverEnemy, HowEnemyKill?.Text ?? "");
+        // The totals with this game's kills in them (written at start only, the panel showed the totals before it).
+        WriteKillTotals();
 
         scoreUI?.SceneObject.SetActive(false);
         gameOverUI?.SetActive(true);

@@ -217,9 +217,9 @@ public static class CreativeBuilder
         Heading(e, right, Lang.Pick(rus, "GUN", "ОРУЖИЕ"), 330f);
         var frame = ModeUi.Centred(e, right, "Gun Picture", new Vector2(0f, 190f), new Vector2(440f, 190f));
         ModeUi.Image(e, frame, new ColorRgba(0.78f, 0.8f, 0.85f), 0.12f);
-        var picture = ModeUi.Centred(e, frame.Transform, "Picture", Vector2.Zero, new Vector2(GunIcons.Width * 2f, GunIcons.Height * 2f));
+        var picture = ModeUi.Centred(e, frame.Transform, "Picture", Vector2.Zero, new Vector2(GunIcon.PictureWidth * 2f, GunIcon.PictureHeight * 2f));
         mode.targetButton = ModeUi.Image(e, picture, ColorRgba.White, 0f);
-        mode.gunsImage = GunIcons.All;
+        mode.gunsImage = GunIcon.Pictures;
         mode.whatGunEquip = ModeUi.Label(e, right, "Gun Name", "", 40f, new Vector2(0f, 55f), new Vector2(460f, 60f), ColorRgba.White);
         ModeUi.Label(e, right, "Gun Hint", Lang.Pick(rus, "Change the gun in the menu's shop.", "Оружие меняется в магазине меню."), 26f,
             new Vector2(0f, 0f), new Vector2(460f, 64f), ModeUi.CaptionColour);
@@ -260,18 +260,20 @@ public static class CreativeBuilder
             32f, new Vector2(0f, 20f), new Vector2(1120f, 480f), ModeUi.SoftWhite);
         var close = ModeUi.Button(e, infoPanel.Transform, "Close", Lang.Pick(rus, "CLOSE", "ЗАКРЫТЬ"), new Vector2(0f, -300f), new Vector2(320f, 84f),
             ModeUi.Action, 36f);
-        close.OnClick.AddListener(() =>
+        void CloseInfo()
         {
             info.OnOffInfoPanel();
             e.UIEvents.EndModal(close);
             e.UIEvents.Selected = start.SceneObject;
-        });
-        // While the panel is open the keys and the pad stay on it.
+        }
+        close.OnClick.AddListener(CloseInfo);
+        // While the panel is open the keys and the pad stay on it, and Cancel (Escape, the pad's east button) closes
+        // it rather than pausing the game behind it.
         infoButton.OnClick.AddListener(() =>
         {
             if (infoPanel.SceneObject.ActiveSelf)
             {
-                e.UIEvents.BeginModal(close, infoPanel.SceneObject);
+                e.UIEvents.BeginModal(close, infoPanel.SceneObject, CloseInfo);
                 e.UIEvents.Selected = close.SceneObject;
             }
             else e.UIEvents.EndModal(close);

@@ -157,6 +157,8 @@ public static class FSceneBuilder
         ModeUi.Image(engine, rect, new ColorRgba(0.08f, 0.1f, 0.14f, 0.55f), 1f, catches: true);
         rect.SceneObject.AddComponent<Joybutton>();
         var button = rect.SceneObject.AddComponent<Button>();
+        // Touch only: the arrow keys move the player here, and the pad reloads with its own button.
+        button.Focusable = false;
         var icon = ModeUi.Centred(engine, rect.Transform, "Icon", new Vector2(0f, 14f), new Vector2(ReloadSize, 70f));
         ModeUi.Text(engine, icon, "↻", 64f, new ColorRgba(1f, 1f, 1f, 0.9f));
         var label = ModeUi.Centred(engine, rect.Transform, "Label", new Vector2(0f, -36f), new Vector2(ReloadSize + 40f, 34f));

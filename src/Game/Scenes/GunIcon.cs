@@ -5,9 +5,10 @@ using TileArena.Game.Progression;
 namespace TileArena.Game.Scenes;
 
 /// <summary>
-/// A gun drawn from side-on shapes (muzzle to the right) for the shop cards, the skin page and the adverts. The icon's
-/// first child, "Pieces", is the skinned part: frame, grips and stock wear the skin, barrel and slide a darker
-/// shade of it.
+/// The one picture of each gun, drawn from side-on shapes (muzzle to the right): as UI pieces for the shop cards, the
+/// skin page and the adverts (the icon's first child, "Pieces", is the skinned part: frame, grips and stock wear the
+/// skin, barrel and slide a darker shade of it), or painted into a small texture in the gun's own colours
+/// (<see cref="Pictures"/>, the creative page).
 /// </summary>
 public static class GunIcon
 {
@@ -53,6 +54,64 @@ public static class GunIcon
     private static readonly ColorRgba[] OwnBody = [BodyColor, WoodColor, BodyColor, WoodColor, BodyColor, OliveColor, WoodColor];
     private static readonly ColorRgba[] OwnAccent = [BodyColor, WoodColor, TanColor, WoodColor, TanColor, GlassColor, WoodColor];
 
+    /// <summary>Size in pixels of the painted pictures.</summary>
+    public const int PictureWidth = 192, PictureHeight = 88;
+
+    private static Texture[]? pictures;
+
+    /// <summary>
+    /// The seven guns painted into textures, made once, in picture order: 0 Pistol, 1 Magnum 357, 2 Kriss Vector,
+    /// 3 Remington 870, 4 M4A1, 5 RPD, 6 Barrett M107 (the last two the other way round from the gun indices).
+    /// </summary>
+    public static Texture[] Pictures => pictures ??= PaintAll();
+
+    private static Texture[] PaintAll()
+    {
+        var result = new Texture[Shapes.Length];
+        for (int gun = 0; gun < result.Length; gun++)
+        {
+            int picture = Flow.CreativeMode.GunSprites[gun];
+            result[picture] = Paint(gun, "Gun Picture " + picture);
+        }
+        return result;
+    }
+
+    private static Texture Paint(int gunIndex, string name)
+    {
+        var texture = new Texture(name, PictureWidth, PictureHeight);
+        foreach (var s in Shapes[gunIndex]) Fill(texture, s, ColourOf(s, gunIndex));
+        return texture;
+    }
+
+    private static ColorRgba ColourOf(Shape s, int gunIndex) =>
+        s.Tone switch { Tone.Metal => MetalColor, Tone.Accent => OwnAccent[gunIndex], _ => OwnBody[gunIndex] };
+
+    // A rounded rectangle as the UI draws it (corner radius: roundness × half the shorter side), with a lighter top edge.
+    private static void Fill(Texture t, Shape s, ColorRgba colour)
+    {
+        float x0 = s.X * t.Width, x1 = (s.X + s.W) * t.Width;
+        float y0 = (1f - s.Y - s.H) * t.Height, y1 = (1f - s.Y) * t.Height; // texture rows grow downwards
+        float radius = s.Round * 0.5f * MathF.Min(x1 - x0, y1 - y0);
+        int top = Math.Max(0, (int)MathF.Round(y0));
+        var px = t.Pixels;
+        for (int y = top; y < Math.Min(t.Height, (int)MathF.Round(y1)); y++)
+        for (int x = Math.Max(0, (int)MathF.Round(x0)); x < Math.Min(t.Width, (int)MathF.Round(x1)); x++)
+        {
+            float cx = x + 0.5f, cy = y + 0.5f;
+            float dx = MathF.Max(0f, MathF.Max(x0 + radius - cx, cx - (x1 - radius)));
+            float dy = MathF.Max(0f, MathF.Max(y0 + radius - cy, cy - (y1 - radius)));
+            if (dx * dx + dy * dy > radius * radius) continue;
+            float lift = y == top ? 0.16f : 0f;
+            int o = (y * t.Width + x) * 4;
+            px[o] = Byte(colour.R + lift);
+            px[o + 1] = Byte(colour.G + lift);
+            px[o + 2] = Byte(colour.B + lift);
+            px[o + 3] = 255;
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
     /// <summary>
     /// Builds the icon of player gun <paramref name="gunIndex"/> (0 Pistol … 6 RPD) filling <paramref name="parent"/>
     /// inside the given margins; returns the icon's root, whose first child is the skinned part.
@@ -69,7 +128,7 @@ public static class GunIcon
             rt.AnchorMin = new Vector2(s.X, s.Y);
             rt.AnchorMax = new Vector2(s.X + s.W, s.Y + s.H);
             rt.SizeDelta = Vector2.Zero;
-            var color = s.Tone switch { Tone.Metal => MetalColor, Tone.Accent => OwnAccent[gunIndex], _ => OwnBody[gunIndex] };
+            var color = ColourOf(s, gunIndex);
             UiParts.Image(rt, color, s.Round);
             // The scope glass stays glass; everything else takes the skin.
             if (color != GlassColor) obj.AddComponent<SkinnedPiece>().Metal = s.Tone == Tone.Metal;

@@ -80,6 +80,8 @@ public static class MenuBuilder
             FillEntryPages(engine, parts);
             SettingsPages.AddTo(engine, parts);
             AccessPages.AddTo(engine, parts);
+            // The mode unlocks go to the game services as achievements.
+            parts.Manager.playGames = MenuPages.MenuProgression.PlayGames(engine, parts.Manager);
             return parts;
         }
         finally { engine.EndBuild(); }
@@ -283,8 +285,8 @@ public static class MenuBuilder
         shake.OnClick.AddListener(menu.ShakeOnOff);
         menu.ShakeToggle = shake.Graphic;
         var languageRow = UiStyle.Row(e, generalRows.Next("Language", 80f), "Language", "Язык");
-        var eng = UiStyle.Button(e, Half(e, languageRow, 0), "English", "English", language.language_Eng, textSize: 34f);
-        var rus = UiStyle.Button(e, Half(e, languageRow, 1), "Русский", "Русский", language.language_Rus, textSize: 34f);
+        var eng = UiStyle.Button(e, UiStyle.Half(e, languageRow, 0), "English", "English", language.language_Eng, textSize: 34f);
+        var rus = UiStyle.Button(e, UiStyle.Half(e, languageRow, 1), "Русский", "Русский", language.language_Rus, textSize: 34f);
         bool russian = Lang.IsRussian(e.Settings);
         LanguageMark(e, russian ? rus : eng);
         menu.GeneralSettings = general.SceneObject;
@@ -394,16 +396,6 @@ public static class MenuBuilder
     {
         var mark = UiStyle.Slot(e, chosen.Transform, "Chosen", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(120f, 5f));
         UiStyle.Accent(mark);
-    }
-
-    private static RectTransform Half(GameEngine e, RectTransform row, int index)
-    {
-        var rect = UiStyle.Fill(e, row.Transform, index == 0 ? "First" : "Second");
-        rect.AnchorMin = new Vector2(index * 0.5f, 0f);
-        rect.AnchorMax = new Vector2(index * 0.5f + 0.5f, 1f);
-        rect.SizeDelta = new Vector2(-16f, 0f);
-        rect.AnchoredPosition = Vector2.Zero;
-        return rect;
     }
 
     private static void PadLine(GameEngine e, UiStyle.Column rows, string control, string controlRu, string action, string actionRu)

@@ -20,30 +20,16 @@ public static class ModeUi
     public static readonly ColorRgba DarkText = UiStyle.DarkText;
 
     /// <summary>A rectangle anchored at one point of its parent.</summary>
-    public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = e.CreateObject(name, parent);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.Anchor(anchor.X, anchor.Y);
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        UiStyle.Slot(e, parent, name, anchor, pivot, position, size);
 
     /// <summary>A rectangle centred on a point given from its parent's centre.</summary>
     public static RectTransform Centred(GameEngine e, Transform parent, string name, Vector2 position, Vector2 size) =>
         Rect(e, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
 
     /// <summary>A coloured rounded rectangle; <paramref name="catches"/> makes it take the pointer (panels that block the game).</summary>
-    public static UIImage Image(GameEngine e, RectTransform rect, ColorRgba colour, float roundness, bool catches = false)
-    {
-        var image = rect.SceneObject.AddComponent<UIImage>();
-        image.Color = colour;
-        image.Roundness = roundness;
-        image.RaycastTarget = catches;
-        return image;
-    }
+    public static UIImage Image(GameEngine e, RectTransform rect, ColorRgba colour, float roundness, bool catches = false) =>
+        UiParts.Image(rect, colour, roundness, catches);
 
     /// <summary>A text filling its rectangle.</summary>
     public static UIText Text(GameEngine e, RectTransform rect, string text, float size, ColorRgba colour, TextAlign align = TextAlign.MiddleCenter,

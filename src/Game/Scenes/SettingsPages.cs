@@ -65,26 +65,26 @@ public static class SettingsPages
         frameLock._fpsSelectedText = rateButtons[0].Label;
 
         var checks1 = g.Next("Counter And Resolution", RowHeight, RowGap);
-        var counterCheck = UiStyle.CheckMark(e, Half(e, checks1, 0), "FPS counter", "Счётчик кадров");
+        var counterCheck = UiStyle.CheckMark(e, UiStyle.Half(e, checks1, 0), "FPS counter", "Счётчик кадров");
         var onOff = counterCheck.SceneObject.AddComponent<FpsOnOff>();
         onOff._fpsToggle = counterCheck.Graphic;
         onOff._fps = counter;
         counterCheck.OnClick.AddListener(onOff.FPSOnOff);
-        var resolutionCheck = UiStyle.CheckMark(e, Half(e, checks1, 1), "Dynamic resolution", "Динамическое разрешение");
+        var resolutionCheck = UiStyle.CheckMark(e, UiStyle.Half(e, checks1, 1), "Dynamic resolution", "Динамическое разрешение");
         var resolution = resolutionCheck.SceneObject.AddComponent<DResolutionONOFF>();
         resolution._indicate = resolutionCheck.Graphic;
         resolutionCheck.OnClick.AddListener(resolution.OnOffDResolution);
 
         var checks2 = g.Next("Filter And Sync", RowHeight, RowGap);
-        var glitchCheck = UiStyle.CheckMark(e, Half(e, checks2, 0), "Glitch filter", "Фильтр «глитч»");
+        var glitchCheck = UiStyle.CheckMark(e, UiStyle.Half(e, checks2, 0), "Glitch filter", "Фильтр «глитч»");
         var glitch = glitchCheck.SceneObject.AddComponent<OnOffGlitch>();
         glitch._indicate = glitchCheck.Graphic;
         glitchCheck.OnClick.AddListener(glitch.OnOffGlitchEffect);
-        var vsyncCheck = UiStyle.CheckMark(e, Half(e, checks2, 1), "Vertical sync", "Вертикальная синхронизация");
+        var vsyncCheck = UiStyle.CheckMark(e, UiStyle.Half(e, checks2, 1), "Vertical sync", "Вертикальная синхронизация");
 
         var displayRow = g.Next("Display", RowHeight, RowGap);
-        var fullscreenCheck = UiStyle.CheckMark(e, Half(e, displayRow, 0), "Full screen", "Полный экран");
-        var sizeButton = UiStyle.BareButton(Half(e, displayRow, 1), null);
+        var fullscreenCheck = UiStyle.CheckMark(e, UiStyle.Half(e, displayRow, 0), "Full screen", "Полный экран");
+        var sizeButton = UiStyle.BareButton(UiStyle.Half(e, displayRow, 1), null);
         var sizeText = UiStyle.Text(UiStyle.Fill(e, sizeButton.Transform, "Label", 24f, 4f, 24f, 4f), UiStyle.BodySize, TextAlign.MiddleCenter);
         sizeButton.Label = sizeText;
 
@@ -253,14 +253,4 @@ public static class SettingsPages
         1 => menu.GraphicsTab,
         _ => menu.GamepadTab,
     };
-
-    private static RectTransform Half(GameEngine e, RectTransform row, int index)
-    {
-        var rect = UiStyle.Fill(e, row.Transform, index == 0 ? "First" : "Second");
-        rect.AnchorMin = new Vector2(index * 0.5f, 0f);
-        rect.AnchorMax = new Vector2(index * 0.5f + 0.5f, 1f);
-        rect.SizeDelta = new Vector2(-16f, 0f);
-        rect.AnchoredPosition = Vector2.Zero;
-        return rect;
-    }
 }

@@ -22,13 +22,12 @@ public static class TutorialBuilder
         string moveKeys = Bound(Settings.BindAction.MoveUp, false) + " " + Bound(Settings.BindAction.MoveLeft, false) + " "
             + Bound(Settings.BindAction.MoveDown, false) + " " + Bound(Settings.BindAction.MoveRight, false);
         string reloadKeys = Bound(Settings.BindAction.Reload, false) + " / " + Bound(Settings.BindAction.Reload, true);
-        var root = e.CreateObject("Tutorial");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = CanvasSortOrder;
+        var root = UiStyle.Canvas(e, "Tutorial", CanvasSortOrder).SceneObject;
         var tutorial = root.AddComponent<TutorialScene>();
         tutorial.spawner = scene.Spawner;
         tutorial.pauseManager = scene.Flow.Pause;
+        // The scene's own wrapper reports through the platform the menu activated.
+        tutorial.playGames = root.AddComponent<Services.PlayGames>();
         // The start countdown waits for the pictures: it begins when the last one closes.
         var countdown = scene.Flow.Countdown;
         countdown.Enabled = false;

@@ -21,25 +21,12 @@ public static class UiParts
     public static readonly SelectableColors PrimaryColors = UiStyle.PrimaryLook;
 
     /// <summary>An object with a rectangle under <paramref name="parent"/>, anchored at one point.</summary>
-    public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = e.CreateObject(name, parent);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.Anchor(anchor.X, anchor.Y);
-        rt.Pivot = pivot ?? anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(GameEngine e, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiStyle.Slot(e, parent, name, anchor, pivot ?? anchor, position, size);
 
     /// <summary>An object stretched over its parent with margins.</summary>
-    public static RectTransform Fill(GameEngine e, Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var obj = e.CreateObject(name, parent);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.Stretch(left, bottom, right, top);
-        return rt;
-    }
+    public static RectTransform Fill(GameEngine e, Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        UiStyle.Fill(e, parent, name, left, bottom, right, top);
 
     public static UIImage Image(RectTransform rt, ColorRgba color, float roundness = 0f, bool catchesPointer = false)
     {
@@ -52,13 +39,8 @@ public static class UiParts
 
     public static UIText Text(RectTransform rt, string text, float size, TextAlign align = TextAlign.MiddleCenter, ColorRgba? color = null)
     {
-        var label = rt.SceneObject.AddComponent<UIText>();
+        var label = UiStyle.Text(rt, size, align, color ?? TextColor);
         label.Text = text;
-        label.FontSize = size;
-        label.Alignment = align;
-        label.Color = color ?? TextColor;
-        label.ShrinkToFit = true;
-        label.Outline = false;
         return label;
     }
 
@@ -98,14 +80,7 @@ public static class UiParts
     /// </summary>
     public static RectTransform ScrollList(GameEngine e, RectTransform viewport)
     {
-        Image(viewport, new ColorRgba(0f, 0f, 0f, 0.01f), catchesPointer: true);
-        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
-        var content = e.CreateObject("Content", viewport.Transform).AddComponent<RectTransform>();
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
-        scroll.Content = content;
+        UiStyle.ScrollArea(e, viewport, out var content);
         return content;
     }
 
@@ -132,14 +107,7 @@ public static class UiParts
     }
 
     /// <summary>A full-window canvas drawn over everything of a lower sort order.</summary>
-    public static Canvas Overlay(GameEngine e, string name, int sortOrder)
-    {
-        var obj = e.CreateObject(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
-        canvas.SortOrder = sortOrder;
-        return canvas;
-    }
+    public static Canvas Overlay(GameEngine e, string name, int sortOrder) => UiStyle.Canvas(e, name, sortOrder);
 
     /// <summary>The caption text of a button (its label), or null.</summary>
     public static UIText? Caption(Button button) => button.Label;

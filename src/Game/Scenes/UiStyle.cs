@@ -64,12 +64,17 @@ public static class UiStyle
 
     // ------------------------------------------------------------------ structure
 
+    /// <summary>The narrowest a menu canvas gets, in canvas units: the widest page with a margin either side.</summary>
+    public const float MinimumCanvasWidth = 1840f;
+
     /// <summary>A screen-space canvas at the game's reference resolution.</summary>
     public static Canvas Canvas(GameEngine e, string name, int sortOrder = 0)
     {
         var obj = e.CreateObject(name);
         var canvas = obj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        // The widest pages (shop, skins) are 1780 units across: a narrower window shrinks them rather than cuts them.
+        canvas.MinimumWidth = MinimumCanvasWidth;
         canvas.SortOrder = sortOrder;
         return canvas;
     }
@@ -91,6 +96,17 @@ public static class UiStyle
     {
         var obj = e.CreateObject(name, parent);
         return obj.AddComponent<RectTransform>().Stretch(left, bottom, right, top);
+    }
+
+    /// <summary>The left (<paramref name="index"/> 0) or right (1) half of a row, with a gap between the two.</summary>
+    public static RectTransform Half(GameEngine e, RectTransform row, int index)
+    {
+        var rect = Fill(e, row.Transform, index == 0 ? "First" : "Second");
+        rect.AnchorMin = new Vector2(index * 0.5f, 0f);
+        rect.AnchorMax = new Vector2(index * 0.5f + 0.5f, 1f);
+        rect.SizeDelta = new Vector2(-16f, 0f);
+        rect.AnchoredPosition = Vector2.Zero;
+        return rect;
     }
 
     /// <summary>A panel background on the rectangle; it catches the pointer so clicks do not fall through.</summary>

@@ -48,9 +48,21 @@ public sealed class ServicesScreen : Component
     public void Close()
     {
         if (IsDestroyed) return;
-        // The focus goes back to the button that opened the screen.
-        if (returnFocus != null && !returnFocus.IsDestroyed && returnFocus.ActiveInHierarchy && !returnFocus.Transform.IsChildOf(Transform))
-            Engine.UIEvents.Selected = returnFocus;
+        // A sign-out or sign-in made on this screen shows on the pages under it (and their platform-screen buttons).
+        var pages = new List<ServicesPage>(2);
+        Engine.FindObjectsOfType(pages);
+        ServicesPage? under = null;
+        foreach (var p in pages)
+        {
+            if (p == Page || p.IsDestroyed || !p.IsActiveAndEnabled) continue;
+            p.Rebuild();
+            under ??= p;
+        }
+        // The focus goes back to the button that opened the screen (or to the page under it, once that button is
+        // greyed out by a sign-out).
+        bool back = returnFocus != null && !returnFocus.IsDestroyed && returnFocus.ActiveInHierarchy && !returnFocus.Transform.IsChildOf(Transform);
+        if (back && returnFocus!.GetComponent<Selectable>() is { IsNavigable: false } && under?.FirstButton != null) under.FirstButton.Select();
+        else if (back) Engine.UIEvents.Selected = returnFocus;
         SceneObject.SetActive(false);
         Destroy(SceneObject);
     }

@@ -116,9 +116,7 @@ public sealed class Spawner : Component
         BestCurrentWaveNumber = Protected.GetInt(BestWaveKey);
         BestCurrentWaveNumberLevel = Protected.GetInt(BestWaveLevelKey);
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
-        SetText(bestWaveNumbersText, Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ") + BestCurrentWaveNumber);
-        SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
-        SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
+        WriteRecordTexts();
 
         // A developer start begins at a later wave, as if the ones before had been played.
         int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
@@ -128,6 +126,14 @@ public sealed class Spawner : Component
             startedLater = true;
         }
         NextWave();
+    }
+
+    /// <summary>The three best-wave lines of the game-over panel, as the records now stand.</summary>
+    private void WriteRecordTexts()
+    {
+        SetText(bestWaveNumbersText, Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ") + BestCurrentWaveNumber);
+        SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
+        SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
     }
 
     protected override void Update()
@@ -162,25 +168,31 @@ public sealed class Spawner : Component
         int n = ++currentWaveNumber;
         SetText(WaveNumbersText, Lang.Pick(Russian, "Wave: ", "Волна: ") + n);
 
-        // Records: an equal value is written again, a smaller one never; a developer start claims none.
+        // Records: an equal value is written again, a smaller one never. The game-over lines follow a raised
+        // record, so the panel never shows a best wave below the wave just played. A developer start claims none.
+        bool raised = false;
         if (!startedLater)
         {
             if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)
             {
+                raised |= n > BestCurrentWaveNumber;
                 BestCurrentWaveNumber = n;
                 Protected.SetInt(BestWaveKey, n);
             }
             if (sceneName == SceneNames.FScene && n >= BestCurrentWaveNumberLevel)
             {
+                raised |= n > BestCurrentWaveNumberLevel;
                 BestCurrentWaveNumberLevel = n;
                 Protected.SetInt(BestWaveLevelKey, n);
             }
             if (sceneName == SceneNames.FSceneHard && n >= BestCurrentWaveNumberHard)
             {
+                raised |= n > BestCurrentWaveNumberHard;
                 BestCurrentWaveNumberHard = n;
                 Protected.SetInt(BestWaveHardKey, n);
             }
         }
+        if (raised) WriteRecordTexts();
 
         if (n - 1 >= waves.Length) return;
 

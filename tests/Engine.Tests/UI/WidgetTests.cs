@@ -334,3 +334,22 @@ public class WidgetTests
         Assert.NotNull(b);
     }
 }
+
+/// <summary>How a canvas scales to the window.</summary>
+public class CanvasScaleTests
+{
+    [Theory]
+    // window, minimum width, expected canvas width
+    [InlineData(1920f, 1080f, 0f, 1920f)]      // the reference itself
+    [InlineData(1280f, 720f, 1840f, 1920f)]    // 16:9 is wide enough: the usual half-and-half match
+    [InlineData(800f, 600f, 0f, 1662.77f)]     // 4:3 without a limit: narrower than a 1780-unit page
+    [InlineData(800f, 600f, 1840f, 1840f)]     // 4:3 with one: the layout shrinks to fit
+    [InlineData(600f, 1000f, 1840f, 1840f)]    // portrait
+    public void A_minimum_width_keeps_narrow_windows_from_cutting_the_layout(float w, float h, float minimum, float width)
+    {
+        var canvas = new Canvas { ReferenceResolution = new Vector2(1920f, 1080f), MinimumWidth = minimum };
+        var size = canvas.SizeFor(w, h);
+        Assert.Equal(width, size.X, 0.05f);
+        Assert.Equal(w / h, size.X / size.Y, 3); // the window's shape is kept
+    }
+}

@@ -6,17 +6,14 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Flow;
 
 /// <summary>The creative scene's settings page as the game builds it.</summary>
-public class CreativeModeTests : IDisposable
+public class CreativeModeTests : PlaySceneTests
 {
-    public CreativeModeTests() => Reset();
-    public void Dispose() => Reset();
-
-    private static void Reset() => GameStatics.ResetAll();
 
     private sealed class Scene
     {
@@ -48,7 +45,33 @@ public class CreativeModeTests : IDisposable
     {
         var s = Open(gun: gun);
         Assert.Equal(name, s.Page.Mode.whatGunEquip!.Text);
-        Assert.Same(GunIcons.All[sprite], s.Page.Mode.targetButton!.Texture);
+        Assert.Same(GunIcon.Pictures[sprite], s.Page.Mode.targetButton!.Texture);
+    }
+
+    [Theory]
+    [InlineData(0, "Пистолет")]
+    [InlineData(5, "Barret M107")]
+    public void In_Russian_the_pistol_is_named_in_Russian_and_the_other_guns_keep_their_names(int gun, string name) =>
+        Assert.Equal(name, Open(gun: gun, language: "Rus").Page.Mode.whatGunEquip!.Text);
+
+    [Fact]
+    public void The_pictures_are_painted_in_the_pages_order_with_the_Barretts_scope_on_picture_six()
+    {
+        static bool HasScopeGlass(Texture t)
+        {
+            for (int o = 0; o < t.Pixels.Length; o += 4)
+                if (t.Pixels[o + 3] == 255 && t.Pixels[o + 2] > 200 && t.Pixels[o] < 120) return true;
+            return false;
+        }
+        var pictures = GunIcon.Pictures;
+        Assert.Equal(7, pictures.Length);
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            int painted = 0;
+            for (int o = 3; o < pictures[i].Pixels.Length; o += 4) if (pictures[i].Pixels[o] == 255) painted++;
+            Assert.InRange(painted, pictures[i].Width * pictures[i].Height / 20, pictures[i].Width * pictures[i].Height * 3 / 4);
+            Assert.Equal(i == 6, HasScopeGlass(pictures[i]));
+        }
     }
 
     [Fact]
@@ -189,6 +212,32 @@ public class CreativeModeTests : IDisposable
         panel.Transform.Find("Close")!.SceneObject.GetComponent<Button>()!.Press();
         Assert.False(panel.ActiveSelf);
         Assert.Same(s.Page.StartButton.SceneObject, s.Engine.UIEvents.Selected);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_the_pads_east_button_closes_the_information_panel_without_pausing(bool pad)
+    {
+        var s = Open();
+        var panel = s.Page.Info._infoPanel!;
+        s.Page.Mode.pageWithSettings!.Transform.Find("Panel/Gun Column/Info")!.SceneObject.GetComponent<Button>()!.Press();
+        s.T.Frames(1);
+        Assert.True(panel.ActiveSelf);
+        if (pad)
+        {
+            var gamepad = s.Engine.Input.GetGamepad(0);
+            gamepad.Connected = true;
+            gamepad.SetButton(GamepadButton.East, true); s.T.Frames(1);
+            gamepad.SetButton(GamepadButton.East, false); s.T.Frames(1);
+        }
+        else Tap(s, Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(PauseManager.IsPaused);
+        Assert.Same(s.Page.StartButton.SceneObject, s.Engine.UIEvents.Selected);
+        // The next Escape pauses as usual.
+        Tap(s, Key.Escape);
+        Assert.True(PauseManager.IsPaused);
     }
 
     private static void Tap(Scene s, Key key)

@@ -4,27 +4,18 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Flow;
 
 /// <summary>The tutorial scene as the game builds it: pictures over frozen time, the objective, the stop and the achievement.</summary>
-public class TutorialTests : IDisposable
+public class TutorialTests : PlaySceneTests
 {
-    public TutorialTests() => Reset();
-    public void Dispose() => Reset();
-
-    private static void Reset() => GameStatics.ResetAll();
-
-    private static TestEngine Open(SystemLanguage device, string? stored = null)
+    private static TestEngine Open(SystemLanguage device, string? stored = null) => Open(SceneNames.FSceneTutorial, e =>
     {
-        var t = new TestEngine(fixedStep: 0.02f);
-        t.Engine.Device.SystemLanguage = device;
-        if (stored != null) t.Engine.Settings.SetString("Language", stored);
-        GameScenes.RegisterAll(t.Engine);
-        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FSceneTutorial));
-        return t;
-    }
+        if (stored != null) e.Settings.SetString("Language", stored);
+    }, fixedStep: 0.02f, device: device);
 
     public const string StruckEnglish = "•̶ ̶d̶e̶s̶t̶r̶o̶y̶ ̶a̶l̶l̶ ̶e̶n̶e̶m̶i̶e̶s̶";
     public const string StruckRussian = "•̶ ̶у̶н̶и̶ч̶т̶о̶ж̶ь̶т̶е̶ ̶в̶с̶е̶х̶ ̶в̶р̶а̶г̶о̶в̶";
@@ -102,9 +93,7 @@ public class TutorialTests : IDisposable
             player.TakeDamage(-(player.startingHealth - player.health)); // kept alive
             t.Frames(1);
             if (tutorial.objectiveDone && float.IsNaN(metAt)) metAt = e.Time.Time;
-            enemies.Clear();
-            e.FindObjectsOfType(enemies);
-            foreach (var enemy in enemies) if (!enemy.IsDead) enemy.TakeHit(1000f, enemy.Transform.Position, System.Numerics.Vector3.UnitZ);
+            KillEnemies(e, enemies);
             Assert.False(tutorial.TaskDone!.ActiveSelf && !tutorial.objectiveDone);
         }
 

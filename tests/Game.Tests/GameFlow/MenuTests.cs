@@ -230,6 +230,66 @@ public class MenuTests
         }
     }
 
+    /// <summary>The controls the arrow keys reach from the focus now, walking from each one reached.</summary>
+    private static HashSet<SceneObject> ReachedByArrows(MenuWorld w)
+    {
+        var reached = new HashSet<SceneObject>();
+        var todo = new Queue<SceneObject>();
+        todo.Enqueue(w.E.UIEvents.Selected!);
+        reached.Add(w.E.UIEvents.Selected!);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                w.E.UIEvents.Selected = from;
+                w.Key(key);
+                var to = w.E.UIEvents.Selected;
+                if (to != null && reached.Add(to)) todo.Enqueue(to);
+            }
+        }
+        return reached;
+    }
+
+    private static List<string> Unreached(SceneObject root, HashSet<SceneObject> reached)
+    {
+        var all = new List<Selectable>();
+        root.GetComponentsInChildren(all);
+        var missing = new List<string>();
+        foreach (var s in all) if (s.IsNavigable && !reached.Contains(s.SceneObject)) missing.Add(s.Transform.Parent?.SceneObject.Name + "/" + s.Name);
+        return missing;
+    }
+
+    [Fact]
+    public void Every_control_shown_on_the_main_mode_options_and_entry_pages_is_reached_by_the_arrow_keys()
+    {
+        using var w = new MenuWorld(bestWave: 12);
+        w.Open();
+        w.T.Frames(2);
+        var main = ReachedByArrows(w);
+        Assert.True(main.Count >= 3 + MenuBuilder.EntryPages.Length, main.Count + " reached");
+        Assert.Empty(Unreached(w.Menu.Manager.mainManuHolder!, main));
+        foreach (var entry in MenuBuilder.EntryPages)
+        {
+            var page = w.Menu.Pages[entry.Name];
+            w.Menu.Manager.OpenPage(page.Root);
+            w.T.Frames(2);
+            Assert.True(w.E.UIEvents.Selected?.Transform.IsChildOf(page.Root.Transform), entry.Name);
+            var missing = Unreached(page.Root, ReachedByArrows(w));
+            Assert.True(missing.Count == 0, entry.Name + ": " + string.Join(", ", missing));
+            w.Menu.Manager.MainMenu();
+            w.T.Frames(1);
+        }
+        w.Menu.Manager.SelectMode();
+        w.T.Frames(2);
+        Assert.Empty(Unreached(w.Menu.Pages["Mode"].Root, ReachedByArrows(w)));
+        w.Menu.Manager.MainMenu();
+        w.Menu.OptionsButton.Press();
+        w.T.Frames(2);
+        var options = Unreached(w.Menu.Pages["Options"].Root, ReachedByArrows(w));
+        Assert.True(options.Count == 0, "Options: " + string.Join(", ", options));
+    }
+
     [Fact]
     public void Every_setting_of_the_options_can_be_changed_by_keys_alone()
     {

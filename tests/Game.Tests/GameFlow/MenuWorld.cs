@@ -22,7 +22,8 @@ internal sealed class MenuWorld : IDisposable
     public readonly List<string> Loaded = new();
     public GameEngine E => T.Engine;
 
-    public MenuWorld(string? language = null, int? bestWave = null, bool firstRun = false)
+    /// <param name="services">Keep the menu's own game-services wiring instead of recording the unlocks in <see cref="Achievements"/>.</param>
+    public MenuWorld(string? language = null, int? bestWave = null, bool firstRun = false, bool services = false)
     {
         ResetStatics();
         E.Render.ScreenWidth = 1280;
@@ -34,7 +35,7 @@ internal sealed class MenuWorld : IDisposable
         E.Scenes.Register(SceneNames.Menu, en =>
         {
             Menu = MenuBuilder.BuildMenu(en);
-            Menu.Manager.unlockAchievement = Achievements.Add;
+            if (!services) Menu.Manager.unlockAchievement = Achievements.Add;
         });
         // Scenes other branches build; a stand-in until they are registered.
         foreach (var name in new[] { SceneNames.FSceneTutorial, SceneNames.FSceneHard, SceneNames.FSceneInfinity, SceneNames.CreativeMode })

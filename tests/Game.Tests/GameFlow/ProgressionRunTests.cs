@@ -40,8 +40,10 @@ public sealed class ProgressionRunTests
         Assert.True(w.Menu.Pages["Shop"].Root.ActiveSelf);
         Assert.False(w.Menu.Pages["Shop"].Content.Transform.Find("Gun 1/Buy")!.SceneObject.ActiveSelf);
 
+        // The focus waits on the bought gun's carry button (it once went back to the pistol's, a card away).
         var carry = ButtonAt(w.Menu, "Shop", "Gun 1/Carry");
-        carry.Select();
+        Assert.Same(carry.SceneObject, w.E.UIEvents.Selected);
+        Assert.Equal("", w.E.Services.StartFocus);
         w.Key(Key.Enter);
         Assert.Equal(1, w.E.Protected.GetInt(StoreKeys.WeaponSelected));
         Assert.Equal("✓ CARRIED", carry.Label!.Text);
@@ -64,6 +66,68 @@ public sealed class ProgressionRunTests
         Assert.Equal("5/6", gun.HowProjectile);
         Assert.NotNull(w.E.FindObjectOfType<Projectile>());
         Assert.True(w.T.NoExceptionsLogged);
+    }
+}
+
+/// <summary>The skins page's random skin, bought by keyboard.</summary>
+public sealed class SkinsRunTests
+{
+    [Fact]
+    public void A_drawn_skin_shows_at_once_without_its_locked_tile_under_it_and_stays_after_the_reload()
+    {
+        Game.Core.GameStatics.ResetAll();
+        using var w = new MenuWorld();
+        CoinWallet.Add(w.E.Protected, 50);
+        w.Open();
+        w.Menu.EntryButtons["Skins"].Select();
+        w.Key(Key.Enter);
+        var content = w.Menu.Pages["Skins"].Content.Transform;
+        content.Find("Side/Random Skin/Buy")!.SceneObject.GetComponent<Button>()!.Select();
+        w.Key(Key.Enter);
+        Assert.Equal(0, CoinWallet.Balance(w.E.Protected));
+
+        // Before the reload: exactly one skin button has come up, and nothing is drawn under it.
+        int shown = 0;
+        for (int pos = 0; pos < GunSkins.GunCount; pos++)
+            for (int skin = 1; skin <= GunSkins.SkinsPerGun; skin++)
+            {
+                if (GunSkins.ButtonOf(pos, skin) < 0) continue;
+                var row = content.Find("Gun Skins/Gun " + pos)!;
+                if (!row.Find("Skin " + skin)!.SceneObject.ActiveSelf) continue;
+                shown++;
+                Assert.False(row.Find("Locked " + skin)!.SceneObject.ActiveSelf, $"gun {pos} skin {skin}: its locked tile is still under it");
+            }
+        Assert.Equal(1, shown);
+
+        w.T.Seconds(1.1f);
+        Assert.Equal(2, w.Loaded.Count(n => n == SceneNames.Menu));
+        Assert.True(w.Menu.Pages["Skins"].Root.ActiveSelf);
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+}
+
+/// <summary>The widest menu pages in a window narrower than 16:9.</summary>
+public sealed class NarrowWindowTests
+{
+    [Theory]
+    [InlineData("Shop", 800f, 600f)]
+    [InlineData("Skins", 800f, 600f)]
+    [InlineData("Shop", 1280f, 1024f)]
+    public void The_wide_pages_stay_whole_in_a_4_3_or_5_4_window(string page, float w, float h)
+    {
+        Game.Core.GameStatics.ResetAll();
+        using var world = new MenuWorld();
+        world.Open();
+        world.Menu.EntryButtons[page].Select();
+        world.Key(Key.Enter);
+        var panel = world.Menu.Pages[page].Root.Transform.Find("Panel")!.SceneObject.GetComponent<RectTransform>()!;
+        var canvas = panel.GetComponentInParent<Canvas>()!;
+        var size = canvas.SizeFor(w, h);
+        var r = panel.GetCanvasRect(size);
+        Assert.InRange(r.X, 0f, size.X);
+        Assert.InRange(r.X + r.Width, 0f, size.X); // once 1780 units wide in a 1663-unit canvas: both sides cut
+        Assert.InRange(r.Y, 0f, size.Y);
+        Assert.InRange(r.Y + r.Height, 0f, size.Y);
     }
 }
 

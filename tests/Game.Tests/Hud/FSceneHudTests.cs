@@ -3,15 +3,14 @@ using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Hud;
 
 /// <summary>The levels scene as the game builds it, HUD included: a whole game, headless.</summary>
-public class FSceneHudTests : IDisposable
+public class FSceneHudTests : PlaySceneTests
 {
-    public FSceneHudTests() => GameStatics.ResetAll();
-    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void The_magazine_on_the_hud_follows_the_players_gun_in_the_frame_of_the_shot()

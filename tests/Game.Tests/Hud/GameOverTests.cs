@@ -88,6 +88,9 @@ public class GameOverTests
         Assert.Equal(enemyLine, w.Ui.GameOverEnemy!.Text);
         Assert.Equal(total, w.Engine.Protected.GetInt("TotalEnemyDieInfinity1"));
         Assert.Equal(total, (int)GameUI.totalMurdersInfinity);
+        // The panel's lifetime lines count this game's kills (the creative mode counts none).
+        Assert.Equal("Total enemies killed (Infinity Mode): " + total, w.TotalInfinityText.Text);
+        Assert.Equal(scene == SceneNames.CreativeMode ? "Total enemies killed: 0" : "Total enemies killed: 4", w.TotalText.Text);
     }
 
     [Fact]

@@ -4,23 +4,20 @@ using TileArena.Game.Content;
 using TileArena.Game.Core;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Play;
 
 /// <summary>The real levels scene played through a gamepad by a script: walk in circles, aim at the nearest enemy.</summary>
-public class FScenePlayTests : IDisposable
+public class FScenePlayTests : PlaySceneTests
 {
-    public FScenePlayTests() => GameStatics.ResetAll();
-    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void Scripted_gamepad_play_kills_the_enemies_of_the_first_waves()
     {
-        var t = new TestEngine(fixedStep: 0.03f);
+        var t = Open(SceneNames.FScene);
         var e = t.Engine;
-        GameScenes.RegisterAll(e);
-        Assert.True(e.Scenes.LoadNow(SceneNames.FScene));
         var pad = e.Input.GetGamepad(0);
         pad.Connected = true;
         pad.SetButton(GamepadButton.South, true); // the pad becomes the device in use
@@ -75,6 +72,44 @@ public class FScenePlayTests : IDisposable
         int kills = e.Protected.GetInt("TotalEnemyDie");
         Assert.True(kills >= spawner.waves[0].enemyCount + spawner.waves[1].enemyCount, $"{kills} kills");
         Assert.True(e.Protected.GetInt("BestScore") > 0);
+        Assert.True(t.NoExceptionsLogged);
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_by_arrow_keys_or_stick_never_puts_the_focus_on_the_touch_reload_button(bool pad)
+    {
+        var t = new TestEngine(fixedStep: 0.03f);
+        var e = t.Engine;
+        GameScenes.RegisterAll(e);
+        Assert.True(e.Scenes.LoadNow(SceneNames.FScene));
+        t.Seconds(4f); // the start countdown
+        var stick = e.Input.GetGamepad(0);
+        for (int i = 0; i < 4; i++)
+        {
+            // Up, right, down, left: each a fresh direction, so the menu's focus would move every time.
+            var d = i switch { 0 => new Vector2(0f, 1f), 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, -1f), _ => new Vector2(-1f, 0f) };
+            if (pad)
+            {
+                stick.Connected = true;
+                stick.SetAxis(GamepadAxis.LeftX, d.X);
+                stick.SetAxis(GamepadAxis.LeftY, d.Y);
+            }
+            else e.Input.SetKey(i switch { 0 => Key.Up, 1 => Key.Right, 2 => Key.Down, _ => Key.Left }, true);
+            t.Frames(10);
+            stick.SetAxis(GamepadAxis.LeftX, 0f);
+            stick.SetAxis(GamepadAxis.LeftY, 0f);
+            e.Input.SetKey(Key.Up, false); e.Input.SetKey(Key.Right, false); e.Input.SetKey(Key.Down, false); e.Input.SetKey(Key.Left, false);
+            t.Frames(2);
+            var focused = e.UIEvents.Selected;
+            Assert.True(focused == null || focused.Name != "Reload Button", "the reload button took the focus");
+            Assert.False(e.UIEvents.FocusVisible && focused != null && focused.GetComponent<Selectable>() is { Focusable: false });
+        }
+        var buttons = new List<Button>();
+        e.FindObjectsOfType(buttons);
+        var reload = buttons.Find(b => b.SceneObject.Name == "Reload Button");
+        Assert.NotNull(reload);
+        Assert.True(reload!.Interactable && reload.IsActiveAndEnabled); // still there for the pointer
         Assert.True(t.NoExceptionsLogged);
     }
 }

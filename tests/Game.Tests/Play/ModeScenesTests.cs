@@ -5,27 +5,14 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Hud;
 using TileArena.Game.Scenes;
+using TileArena.Game.Tests.Fixtures;
 using TileArena.Game.Waves;
 
 namespace TileArena.Game.Tests.Play;
 
 /// <summary>The play modes as the game registers them: each builds, plays and keeps (or keeps out of) its records.</summary>
-public class ModeScenesTests : IDisposable
+public class ModeScenesTests : PlaySceneTests
 {
-    public ModeScenesTests() => Reset();
-    public void Dispose() => Reset();
-
-    private static void Reset() => GameStatics.ResetAll();
-
-    private static TestEngine Open(string scene, Action<GameEngine>? before = null)
-    {
-        var t = new TestEngine(fixedStep: 0.03f);
-        t.Engine.Device.SystemLanguage = SystemLanguage.English; // the tutorial speaks the device's language
-        before?.Invoke(t.Engine);
-        GameScenes.RegisterAll(t.Engine);
-        Assert.True(t.Engine.Scenes.LoadNow(scene));
-        return t;
-    }
 
     /// <summary>Kills whatever is alive, every second of game time, while the player is kept alive.</summary>
     private static void Fight(TestEngine t, float seconds, Func<bool>? until = null)
@@ -36,9 +23,7 @@ public class ModeScenesTests : IDisposable
         {
             if (living != null && !living.IsDead && living.health < 5f) living.TakeDamage(-(10f - living.health));
             t.Seconds(1f);
-            enemies.Clear();
-            t.Engine.FindObjectsOfType(enemies);
-            foreach (var enemy in enemies) if (!enemy.IsDead) enemy.TakeHit(1000f, enemy.Transform.Position, Vector3.UnitX);
+            KillEnemies(t.Engine, enemies);
         }
     }
 
@@ -87,9 +72,7 @@ public class ModeScenesTests : IDisposable
         for (int frame = 0; frame < 60 * 60 && spawner.currentWaveNumber < 2; frame++)
         {
             t.Frames(1);
-            enemies.Clear();
-            t.Engine.FindObjectsOfType(enemies);
-            foreach (var enemy in enemies) if (!enemy.IsDead) enemy.TakeHit(1000f, enemy.Transform.Position, Vector3.UnitX);
+            KillEnemies(t.Engine, enemies);
         }
         Assert.Equal(2, spawner.currentWaveNumber);
         t.Seconds(0.5f);

@@ -4,18 +4,16 @@ using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
 using TileArena.Game.Core;
+using TileArena.Game.Tests.Fixtures;
 
 namespace TileArena.Game.Tests.Waves;
 
-public class FSceneTests
+public class FSceneTests : PlaySceneTests
 {
     [Fact]
     public void The_levels_scene_builds_its_arena_and_plays_its_waves_headless()
     {
-        GameStatics.ResetAll();
-        var t = new TestEngine();
-        GameScenes.RegisterAll(t.Engine);
-        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        var t = Open(SceneNames.FScene, fixedStep: 0.02f);
         t.Frames(1);
 
         var map = t.Engine.FindObjectOfType<MapGenerator>()!;
@@ -46,7 +44,6 @@ public class FSceneTests
         Assert.Equal(3, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
-        GameStatics.ResetAll();
     }
 
     [Theory]

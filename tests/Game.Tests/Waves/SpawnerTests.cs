@@ -154,8 +154,11 @@ public class SpawnerTests
         Assert.Equal(counts ? 3 : 2, Spawner.BestCurrentWaveNumber);
         Assert.Equal(scene == SceneNames.FScene ? 3 : 2, Spawner.BestCurrentWaveNumberLevel);
         Assert.Equal(scene == SceneNames.FSceneHard ? 3 : 2, Spawner.BestCurrentWaveNumberHard);
-        // The record texts are written once, at start-up.
-        Assert.Equal("maximum reached wave: 2", w.BestText.Text);
+        // The game-over lines follow a raised record (they were once written at start-up only, so a first game
+        // ended on "maximum reached wave: 0" after wave 1).
+        Assert.Equal(counts ? "maximum reached wave: 3" : "maximum reached wave: 2", w.BestText.Text);
+        Assert.Equal(scene == SceneNames.FScene ? "maximum reached wave (Levels): 3" : "maximum reached wave (Levels): 2", w.BestLevelText.Text);
+        Assert.Equal(scene == SceneNames.FSceneHard ? "maximum reached wave (Survival): 3" : "maximum reached wave (Survival): 2", w.BestHardText.Text);
     }
 
     [Fact]
@@ -167,6 +170,8 @@ public class SpawnerTests
             Assert.Equal(1, w.T.Engine.Protected.GetInt(Spawner.BestWaveKey));
             Assert.Equal(1, w.T.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
             Assert.False(w.T.Engine.Protected.HasKey(Spawner.BestWaveHardKey));
+            Assert.Equal("maximum reached wave: 1", w.BestText.Text);
+            Assert.Equal("maximum reached wave (Levels): 1", w.BestLevelText.Text);
         }
         using (var w = new WaveWorld(SceneNames.FScene, new[] { W(1) }, NeverCamping, beforeBuild: e => e.Protected.SetInt(Spawner.BestWaveKey, 9)))
         {

@@ -128,11 +128,7 @@ public class PlayerG : LivingEntity
         playing = true;
 
         bestGameMinutes = Protected.GetFloat(StoreKeys.BestGameMinutes);
-        if (BestTime != null)
-        {
-            string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
-            BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes, CultureInfo.CurrentCulture);
-        }
+        WriteBestTime();
 
         base.Start();
 
@@ -226,10 +222,18 @@ public class PlayerG : LivingEntity
     {
         playing = false;
         if (GameOverTimer != null) GameOverTimer.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
-        if (sceneName == SceneNames.FSceneInfinity)
-            Records.RaiseIfHigher(Protected, StoreKeys.BestGameMinutes, ref bestGameMinutes, GameMinutes);
+        // A new best time shows on the game-over panel at once (it showed the record the game began with).
+        if (sceneName == SceneNames.FSceneInfinity && Records.RaiseIfHigher(Protected, StoreKeys.BestGameMinutes, ref bestGameMinutes, GameMinutes))
+            WriteBestTime();
         AudioManager.instance?.PlaySound2D(SoundNames.PlayerDeath);
         base.Die();
+    }
+
+    private void WriteBestTime()
+    {
+        if (BestTime == null) return;
+        string prefix = Lang.Pick(Lang.IsRussian(language), "Best time (Infinity Mode): ", "Лучшее время (Бесконечный режим): ");
+        BestTime.Text = prefix + SurvivalTime.Format(bestGameMinutes, CultureInfo.CurrentCulture);
     }
 
     public void PressToReload() => gunControl?.Reload();

@@ -17,23 +17,24 @@ public static class LeaderboardsPanel
 
     internal static void Build(GameEngine e, UiStyle.PagePanel page, MenuManager menu, bool achievements, string name)
     {
-        MenuProgression.Widen(page, new Vector2(1600f, 980f));
-        MenuProgression.Register(e, menu, name, page);
-        var playGames = MenuProgression.PlayGames(e, menu);
+        var hub = MenuProgression.Begin(e, menu, name, page, new Vector2(1600f, 980f), coins: false).Hub;
+        var playGames = hub.GetComponent<PlayGames>()!;
         var area = UiStyle.Fill(e, page.Content.Transform, "Services");
         var servicesPage = ServicesPage.Build(e, area, achievements);
+        servicesPage.menuPage = name;
         var openRect = UiStyle.Slot(e, page.Root.Transform.Find("Panel")!, "Platform Screen", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 32f),
             new Vector2(460f, 84f));
-        UiStyle.Button(e, openRect, achievements ? "PLATFORM SCREEN" : "PLATFORM SCREEN", achievements ? "ЭКРАН ПЛАТФОРМЫ" : "ЭКРАН ПЛАТФОРМЫ", () =>
+        servicesPage.platformButton = UiStyle.Button(e, openRect, "PLATFORM SCREEN", "ЭКРАН ПЛАТФОРМЫ", () =>
         {
             if (achievements) playGames.ShowAchievements();
             else playGames.ShowLeaderboard();
         }, textSize: 32f);
+        servicesPage.platformButton.Interactable = playGames.IsSignedIn;
         // The page is rebuilt each time it opens, so a sign-in made elsewhere (or new posts) show.
         var rebuild = page.Root.AddComponent<RebuildOnOpen>();
         rebuild.page = servicesPage;
         rebuild.transition = page.Transition;
-        var menuTo = MenuProgression.Hub(e, menu).GetComponent<Progression.MenuStartPage>()!;
+        var menuTo = hub.GetComponent<Progression.MenuStartPage>()!;
         menuTo.extras[achievements ? "AchievementsScreen" : "LeaderboardsScreen"] = () =>
         {
             GameServicesHub.Platform(e);

@@ -10,7 +10,7 @@ namespace TileArena.Game.Scenes.MenuPages;
 
 /// <summary>
 /// What the progression pages of the menu share: one always-active object carrying the game-services wrapper (it
-/// signs in when the menu starts and unlocks the mode achievements for the menu), the start-page opener, and the
+/// signs in when the menu starts and unlocks the menu's mode achievements), the start-page opener, and the
 /// page components that must run while their page is closed (missions, statistics, characters, gun skins).
 /// </summary>
 public static class MenuProgression
@@ -23,10 +23,24 @@ public static class MenuProgression
         var existing = e.Find(ObjectName);
         if (existing != null && existing.GetComponent<PlayGames>() != null) return existing;
         var obj = e.CreateObject(ObjectName);
-        var playGames = obj.AddComponent<PlayGames>();
+        obj.AddComponent<PlayGames>();
         obj.AddComponent<MenuStartPage>().menu = menu;
-        menu.unlockAchievement ??= playGames.UnlockAchievement;
         return obj;
+    }
+
+    /// <summary>What every progression page starts with: its language, the shared object and its coin badge.</summary>
+    public readonly record struct PageStart(bool Russian, SceneObject Hub, Action RefreshCoins);
+
+    /// <summary>
+    /// Starts a progression page: registers it under <paramref name="name"/> for the start-page option, widens its
+    /// panel to <paramref name="size"/> when given, and puts the coin balance in its corner when <paramref name="coins"/>.
+    /// </summary>
+    public static PageStart Begin(GameEngine e, MenuManager menu, string name, UiStyle.PagePanel page, Vector2? size = null, bool coins = true)
+    {
+        if (size is { } s) Widen(page, s);
+        Register(e, menu, name, page);
+        var hub = Hub(e, menu);
+        return new PageStart(Lang.IsRussian(e.Settings), hub, coins ? CoinBadge(e, page) : static () => { });
     }
 
     public static PlayGames PlayGames(GameEngine e, MenuManager menu) => Hub(e, menu).GetComponent<PlayGames>()!;
@@ -58,6 +72,22 @@ public static class MenuProgression
         return Refresh;
     }
 
+    /// <summary>
+    /// Marks the chosen one of a row of buttons: its label reads <paramref name="chosen"/> ("✓ CARRIED"), the others
+    /// <paramref name="other"/> ("CARRY"), in the language shown now and in both for a later language change.
+    /// </summary>
+    public static void MarkChosen(Button[] buttons, int which, bool ru, (string En, string Ru) chosen, (string En, string Ru) other)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].Label is not { } label) continue;
+            var (en, rus) = i == which ? chosen : other;
+            var lan = label.GetComponent<Settings.itemLan>();
+            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
+            label.Text = Lang.Pick(ru, en, rus);
+        }
+    }
+
     public static string Coins(bool ru, int n)
     {
         string v = n.ToString(CultureInfo.InvariantCulture);
@@ -70,6 +100,4 @@ public static class MenuProgression
         if (t is >= 11 and <= 14) return "монет";
         return u == 1 ? "монета" : u is >= 2 and <= 4 ? "монеты" : "монет";
     }
-
-    public static bool Russian(GameEngine e) => Lang.IsRussian(e.Settings);
 }

@@ -18,11 +18,7 @@ public static class MissionsPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Register(e, menu, PageName, page);
-        MenuProgression.Widen(page, new Vector2(1500f, 1000f));
-        var hub = MenuProgression.Hub(e, menu);
-        var refreshCoins = MenuProgression.CoinBadge(e, page);
+        var (ru, hub, refreshCoins) = MenuProgression.Begin(e, menu, PageName, page, new Vector2(1500f, 1000f));
         var mission = hub.AddComponent<Mission>();
         mission.playGames = hub.GetComponent<Services.PlayGames>();
         mission.ScrollView = page.Root;

@@ -20,10 +20,7 @@ public static class RewardPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Register(e, menu, PageName, page);
-        MenuProgression.Hub(e, menu);
-        var refreshCoins = MenuProgression.CoinBadge(e, page);
+        var (ru, _, refreshCoins) = MenuProgression.Begin(e, menu, PageName, page);
         var content = page.Content.Transform;
 
         var chest = UiStyle.Slot(e, content, "Chest", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(220f, 150f));

@@ -21,6 +21,16 @@ public sealed class ServicesPage : Component
     private UIText? callSignLabel;
     private readonly List<BoardPost> posts = new(StoreKeys.BoardPlaces);
 
+    /// <summary>The button that opens the platform's own screen: live only while signed in, when it has something to show.</summary>
+    public Button? platformButton;
+
+    /// <summary>
+    /// The menu page this page sits on, or null (the platform's own screen). Signing in there reloads the menu on that
+    /// page, so everything the menu reports at its start (the mode unlocks, the missions' and the statistics' reports)
+    /// reaches the profile at once, as after a purchase.
+    /// </summary>
+    public string? menuPage;
+
     /// <summary>The first button of the page (the focus lands there when it opens).</summary>
     public Button? FirstButton { get; private set; }
 
@@ -49,6 +59,7 @@ public sealed class ServicesPage : Component
         var platform = GameServicesHub.Platform(e);
         var local = platform as LocalGamesPlatform;
         if (local != null && local.ProfileIndex >= 0) callSign = local.ProfileIndex;
+        if (platformButton != null) platformButton.Interactable = platform.IsAuthenticated;
 
         // Profile strip.
         var strip = UiParts.Rect(e, area.Transform, "Profile", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1300f, 100f), new Vector2(0.5f, 1f));
@@ -164,6 +175,11 @@ public sealed class ServicesPage : Component
         PlayGames.platform ??= GameServicesHub.Platform(Engine);
         Rebuild();
         FirstButton?.Select();
+        if (menuPage != null && GameServicesHub.Platform(Engine).IsAuthenticated && Engine.Scenes.ActiveSceneName == SceneNames.Menu)
+        {
+            MenuStartPage.Reopen(Engine, menuPage);
+            Engine.Scenes.Load(SceneNames.Menu);
+        }
     }
 
     private void SignOut()

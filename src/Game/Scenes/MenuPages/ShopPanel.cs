@@ -6,7 +6,6 @@ using TileArena.Game.Core;
 using TileArena.Game.Flow;
 using TileArena.Game.Player;
 using TileArena.Game.Progression;
-using TileArena.Game.Settings;
 
 namespace TileArena.Game.Scenes.MenuPages;
 
@@ -21,20 +20,16 @@ public static class ShopPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Widen(page, new Vector2(1780f, 1000f));
-        MenuProgression.Register(e, menu, PageName, page);
-        var hub = MenuProgression.Hub(e, menu);
+        var (ru, hub, _) = MenuProgression.Begin(e, menu, PageName, page, new Vector2(1780f, 1000f));
         var shop = hub.AddComponent<BuyWeapon>();
         shop.playGames = hub.GetComponent<Services.PlayGames>();
         var choice = hub.AddComponent<WeaponChoice>();
-        MenuProgression.CoinBadge(e, page);
 
         var carry = new Button[GunTemplates.Count];
         for (int g = 0; g < GunTemplates.Count; g++)
         {
             var s = GameContent.Shared(e.Log).Guns[g];
-            var card = UiStyle.Slot(e, page.Content.Transform, "Gun " + g, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
+            var card = UiStyle.Slot(e, page.Content.Transform, CardName(g), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(g * 238f, 0f), new Vector2(226f, 690f));
             UiStyle.Panel(card, UiStyle.InsetColour, 0.08f).RaycastTarget = false;
             UiStyle.Text(UiStyle.Slot(e, card.Transform, "Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(210f, 52f)),
                 32f, TextAlign.MiddleCenter, UiStyle.Gold).Text = g == 0 && ru ? GunSkins.GunName(0, true) : s.Name;
@@ -60,9 +55,10 @@ public static class ShopPanel
                 var buyRect = UiStyle.Slot(e, card.Transform, "Buy", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -462f), new Vector2(196f, 84f));
                 var buy = UiStyle.Button(e, buyRect, "BUY", "КУПИТЬ", () =>
                 {
-                    // The menu reloads after a purchase; it opens the shop again.
-                    MenuStartPage.Reopen(e, PageName);
-                    if (!shop.Buy(slot, SceneNames.Menu)) e.Services.StartPage = "";
+                    // The menu reloads after a purchase; it opens the shop again, with the focus on the carry
+                    // button of the gun just bought (its buy button is gone).
+                    MenuStartPage.Reopen(e, PageName, CardName(slot));
+                    if (!shop.Buy(slot, SceneNames.Menu)) MenuStartPage.Forget(e);
                 }, UiStyle.ButtonKind.Primary, 34f);
                 buy.Interactable = CoinWallet.CanAfford(e.Protected, BuyWeapon.Prices[g]);
                 buyRect.SceneObject.AddComponent<PriceGate>().price = BuyWeapon.Prices[g];
@@ -79,21 +75,17 @@ public static class ShopPanel
         }
         int selected = Math.Clamp(e.Protected.GetInt(StoreKeys.WeaponSelected), 0, GunTemplates.Count - 1);
         ShowCarried(carry, selected, ru);
-        page.Transition.firstSelected = carry[selected];
+        int focus = selected;
+        string asked = MenuStartPage.FocusFor(e, PageName);
+        for (int g = 1; g < carry.Length; g++)
+            if (asked == CardName(g) && carry[g].Interactable) focus = g;
+        page.Transition.firstSelected = carry[focus];
     }
 
-    private static void ShowCarried(Button[] carry, int selected, bool ru)
-    {
-        for (int i = 0; i < carry.Length; i++)
-        {
-            var label = carry[i].Label;
-            if (label == null) continue;
-            var lan = label.GetComponent<itemLan>();
-            string en = i == selected ? "✓ CARRIED" : "CARRY", rus = i == selected ? "✓ В РУКАХ" : "ВЗЯТЬ";
-            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
-            label.Text = Lang.Pick(ru, en, rus);
-        }
-    }
+    private static string CardName(int gun) => "Gun " + gun.ToString(CultureInfo.InvariantCulture);
+
+    private static void ShowCarried(Button[] carry, int selected, bool ru) =>
+        MenuProgression.MarkChosen(carry, selected, ru, ("✓ CARRIED", "✓ В РУКАХ"), ("CARRY", "ВЗЯТЬ"));
 
     private static void Figure(GameEngine e, UiStyle.Column rows, string name, string value)
     {

@@ -19,12 +19,8 @@ public static class SkinsPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        bool ru = MenuProgression.Russian(e);
-        MenuProgression.Widen(page, new Vector2(1780f, 1000f));
-        MenuProgression.Register(e, menu, PageName, page);
-        var hub = MenuProgression.Hub(e, menu);
+        var (ru, hub, refreshCoins) = MenuProgression.Begin(e, menu, PageName, page, new Vector2(1780f, 1000f));
         var playGames = hub.GetComponent<PlayGames>();
-        var refreshCoins = MenuProgression.CoinBadge(e, page);
 
         var setter = hub.AddComponent<SetScinGun>();
         var saved = hub.AddComponent<SaveActivateScinButton>();
@@ -35,6 +31,7 @@ public static class SkinsPanel
         // ---- gun looks ----
         var guns = UiStyle.Slot(e, page.Content.Transform, "Gun Skins", new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(1060f, 700f));
         var chosenMarks = new RectTransform[GunSkins.GunCount];
+        var lockedTiles = new SceneObject?[StoreKeys.SkinCount];
         Button? first = null;
         for (int pos = 0; pos < GunSkins.GunCount; pos++)
         {
@@ -61,6 +58,7 @@ public static class SkinsPanel
                     // What shows while the skin is not obtained: a locked tile under where its button appears.
                     var locked = UiStyle.Slot(e, row.Transform, "Locked " + skin, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 2f, 0f), new Vector2(156f, 72f));
                     UiStyle.Panel(locked, new ColorRgba(0.08f, 0.09f, 0.12f, 0.9f), 0.25f).RaycastTarget = false;
+                    lockedTiles[button] = locked.SceneObject;
                     UiStyle.Text(UiStyle.Fill(e, locked.Transform, "Text"), 24f, TextAlign.MiddleCenter, UiStyle.CaptionColour).Text = Lang.Pick(ru, "? random", "? случайный");
                 }
                 var rect = UiStyle.Slot(e, row.Transform, "Skin " + skin, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(160f, 76f));
@@ -105,8 +103,12 @@ public static class SkinsPanel
         var buy = UiStyle.Button(e, buyRect, "", "", () =>
         {
             MenuStartPage.Reopen(e, PageName);
+            int before = CoinWallet.Balance(e.Protected);
             random.OnBuyScin();
             if (random.ActiveScins < 0) e.Services.StartPage = "";
+            // The drawn skin shows for a second before the menu reloads; its locked tile goes at once, or its
+            // "? random" text shows through the new button.
+            else if (CoinWallet.Balance(e.Protected) < before) lockedTiles[random.ActiveScins]?.SetActive(false);
             refreshCoins();
         }, UiStyle.ButtonKind.Primary, 32f);
         var buyLan = buy.Label!.GetComponent<Settings.itemLan>();
@@ -170,17 +172,8 @@ public static class SkinsPanel
     private static void Mark(RectTransform mark, int skin) =>
         mark.AnchoredPosition = new Vector2(370f - 2f + skin * 172f, 0f);
 
-    private static void ShowWorn(Button[] wear, int worn, bool ru)
-    {
-        for (int i = 0; i < wear.Length; i++)
-        {
-            if (wear[i].Label is not { } label) continue;
-            string en = i == worn ? "✓ WORN" : "WEAR", rus = i == worn ? "✓ НАДЕТ" : "НАДЕТЬ";
-            var lan = label.GetComponent<Settings.itemLan>();
-            if (lan != null) { lan.TextEng = en; lan.TextRus = rus; }
-            label.Text = Lang.Pick(ru, en, rus);
-        }
-    }
+    private static void ShowWorn(Button[] wear, int worn, bool ru) =>
+        MenuProgression.MarkChosen(wear, worn, ru, ("✓ WORN", "✓ НАДЕТ"), ("WEAR", "НАДЕТЬ"));
 
     /// <summary>A character drawn front-on: body, belt, head, headgear and visor; tapping it paints the body a random colour.</summary>
     private static void Figure(GameEngine e, RectTransform box, CharacterLooks.Look look)

@@ -11,8 +11,7 @@ public static class StatisticsPanel
 
     public static void Fill(GameEngine e, UiStyle.PagePanel page, MenuManager menu)
     {
-        MenuProgression.Register(e, menu, PageName, page);
-        var hub = MenuProgression.Hub(e, menu);
+        var hub = MenuProgression.Begin(e, menu, PageName, page, coins: false).Hub;
         var stats = hub.AddComponent<MenuStatistic>();
         stats.playGames = hub.GetComponent<Services.PlayGames>();
         stats.StatisticPage = page.Root;

@@ -106,6 +106,8 @@ public class HealthAndDeathTests
         Assert.Equal(expected, w.Player.bestGameMinutes);
         Assert.Equal(expected, w.Engine.Protected.GetFloat(StoreKeys.BestGameMinutes));
         Assert.Equal(SurvivalTime.Format(survived), w.Links.GameOverTimer!.Text);
+        // The game-over line shows the record as it now stands (it once kept the one the game began with).
+        Assert.Equal("Best time (Infinity Mode): " + SurvivalTime.Format(expected), w.Links.BestTime!.Text);
     }
 
     [Theory]
