@@ -56,7 +56,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int pointCount;
     private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
-    private readonly Mesh[] shapeMeshes = new Mesh[ShapeCount];
     // Moving shapes at the detail they are drawn with; merged movers by pass: lit opaque, lit transparent, unlit
     // opaque, unlit transparent.
     private readonly ShapeMeshes meshes = new();
@@ -91,11 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         shader = litVariants[0] = new LitShader(shadows: false, occlusion: false, points: false, unlit: false);
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
-            shapeMeshes[i] = GpuMesh.Upload(shapeData[i]);
-        }
+        for (int i = 0; i < ShapeCount; i++) shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = shader.Single;
         instancedMaterial = LoadMaterialDefault();
@@ -176,7 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
             // the full-detail mesh and the instanced path the silhouette pass uses.
             bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
-            int segments = silhouette ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0) : SegmentsFor(shape, m, round, small);
+            int segments = DetailFor(shape, m, r.Outline, round, small);
             var data = meshes.Data(shape, segments);
             if (!silhouette && data.Positions.Count <= MergeVertexLimit)
             {
@@ -208,6 +203,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Segments a moving round part is drawn with: fewer for parts a few pixels across (0 for boxes and planes).</summary>
     public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small) =>
         !PrimitiveMeshes.IsRound(shape) ? 0 : IsSmall(world) ? small : round;
+
+    /// <summary>
+    /// Segments a moving part is drawn with in the picture, and so by every pass that must land on its depths (the
+    /// outline shells): a silhouetted part keeps the full-detail mesh the silhouette pass draws, the rest follow
+    /// <see cref="SegmentsFor"/>.
+    /// </summary>
+    public static int DetailFor(PrimitiveShape shape, in Matrix4x4 world, OutlineMode outline, int round, int small) =>
+        outline == OutlineMode.OutlineAndSilhouette
+            ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0)
+            : SegmentsFor(shape, world, round, small);
 
     // Largest of the three axis lengths of a world matrix, against the small-part size.
     private static bool IsSmall(in Matrix4x4 m)
@@ -272,9 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
             }
-            if (quality.Outlines) outlines.DrawOutlines(shapeMeshes);
+            if (quality.Outlines) outlines.DrawOutlines(meshes);
             DrawBuckets(opaque: false, unlit: false);
-            outlines.DrawSilhouettes(shapeMeshes, instancedMaterial);
+            outlines.DrawSilhouettes(meshes, instancedMaterial);
             if (HasUnlit())
             {
                 UseVariant(false, false, false, unlit: true);
@@ -435,7 +440,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap.Dispose();
         outlines.Dispose();
         backdrop.Dispose();
-        for (int i = 0; i < ShapeCount; i++) UnloadMesh(shapeMeshes[i]);
         for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
         meshes.Dispose();
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
