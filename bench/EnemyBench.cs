@@ -7,8 +7,10 @@ using TileArena.Game.Waves;
 namespace TileArena.Bench;
 
 /// <summary>
-/// 100 enemies chasing a moving player over the navigation surface of the largest FScene arena: the whole
-/// simulation per frame (enemy logic, agents, kinematic bodies, physics step, timed tasks).
+/// 100 and 400 enemies chasing a moving player over the navigation surface of the largest FScene arena: the whole
+/// simulation per frame (enemy logic, agents, kinematic bodies, physics step, timed tasks), with hot caches and with
+/// every frame started after a walk over a buffer larger than the caches (as in the window, where drawing comes
+/// between two steps). Mean, p95, p99 and max per case.
 /// </summary>
 public static class EnemyBench
 {
@@ -27,7 +29,16 @@ public static class EnemyBench
         public override void TakeDamage(float damage) { }
     }
 
+    private static readonly byte[] Evictor = new byte[64 << 20];
+
     public static void Run()
+    {
+        foreach (int count in new[] { 100, 400 })
+            foreach (bool cold in new[] { false, true })
+                Run(count, cold);
+    }
+
+    private static void Run(int count, bool cold)
     {
         var engine = new GameEngine(seed: 3);
         engine.Time.FixedDeltaTime = 0.03f;
@@ -49,14 +60,32 @@ public static class EnemyBench
         var kinds = new[] { content.Kind("Chaser")!, content.Kind("Runner")!, content.Kind("Brute")! };
         var templates = new Template<Enemy>[kinds.Length];
         for (int i = 0; i < kinds.Length; i++) templates[i] = EnemyTemplates.Create(kinds[i]);
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < count; i++)
         {
             var tile = generatorNow.GetRandomOpenTile()!;
             var enemy = engine.Instantiate(templates[i % 3], tile.Position + Vector3.UnitY, Quaternion.Identity);
             enemy.SetCharacteristics(4f, 3, 5f, new ColorRgba(0.9f, 0.7f, 0.2f));
         }
-        Console.WriteLine($"Enemies: 100 chasing on a {generatorNow.GridSize.x}x{generatorNow.GridSize.y} arena, {engine.ObjectCount} objects");
-        Measure.Run("enemies: 100 chasing the player, frame", 600, 3000, () => engine.Step(1f / 60f));
+        for (int i = 0; i < 600; i++) engine.Step(1f / 60f);
+        if (cold) Evict(); // the buffer itself is made here, not counted below
+        var times = new List<double>(3000);
+        var sw = new System.Diagnostics.Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3000; i++)
+        {
+            if (cold) Evict();
+            sw.Restart();
+            engine.Step(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 3000.0;
+        FSceneBench.Report($"enemies: {count} chasing{(cold ? ", cold caches" : "")}", times, bytes, "B/frame");
         engine.Physics.Dispose();
+    }
+
+    private static void Evict()
+    {
+        var span = Evictor.AsSpan();
+        for (int i = 0; i < span.Length; i += 64) span[i]++;
     }
 }

@@ -2,14 +2,17 @@ namespace TileArena.Bench;
 
 /// <summary>
 /// Frame-cost and allocation benchmarks. Run in Release:
-///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|hud|menu|modes|audio]
+///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|fscene|fscene-alloc|hud|menu|modes|audio]
 ///   dotnet run -c Release --project bench -- soak --minutes N [--seed S]   (a long scripted play of FScene)
+///   dotnet run -c Release --project bench -- window-fight [host options]   (the heavy fight in the real window)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
+        // The heavy fight in the real window (host options follow, e.g. --frames 1200 --fixed-frame-time 0.0166667).
+        if (which == "window-fight") return WeaponsBench.RunInWindow(args[1..]);
         if (which == "soak") return SoakBench.Run(args); // not part of "all": it runs for minutes
         Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         bool all = which == "all";
@@ -21,6 +24,8 @@ public static class Program
         if (all || which == "enemies") EnemyBench.Run();
         if (all || which == "player") PlayerBench.Run();
         if (all || which == "weapons") WeaponsBench.Run();
+        if (all || which == "fscene") FSceneBench.Run();
+        if (which == "fscene-alloc") FSceneBench.Run(sampleAllocations: true);
         if (all || which == "hud") HudBench.Run();
         if (all || which == "menu") MenuBench.Run();
         if (all || which == "progression") ProgressionBench.Run();

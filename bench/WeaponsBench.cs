@@ -57,6 +57,9 @@ public static class WeaponsBench
         engine.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
         engine.Scenes.Register(SceneNames.FScene, e => Build(e, crates, firing));
         engine.Scenes.LoadNow(SceneNames.FScene);
+        // As the scene's placer does for the crates it places (once the scene is built): their pieces made ahead,
+        // parked in the pool.
+        engine.FindObjectOfType<ShotPool>()?.PrewarmParked(ExplosiveTemplates.CratePiece(), crates.Count * 125);
         return engine;
     }
 
@@ -132,6 +135,26 @@ public static class WeaponsBench
         mean /= sorted.Length;
         Console.WriteLine($"{name,-48} mean {mean,8:0.000} ms   p95 {sorted[(int)(sorted.Length * 0.95)],8:0.000} ms   " +
                           $"max {sorted[^1],8:0.000} ms   {bytesPerFrame,8:0.#} B/frame");
+    }
+
+    /// <summary>The fight drawn by the real desktop host, for its frame-time figures.</summary>
+    public static int RunInWindow(string[] hostArgs)
+    {
+        var crates = new List<BangEnemy>();
+        var args = new List<string>(hostArgs) { "--scene", "HeavyFight" };
+        return TileArena.Desktop.Program.Run(args.ToArray(), e =>
+        {
+            e.Time.FixedDeltaTime = 0.03f;
+            e.Protected.SetInt(Gun.ShakeStateKey, 1);
+            e.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
+            e.Scenes.Register("HeavyFight", engine =>
+            {
+                Build(engine, crates, firing: true);
+                var sun = engine.CreateObject("Sun");
+                sun.AddComponent<DirectionalLight>();
+                sun.Transform.Rotation = MathX.FromEulerDegrees(new Vector3(60f, 30f, 0f));
+            });
+        }, "HeavyFight");
     }
 
     private static void Build(GameEngine e, List<BangEnemy> crates, bool firing)

@@ -51,10 +51,20 @@ internal sealed class DesktopHost
     public Func<bool>? StopRequested { get; set; }
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>Milliseconds from the process start to the end of the first frame (the cold start), or 0 before it.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>
+    /// Runs until the window closes, the frame limit is reached or the game quits. Returns the exit code.
+    /// <paramref name="loadScene"/> runs once the window and fonts are open, so whatever the game prepares on workers
+    /// meanwhile (the sounds) overlaps with them.
+    /// </summary>
+    public int Run(Action? loadScene = null)
     {
+        var startup = Stopwatch.StartNew();
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts are found and rasterised on a worker while the window opens.
+        var preparedFonts = Task.Run(() => FontSet.Prepare(FontSizes));
         var flags = ConfigFlags.ResizableWindow;
         appliedVSync = engine.Render.VSync;
         if (appliedVSync) flags |= ConfigFlags.VSyncHint;
@@ -67,21 +77,27 @@ internal sealed class DesktopHost
         }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetWindowMinSize(320, 180);
+        double windowMs = startup.Elapsed.TotalMilliseconds;
 
-        var fonts = FontSet.Load(log, FontSizes);
+        var fonts = FontSet.Load(log, preparedFonts.GetAwaiter().GetResult());
         var text = new TextDrawer(fonts);
         var scene = new SceneRenderer { Profile = options.ProfileDraw ? profile : null };
         if (!scene.ShadersValid) log.Warning("The lit shader did not compile; surfaces will draw without light.");
         var ui = new UiRenderer(text);
         var input = new InputSampler(engine.Log);
+        double drawersMs = startup.Elapsed.TotalMilliseconds;
         var scriptMessages = new List<string>();
         script = ScriptedInput.Parse(options.Press, scriptMessages);
         foreach (var m in scriptMessages) log.Warning(m);
 
         var clock = Stopwatch.StartNew();
-        long last = clock.ElapsedTicks;
+        long last = 0;
         try
         {
+            loadScene?.Invoke();
+            last = clock.ElapsedTicks;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Start-up: window {windowMs:0} ms, fonts and shaders {drawersMs - windowMs:0} ms, scene {startup.Elapsed.TotalMilliseconds - drawersMs:0} ms."));
             while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
@@ -97,6 +113,7 @@ internal sealed class DesktopHost
                 // Start counting after the warm-up frames that fill caches and pools.
                 if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
                 last = drawn;
+                if (FramesRun == 1) FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (lastFrame) break;
             }
         }
@@ -154,6 +171,7 @@ internal sealed class DesktopHost
             ui.Draw(render, w, h, engine.UIEvents);
             scene.Profile?.Lap(DrawProfile.Ui);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
         }
         catch (Exception e) { FrameError(e, "drawing"); }
         finally { EndDrawing(); }
@@ -180,6 +198,19 @@ internal sealed class DesktopHost
             if (render.VSync) SetWindowState(ConfigFlags.VSyncHint);
             else ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = render.VSync;
+        }
+    }
+
+    private void DumpScene(string path, RenderWorld render, int w, int h)
+    {
+        try
+        {
+            SceneDump.Write(path, render, w, h);
+            log.Info($"Scene written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Could not write the scene to {path}: {e.Message}");
         }
     }
 

@@ -14,6 +14,7 @@ internal sealed class FrameStats
     private double updateMs, drawMs;
     private long allocStart = -1, allocEnd;
     private long allocFrames;
+    private long allocLast = -1, zeroAllocFrames;
 
     public long Count { get; private set; }
 
@@ -27,12 +28,16 @@ internal sealed class FrameStats
     /// <summary>Managed bytes allocated so far on the main thread; the first call starts the count.</summary>
     public void SampleAllocations(long allocatedBytes)
     {
-        if (allocStart < 0) { allocStart = allocatedBytes; return; }
+        if (allocStart < 0) { allocStart = allocLast = allocatedBytes; return; }
         allocEnd = allocatedBytes;
         allocFrames++;
+        if (allocatedBytes == allocLast) zeroAllocFrames++;
+        allocLast = allocatedBytes;
     }
 
     public double AllocatedBytesPerFrame => allocFrames == 0 ? 0 : (double)(allocEnd - allocStart) / allocFrames;
+    /// <summary>Share of the counted frames that allocated nothing at all, in percent.</summary>
+    public double ZeroAllocationPercent => allocFrames == 0 ? 100 : 100.0 * zeroAllocFrames / allocFrames;
 
     public void Add(float ms)
     {
@@ -65,7 +70,7 @@ internal sealed class FrameStats
 
     public string Report(int totalFrames) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"frames {totalFrames}, frame time mean {MeanMs:0.00} ms, p95 {P95Ms:0.00} ms, max {MaxMs:0.00} ms, {Fps:0.0} fps " +
-        $"(update {Part(updateMs):0.00} ms, draw {Part(drawMs):0.00} ms, {AllocatedBytesPerFrame:0} B allocated per frame; first frame excluded)");
+        $"(update {Part(updateMs):0.00} ms, draw {Part(drawMs):0.00} ms, {AllocatedBytesPerFrame:0} B allocated per frame, {ZeroAllocationPercent:0.0} % of frames at 0 B; first frame excluded)");
 
     private double Part(double total) => Count == 0 ? 0 : total / Count;
 }

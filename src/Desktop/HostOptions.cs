@@ -32,6 +32,12 @@ internal sealed class HostOptions
     public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
     public int WindowHeight { get; private set; } = DefaultHeight;
+    /// <summary>Developer start: a play scene begins at this wave (0: at the first).</summary>
+    public int Wave { get; private set; }
+    /// <summary>Developer run: the player fights on its own and never dies (measurements, demos).</summary>
+    public bool Autopilot { get; private set; }
+    /// <summary>Where the last frame's draw list is written for the reference renderer in bench/, or null.</summary>
+    public string? DumpScene { get; private set; }
     /// <summary>True when --windowed gave the size (it wins over the stored window size).</summary>
     public bool WindowSizeGiven { get; private set; }
     /// <summary>Scripted key and pad presses by frame (see <see cref="Input.ScriptedInput"/>), or null.</summary>
@@ -59,6 +65,11 @@ internal sealed class HostOptions
             if (name == "--mute")
             {
                 o.Mute = true;
+                continue;
+            }
+            if (name == "--autopilot")
+            {
+                o.Autopilot = true;
                 continue;
             }
             if (name == "--profile-draw")
@@ -92,7 +103,7 @@ internal sealed class HostOptions
     }
 
     private static bool IsValueOption(string name) => name is "--scene" or "--data-dir" or "--frames" or "--screenshot"
-        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--page";
+        or "--fixed-frame-time" or "--seed" or "--windowed" or "--max-fps" or "--press" or "--page" or "--wave" or "--dump-scene";
 
     private void Apply(string name, string value)
     {
@@ -130,6 +141,14 @@ internal sealed class HostOptions
             case "--max-fps":
                 if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int fps) && fps > 0 && fps <= 1000) MaxFps = fps;
                 else Bad(name, value, "no limit");
+                break;
+            case "--wave":
+                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int wave) && wave >= 1 && wave <= 10000) Wave = wave;
+                else Bad(name, value, "the first wave");
+                break;
+            case "--dump-scene":
+                if (string.IsNullOrWhiteSpace(value)) Bad(name, value, "no scene dump");
+                else DumpScene = value;
                 break;
             case "--press":
                 Press = value;

@@ -56,6 +56,8 @@ public static class Program
             GameStatics.ResetAll();
             int seed = options.Seed ?? Environment.TickCount;
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
+            if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (options.Autopilot) engine.LaunchOptions[LaunchKeys.Autopilot] = "1";
             engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
             // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
             engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);
@@ -68,7 +70,8 @@ public static class Program
             // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;
-            _ = SoundBank.Shared; // starts making the music while the window opens
+            // The sounds are made on a worker while the window and fonts open; the scene waits for them if it must.
+            _ = Task.Run(() => SoundBank.Shared);
             registerScenes(engine);
             TileArena.Game.Settings.DisplaySettings.ApplyAtStart(engine); // before the window opens: vsync, size, quality
             string scene = options.Scene ?? defaultScene;
@@ -83,8 +86,7 @@ public static class Program
             int code;
             try
             {
-                engine.Scenes.LoadNow(scene);
-                code = host.Run();
+                code = host.Run(() => engine.Scenes.LoadNow(scene));
             }
             catch (Exception e)
             {
@@ -99,6 +101,8 @@ public static class Program
                 code = 0;
             }
             Console.Out.WriteLine(host.Stats.Report(host.FramesRun));
+            if (host.FirstFrameMs > 0)
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {host.FirstFrameMs:0} ms after launch"));
             clean = code == 0;
             return code;
         }

@@ -24,8 +24,8 @@ public class HostOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "Menu", "--data-dir", "/tmp/d", "--frames", "300", "--screenshot", "out/a.png",
-            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop",
-            "--verbose", "--profile-draw"]);
+            "--fixed-frame-time", "0.0166667", "--seed", "-7", "--mute", "--windowed", "800X600", "--max-fps", "60", "--page", "Shop", "--verbose",
+            "--profile-draw", "--wave", "20", "--autopilot", "--dump-scene", "/tmp/scene.txt"]);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("Shop", o.Page);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -37,6 +37,9 @@ public class HostOptionsTests
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.WindowSizeGiven); // wins over the stored window size
         Assert.Equal(60, o.MaxFps);
+        Assert.Equal(20, o.Wave);
+        Assert.True(o.Autopilot);
+        Assert.Equal("/tmp/scene.txt", o.DumpScene);
         Assert.True(o.Verbose);
         Assert.True(o.ProfileDraw);
         Assert.Empty(o.Messages);
@@ -60,6 +63,8 @@ public class HostOptionsTests
     [InlineData("--scene", " ")]
     [InlineData("--max-fps", "0")]
     [InlineData("--max-fps", "sixty")]
+    [InlineData("--wave", "0")]
+    [InlineData("--wave", "twenty")]
     public void A_bad_value_gives_one_message_and_keeps_the_default(string option, string value)
     {
         var o = HostOptions.Parse([option, value, "--mute"]);
@@ -69,6 +74,7 @@ public class HostOptionsTests
         Assert.Equal(0f, o.FixedFrameTime);
         Assert.Null(o.Seed);
         Assert.Null(o.Scene);
+        Assert.Equal(0, o.Wave);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Mute); // parsing goes on after a bad value
     }

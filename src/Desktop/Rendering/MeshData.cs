@@ -36,18 +36,43 @@ internal sealed class MeshData
 /// </summary>
 internal static class PrimitiveMeshes
 {
+    /// <summary>Segments around a round shape at full detail (the static batch and the top quality level).</summary>
     public const int Slices = 24;
     public const int Rings = 12;
+    /// <summary>Fewest segments a round shape is built with.</summary>
+    public const int MinSegments = 6;
+    public const int MaxSegments = 32;
 
-    public static MeshData For(PrimitiveShape shape) => shape switch
+    public static MeshData For(PrimitiveShape shape) => For(shape, Slices);
+
+    /// <summary>
+    /// A shape with <paramref name="segments"/> slices around its axis (spheres and capsules get half as many rings);
+    /// boxes and planes have no round parts and ignore it.
+    /// </summary>
+    public static MeshData For(PrimitiveShape shape, int segments)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(0.5f, Slices, Rings),
-        PrimitiveShape.Capsule => Capsule(0.5f, 2f, Slices, Rings),
-        PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, Slices),
-        PrimitiveShape.Plane => Plane(10f),
-        _ => Box(),
-    };
+        int s = Math.Clamp(segments, MinSegments, MaxSegments);
+        int rings = Math.Max(2, s / 2);
+        return shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Sphere => Sphere(0.5f, s, rings),
+            PrimitiveShape.Capsule => Capsule(0.5f, 2f, s, rings),
+            PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, s),
+            PrimitiveShape.Plane => Plane(10f),
+            _ => Box(),
+        };
+    }
+
+    /// <summary>Whether the shape's mesh depends on the segment count.</summary>
+    public static bool IsRound(PrimitiveShape shape) =>
+        shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
+
+    /// <summary>
+    /// Segments for a round part no bigger than a few pixels on screen (eyes, enemy bullets, small particles):
+    /// two thirds of the level's count, never under <see cref="MinSegments"/>.
+    /// </summary>
+    public static int SmallSegments(int roundSegments) => Math.Max(MinSegments, roundSegments * 2 / 3);
 
     public static MeshData Box()
     {

@@ -28,8 +28,8 @@ internal sealed class OutlinePass : IDisposable
         uniform float width;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            vec3 n = normalize(normalMatrix * vertexNormal);
+            // The model matrix turns the normal well enough for a shell (no inverse per vertex).
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             world.xyz += n * width;
             gl_Position = mvp * world;
@@ -46,11 +46,12 @@ internal sealed class OutlinePass : IDisposable
     private struct Key : IEquatable<Key>
     {
         public int Shape;
+        public int Segments;
         public uint Colour;
         public OutlineMode Mode;
-        public bool Equals(Key o) => Shape == o.Shape && Colour == o.Colour && Mode == o.Mode;
+        public bool Equals(Key o) => Shape == o.Shape && Segments == o.Segments && Colour == o.Colour && Mode == o.Mode;
         public override bool Equals(object? obj) => obj is Key k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(Shape, Colour, (int)Mode);
+        public override int GetHashCode() => HashCode.Combine(Shape, Segments, Colour, (int)Mode);
     }
 
     private sealed class Group
@@ -87,12 +88,17 @@ internal sealed class OutlinePass : IDisposable
     public bool IsValid => IsShaderValid(shader);
     public int GroupCount => used;
 
-    /// <summary>Gathers the marked renderers of this frame.</summary>
+    /// <summary>
+    /// Gathers the marked renderers of this frame, each at the detail the picture draws it with, so a shell wraps
+    /// the very surface it outlines (and costs no more than it).
+    /// </summary>
     public void Collect(RenderWorld world)
     {
         for (int i = 0; i < used; i++) groups[i].Count = 0;
         used = 0;
         index.Clear();
+        int round = world.Quality.RoundSegments;
+        int small = PrimitiveMeshes.SmallSegments(round);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -101,7 +107,9 @@ internal sealed class OutlinePass : IDisposable
             var mat = r.SharedMaterial;
             var c = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
             if (c.A < 255 || (mat != null && mat.Shader == "Unlit")) continue;
-            var key = new Key { Shape = (int)r.Shape, Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), Mode = r.Outline };
+            var m = r.Transform.LocalToWorld;
+            int segments = SceneRenderer.DetailFor(r.Shape, m, r.Outline, round, small);
+            var key = new Key { Shape = (int)r.Shape, Segments = segments, Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), Mode = r.Outline };
             if (!index.TryGetValue(key, out int g))
             {
                 g = used++;
@@ -110,7 +118,7 @@ internal sealed class OutlinePass : IDisposable
                 groups[g].Colour = c;
                 index[key] = g;
             }
-            groups[g].Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            groups[g].Add(Matrix4x4.Transpose(m));
         }
     }
 
@@ -118,7 +126,7 @@ internal sealed class OutlinePass : IDisposable
     /// The player's silhouette through what covers it, then the player lit again where it is in sight. Call after
     /// every opaque and transparent surface; <paramref name="litInstanced"/> is the lit instanced material.
     /// </summary>
-    public unsafe void DrawSilhouettes(Mesh[] meshes, RayMaterial litInstanced)
+    public unsafe void DrawSilhouettes(ShapeMeshes meshes, RayMaterial litInstanced)
     {
         if (!HasMode(OutlineMode.OutlineAndSilhouette)) return;
         Rlgl.DrawRenderBatchActive();
@@ -130,7 +138,7 @@ internal sealed class OutlinePass : IDisposable
         {
             var g = groups[i];
             if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
-            DrawMeshInstanced(meshes[g.Key.Shape], material, g.Transforms, g.Count);
+            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -141,12 +149,12 @@ internal sealed class OutlinePass : IDisposable
             var g = groups[i];
             if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
             litInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
-            DrawMeshInstanced(meshes[g.Key.Shape], litInstanced, g.Transforms, g.Count);
+            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), litInstanced, g.Transforms, g.Count);
         }
     }
 
     /// <summary>The outline shells, depth-tested, drawn inside out.</summary>
-    public void DrawOutlines(Mesh[] meshes)
+    public void DrawOutlines(ShapeMeshes meshes)
     {
         if (used == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -161,7 +169,7 @@ internal sealed class OutlinePass : IDisposable
             {
                 var g = groups[i];
                 if (g.Key.Mode != mode || g.Count == 0) continue;
-                DrawMeshInstanced(meshes[g.Key.Shape], material, g.Transforms, g.Count);
+                DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -9,23 +9,30 @@ using RayMaterial = Raylib_cs.Material;
 namespace TileArena.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's render world: the static batch, the moving renderers instanced by shape and colour, then
-/// the world's text labels. Draws straight to the window, or offscreen first when the game asks for a lower
+/// Draws the engine's render world: the static batch, the moving renderers (merged into a few meshes per frame,
+/// or instanced by shape, detail and colour when a mesh is too big to merge), then the world's text labels. Draws straight to the window, or offscreen first when the game asks for a lower
 /// render scale or a screen filter.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShapeCount = 5;
+    private const int ShapeCount = ShapeMeshes.ShapeCount;
+    /// <summary>Meshes up to this many vertices are merged per frame; bigger ones are instanced.</summary>
+    public const int MergeVertexLimit = 512;
+    /// <summary>A round part whose largest world-space size is under this is drawn with fewer segments.</summary>
+    public const float SmallPartSize = 0.3f;
+    /// <summary>Frames an instancing bucket may stay empty before its slot is given up.</summary>
+    private const int BucketIdleFrames = 600;
 
     private readonly struct BucketKey : IEquatable<BucketKey>
     {
         public readonly int Shape;
+        public readonly int Segments;
         public readonly uint Color;
         public readonly bool Unlit;
-        public BucketKey(int shape, uint color, bool unlit) { Shape = shape; Color = color; Unlit = unlit; }
-        public bool Equals(BucketKey o) => Shape == o.Shape && Color == o.Color && Unlit == o.Unlit;
+        public BucketKey(int shape, int segments, uint color, bool unlit) { Shape = shape; Segments = segments; Color = color; Unlit = unlit; }
+        public bool Equals(BucketKey o) => Shape == o.Shape && Segments == o.Segments && Color == o.Color && Unlit == o.Unlit;
         public override bool Equals(object? obj) => obj is BucketKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(Shape, Color, Unlit);
+        public override int GetHashCode() => HashCode.Combine(Shape, Segments, Color, Unlit);
     }
 
     private sealed class Bucket
@@ -34,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Color Color;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public int LastUsedFrame;
 
         public void Add(in Matrix4x4 m)
         {
@@ -48,7 +56,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int pointCount;
     private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
-    private readonly Mesh[] shapeMeshes = new Mesh[ShapeCount];
+    // Moving shapes at the detail they are drawn with; merged movers by pass: lit opaque, lit transparent, unlit
+    // opaque, unlit transparent.
+    private readonly ShapeMeshes meshes = new();
+    private readonly DynamicBatch[] merged = { new(), new(), new(), new() };
     private RayMaterial singleMaterial;
     private RayMaterial instancedMaterial;
     private readonly StaticBatch staticBatch;
@@ -60,15 +71,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
     private bool shadowReady;
+    // Bucket slots live across frames (a key keeps its slot), so a steady frame neither allocates nor re-grows them.
     private readonly List<Bucket> buckets = new(64);
     private readonly Dictionary<BucketKey, int> bucketIndex = new(64);
-    private int bucketsUsed;
+    private int frame;
     private RenderTexture2D sceneTarget;
     private bool hasTarget;
 
     /// <summary>The camera of the last frame drawn; null when the world had none.</summary>
     public CameraMath? Camera { get; private set; }
     public int InstancedDraws { get; private set; }
+    /// <summary>Moving objects merged into the per-frame meshes in the last frame.</summary>
+    public int MergedObjects { get; private set; }
     public StaticBatch Static => staticBatch;
     /// <summary>Stage timing for --profile-draw; null when not measuring.</summary>
     public DrawProfile? Profile { get; set; }
@@ -76,11 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         shader = litVariants[0] = new LitShader(shadows: false, occlusion: false, points: false, unlit: false);
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
-            shapeMeshes[i] = GpuMesh.Upload(shapeData[i]);
-        }
+        for (int i = 0; i < ShapeCount; i++) shapeData[i] = PrimitiveMeshes.For((PrimitiveShape)i);
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = shader.Single;
         instancedMaterial = LoadMaterialDefault();
@@ -141,10 +151,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectBuckets(RenderWorld world, out int staticCount)
     {
-        for (int i = 0; i < bucketsUsed; i++) buckets[i].Count = 0;
-        bucketsUsed = 0;
-        bucketIndex.Clear();
+        frame++;
+        for (int i = 0; i < buckets.Count; i++) buckets[i].Count = 0;
+        for (int i = 0; i < merged.Length; i++) merged[i].Begin();
         staticCount = 0;
+        int round = world.Quality.RoundSegments;
+        int small = PrimitiveMeshes.SmallSegments(round);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -154,16 +166,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
             if (color.A == 0) continue;
             bool unlit = mat != null && mat.Shader == "Unlit";
-            var key = new BucketKey((int)r.Shape, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), unlit);
+            var shape = r.Shape;
+            var m = r.Transform.LocalToWorld;
+            // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
+            // the full-detail mesh and the instanced path the silhouette pass uses.
+            bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
+            int segments = DetailFor(shape, m, r.Outline, round, small);
+            var data = meshes.Data(shape, segments);
+            if (!silhouette && data.Positions.Count <= MergeVertexLimit)
+            {
+                merged[(unlit ? 2 : 0) + (color.A == 255 ? 0 : 1)].Add(data, m, color);
+                continue;
+            }
+            var key = new BucketKey((int)shape, segments, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), unlit);
             if (!bucketIndex.TryGetValue(key, out int b))
             {
-                b = bucketsUsed++;
-                if (b == buckets.Count) buckets.Add(new Bucket());
+                b = buckets.Count;
+                buckets.Add(new Bucket());
                 buckets[b].Key = key;
                 buckets[b].Color = color;
                 bucketIndex[key] = b;
             }
-            buckets[b].Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            var bucket = buckets[b];
+            bucket.LastUsedFrame = frame;
+            bucket.Add(Matrix4x4.Transpose(m));
+        }
+        MergedObjects = 0;
+        for (int i = 0; i < merged.Length; i++)
+        {
+            merged[i].Upload(); // once, for the shadow map and the picture
+            MergedObjects += merged[i].Count;
+        }
+        if (frame % BucketIdleFrames == 0) DropIdleBuckets();
+    }
+
+    /// <summary>Segments a moving round part is drawn with: fewer for parts a few pixels across (0 for boxes and planes).</summary>
+    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small) =>
+        !PrimitiveMeshes.IsRound(shape) ? 0 : IsSmall(world) ? small : round;
+
+    /// <summary>
+    /// Segments a moving part is drawn with in the picture, and so by every pass that must land on its depths (the
+    /// outline shells): a silhouetted part keeps the full-detail mesh the silhouette pass draws, the rest follow
+    /// <see cref="SegmentsFor"/>.
+    /// </summary>
+    public static int DetailFor(PrimitiveShape shape, in Matrix4x4 world, OutlineMode outline, int round, int small) =>
+        outline == OutlineMode.OutlineAndSilhouette
+            ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0)
+            : SegmentsFor(shape, world, round, small);
+
+    // Largest of the three axis lengths of a world matrix, against the small-part size.
+    private static bool IsSmall(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Max(x, MathF.Max(y, z)) < SmallPartSize * SmallPartSize;
+    }
+
+    // Colours that came and went (a flash, a fade) would otherwise keep their slots for ever.
+    private void DropIdleBuckets()
+    {
+        for (int i = buckets.Count - 1; i >= 0; i--)
+        {
+            var b = buckets[i];
+            if (frame - b.LastUsedFrame < BucketIdleFrames) continue;
+            bucketIndex.Remove(b.Key);
+            int last = buckets.Count - 1;
+            if (i != last)
+            {
+                buckets[i] = buckets[last];
+                bucketIndex[buckets[i].Key] = i;
+            }
+            buckets.RemoveAt(last);
         }
     }
 
@@ -203,9 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
             }
-            if (quality.Outlines) outlines.DrawOutlines(shapeMeshes);
+            if (quality.Outlines) outlines.DrawOutlines(meshes);
             DrawBuckets(opaque: false, unlit: false);
-            outlines.DrawSilhouettes(shapeMeshes, instancedMaterial);
+            outlines.DrawSilhouettes(meshes, instancedMaterial);
             if (HasUnlit())
             {
                 UseVariant(false, false, false, unlit: true);
@@ -257,12 +331,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCasters(RayMaterial single, RayMaterial instanced)
     {
         staticBatch.Draw(single);
-        for (int i = 0; i < bucketsUsed; i++)
+        for (int i = 0; i < buckets.Count; i++)
         {
             var b = buckets[i];
             if (b.Count == 0 || b.Key.Unlit || b.Color.A != 255) continue;
-            DrawMeshInstanced(shapeMeshes[b.Key.Shape], instanced, b.Transforms, b.Count);
+            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instanced, b.Transforms, b.Count);
         }
+        merged[0].Draw(single);
     }
 
     /// <summary>Where the camera's view meets the ground (the shadow map's centre).</summary>
@@ -304,20 +379,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool HasUnlit()
     {
-        for (int i = 0; i < bucketsUsed; i++) if (buckets[i].Key.Unlit) return true;
+        if (merged[2].Count > 0 || merged[3].Count > 0) return true;
+        for (int i = 0; i < buckets.Count; i++) if (buckets[i].Count > 0 && buckets[i].Key.Unlit) return true;
         return false;
     }
 
     private void DrawBuckets(bool opaque, bool unlit)
     {
-        for (int i = 0; i < bucketsUsed; i++)
+        for (int i = 0; i < buckets.Count; i++)
         {
             var b = buckets[i];
             if (b.Count == 0 || b.Key.Unlit != unlit || (b.Color.A == 255) != opaque) continue;
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-            DrawMeshInstanced(shapeMeshes[b.Key.Shape], instancedMaterial, b.Transforms, b.Count);
+            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instancedMaterial, b.Transforms, b.Count);
             InstancedDraws++;
         }
+        var batch = merged[(unlit ? 2 : 0) + (opaque ? 0 : 1)];
+        if (batch.Count == 0) return;
+        singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        batch.Draw(singleMaterial);
     }
 
     /// <summary>World labels, drawn flat over the 3D picture at the size they would have at their depth.</summary>
@@ -360,7 +440,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap.Dispose();
         outlines.Dispose();
         backdrop.Dispose();
-        for (int i = 0; i < ShapeCount; i++) UnloadMesh(shapeMeshes[i]);
+        for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
+        meshes.Dispose();
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
         MemFree(singleMaterial.Maps);
         MemFree(instancedMaterial.Maps);

@@ -85,6 +85,11 @@ internal sealed unsafe class StaticBatch : IDisposable
             });
             total += n;
         }
+        // Tallest first: seen from above, raised blocks hide the floor behind them, so drawing them first lets
+        // the depth test throw away the hidden floor before it is shaded.
+        entries.Sort(TallestFirst);
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        for (int i = 0, first = 0; i < all.Length; i++) { all[i].First = first; first += all[i].Count; }
         Release();
         if (total == 0) return;
 
@@ -114,6 +119,11 @@ internal sealed unsafe class StaticBatch : IDisposable
         UploadMesh(ref mesh, false);
         hasMesh = true;
     }
+
+    private static readonly Comparison<Entry> TallestFirst = (a, b) => Top(b.World).CompareTo(Top(a.World));
+
+    // Height of the top of a unit shape placed by the matrix (its centre plus half its vertical reach).
+    private static float Top(in Matrix4x4 m) => m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
     private void WriteColour(int first, int count, Color c)
     {

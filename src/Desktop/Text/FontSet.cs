@@ -25,30 +25,74 @@ internal sealed unsafe class FontSet : IDisposable
         this.ownsFonts = ownsFonts;
     }
 
-    public static FontSet Load(Log log, IReadOnlyList<int> pixelSizes)
+    public static FontSet Load(Log log, IReadOnlyList<int> pixelSizes) => Load(log, Prepare(pixelSizes));
+
+    /// <summary>
+    /// Everything of a font set that needs no window: finding the files, reading them and rasterising every atlas
+    /// (the slow part). Safe on a worker thread, so it can run while the window opens.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal FontPlan Plan = null!;
+        internal readonly List<Atlas> Atlases = new();
+    }
+
+    internal struct Atlas
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public int Count;
+        public Rectangle* Recs;
+        public Image Image;
+    }
+
+    public static Prepared Prepare(IReadOnlyList<int> pixelSizes)
     {
         var codepoints = GlyphSet.Codepoints();
         var ordered = FontFallback.Order(FontFallback.Discover(FontFallback.DefaultFolders()));
-        var plan = FontFallback.Plan(ordered, codepoints, TrueTypeInfo.ReadFile);
-        if (plan.Sources.Count == 0)
-        {
-            log.Warning("Fonts: no usable font file found; using the built-in font (Latin only).");
-            return BuiltIn();
-        }
-        var set = new FontSet(plan.Sources[0].Info.EmFraction, ownsFonts: true);
+        var prepared = new Prepared { Plan = FontFallback.Plan(ordered, codepoints, TrueTypeInfo.ReadFile) };
+        var plan = prepared.Plan;
+        if (plan.Sources.Count == 0) return prepared;
         var data = new List<byte[]>(plan.Sources.Count);
         foreach (var s in plan.Sources) data.Add(File.ReadAllBytes(s.Path));
         // raylib warns about every fallback glyph taller than the atlas size; that is expected here.
         SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            foreach (int size in pixelSizes)
-            {
-                var font = BuildAtlas(plan, data, size);
-                if (font.GlyphCount > 0) set.faces.Add(new FontFace(font));
-            }
+            foreach (int size in pixelSizes) RasteriseAtlas(prepared, data, size);
         }
         finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        return prepared;
+    }
+
+    /// <summary>Finishes a prepared set on the window's thread: the atlases become textures.</summary>
+    public static FontSet Load(Log log, Prepared prepared)
+    {
+        var plan = prepared.Plan;
+        if (plan.Sources.Count == 0)
+        {
+            log.Warning("Fonts: no usable font file found; using the built-in font (Latin only).");
+            return BuiltIn();
+        }
+        var set = new FontSet(plan.Sources[0].Info.EmFraction, ownsFonts: true);
+        foreach (var a in prepared.Atlases)
+        {
+            var font = new Font
+            {
+                BaseSize = a.Size,
+                GlyphCount = a.Count,
+                GlyphPadding = Padding,
+                Texture = LoadTextureFromImage(a.Image),
+                Recs = a.Recs,
+                Glyphs = a.Glyphs,
+            };
+            UnloadImage(a.Image);
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            set.faces.Add(new FontFace(font));
+        }
+        prepared.Atlases.Clear();
+        var pixelSizes = new List<int>(set.faces.Count);
+        foreach (var f in set.faces) pixelSizes.Add(f.BaseSize);
         if (set.faces.Count == 0)
         {
             log.Warning($"Fonts: could not rasterise {plan.Sources[0].Path}; using the built-in font (Latin only).");
@@ -75,8 +119,9 @@ internal sealed unsafe class FontSet : IDisposable
         return set;
     }
 
-    private static Font BuildAtlas(FontPlan plan, List<byte[]> data, int size)
+    private static void RasteriseAtlas(Prepared prepared, List<byte[]> data, int size)
     {
+        var plan = prepared.Plan;
         var primary = plan.Sources[0].Info;
         int primaryAscent = primary.AscentPixels(size);
         int total = 0;
@@ -107,22 +152,11 @@ internal sealed unsafe class FontSet : IDisposable
         if (count == 0)
         {
             MemFree(merged);
-            return default;
+            return;
         }
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(merged, &recs, count, size, Padding, 1);
-        var font = new Font
-        {
-            BaseSize = size,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Texture = LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = merged,
-        };
-        UnloadImage(atlas);
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        prepared.Atlases.Add(new Atlas { Size = size, Glyphs = merged, Count = count, Recs = recs, Image = atlas });
     }
 
     /// <summary>The smallest face at least nearly as large as <paramref name="pixelSize"/>, else the largest.</summary>

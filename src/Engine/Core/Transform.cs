@@ -18,6 +18,13 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// Change counter: goes up whenever this transform's world placement may have changed (its own position,
+    /// rotation, scale or parent, or any ancestor's). Systems that mirror transforms (physics) compare it with the
+    /// value they last saw and skip everything that did not move.
+    /// </summary>
+    public int Version { get; private set; }
+
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public Transform? Parent => parent;
@@ -206,6 +213,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        Version++;
         if (dirty && children.Count == 0) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

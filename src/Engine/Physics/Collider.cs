@@ -61,6 +61,8 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal Matrix4x4 SyncedMatrix;
     internal Vector3 SyncedScale;
+    /// <summary>The transform's change counter when the physics last compared it (-1: never).</summary>
+    internal int SyncedVersion = -1;
     internal bool BadTransformReported;
 
     internal RigidBody? Body => Attached != null ? Attached.Body : StaticBody;

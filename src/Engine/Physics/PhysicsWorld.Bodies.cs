@@ -269,6 +269,8 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         if (body == null) return;
         var t = rb.Transform;
+        if (t.Version == rb.SyncedVersion) return;
+        rb.SyncedVersion = t.Version;
         var p = t.Position;
         var r = t.Rotation;
         if (!IsFinite(p) || !IsFinite(r))

@@ -16,6 +16,10 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i];
             var t = c.Transform;
+            // Nothing on the way from this collider to the root moved: nothing to compare.
+            int version = t.Version;
+            if (version == c.SyncedVersion) continue;
+            c.SyncedVersion = version;
             if (c.Attached == null)
             {
                 if (c.StaticBody == null) continue;

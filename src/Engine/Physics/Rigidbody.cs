@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     internal Action<Arbiter>? BeginCollideHandler;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>The transform's change counter when the physics last read it (-1: never).</summary>
+    internal int SyncedVersion = -1;
     internal bool HasMove;
     internal Vector3 MoveTarget;
     internal bool HasMoveRotation;
@@ -193,6 +195,9 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => Body != null && !Body.IsActive;
 
     public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>Puts the body to sleep at once: it costs the simulation nothing until something wakes it.</summary>
+    public void Sleep() => Body?.SetActivationState(false);
 
     /// <summary>Moves the body to <paramref name="position"/> during the next fixed step, stopping at obstacles.</summary>
     public void MovePosition(Vector3 position)

@@ -10,6 +10,8 @@ namespace TileArena.Game.Core;
 public abstract class LivingEntity : Component, IDamageable
 {
     public float startingHealth;
+    /// <summary>Takes no damage at all (the developer autopilot's player); healing still works.</summary>
+    public bool invulnerable;
     protected bool dead;
 
     public float health { get; protected set; }
@@ -25,6 +27,7 @@ public abstract class LivingEntity : Component, IDamageable
 
     public virtual void TakeDamage(float damage)
     {
+        if (invulnerable && damage > 0f) return;
         health -= damage;
         if (health <= 0f && !dead) Die();
     }

@@ -30,6 +30,7 @@ public static class ExplosiveTemplates
 
     private static Template<Explosion>? barrel;
     private static Template<BangEnemy>? crate;
+    private static Template<BurstPiece>? piece;
 
     /// <summary>
     /// An explosive barrel standing on its base: a solid capsule that blocks walking and a larger trigger sphere that
@@ -88,6 +89,7 @@ public static class ExplosiveTemplates
         root.Tag = BlastObjectPlacer.BurstTag;
         var bang = root.AddComponent<BangEnemy>();
         bang.Material = PieceColour;
+        bang.pieceTemplate = CratePiece();
         var box = e.CreateObject("Box", root.Transform);
         box.Transform.LocalPosition = new Vector3(0f, CrateSize * 0.5f + 0.03f, 0f);
         box.Transform.LocalScale = new Vector3(CrateSize);
@@ -111,6 +113,9 @@ public static class ExplosiveTemplates
         return bang;
     });
 
+    /// <summary>A ball of a crate's burst, as the scene's shot pool keeps it.</summary>
+    public static Template<BurstPiece> CratePiece() => piece ??= BangEnemy.PieceTemplate(0.2f, PieceColour);
+
     /// <summary>Adds the placer that puts <paramref name="barrels"/> barrels and <paramref name="crates"/> crates on every arena.</summary>
     public static BlastObjectPlacer AddPlacer(GameEngine engine, MapGenerator? map = null, int barrels = 3, int crates = 2)
     {
@@ -120,6 +125,7 @@ public static class ExplosiveTemplates
         placer.burst = Crate();
         placer.explosiveCount = barrels;
         placer.burstCount = crates;
+        placer.burstPiece = CratePiece();
         return placer;
     }
 }

@@ -119,6 +119,8 @@ public static class FSceneBuilder
             spawner.SpawnObjects.Add(PickupTemplates.Heart);
         }
 
+        if (engine.LaunchFlag(LaunchKeys.Autopilot)) engine.CreateObject("Autopilot").AddComponent<Player.Autopilot>();
+
         // Pause, the start countdown and the pad's Menu action, shared by every play scene.
         var flow = PlayFlow.Add(engine);
 

@@ -22,6 +22,8 @@ public sealed class BangEnemy : Component
     public int explosionRadius = 4;
     public float explosionUpward = 0.4f;
     public Material? Material;
+    /// <summary>The piece the scene's shot pool hands out (built at <see cref="size"/>); without a pool pieces are made and removed.</summary>
+    public Template<BurstPiece>? pieceTemplate;
 
     public float capsulesPivotDistance;
     public Vector3 capsulesPivot;
@@ -57,15 +59,30 @@ public sealed class BangEnemy : Component
         if (layer < 0) layer = 0;
 
         int row = Math.Clamp(Row, 0, 16);
-        for (int x = 0; x < row; x++)
-        for (int y = 0; y < row; y++)
-        for (int z = 0; z < row; z++)
-            CreatePiece(origin, x, y, z, layer);
-        // Every piece goes 3.7 s after the burst (one already on its way keeps its earlier time).
-        pieces.Clear();
-        Engine.FindAllWithTag(PieceTag, pieces);
-        for (int i = 0; i < pieces.Count; i++) Destroy(pieces[i], PieceLifetime);
-        pieces.Clear();
+        var pool = pieceTemplate != null ? Engine.FindObjectOfType<Player.ShotPool>() : null;
+        if (pool != null)
+        {
+            // Every piece goes back to the pool 3.7 s after its burst.
+            for (int x = 0; x < row; x++)
+            for (int y = 0; y < row; y++)
+            for (int z = 0; z < row; z++)
+            {
+                var piece = pool.Spawn(pieceTemplate!, PiecePosition(origin, x, y, z), Quaternion.Identity);
+                pool.ReleaseAfter(piece, PieceLifetime);
+            }
+        }
+        else
+        {
+            for (int x = 0; x < row; x++)
+            for (int y = 0; y < row; y++)
+            for (int z = 0; z < row; z++)
+                CreatePiece(origin, x, y, z, layer);
+            // Every piece goes 3.7 s after the burst (one already on its way keeps its earlier time).
+            pieces.Clear();
+            Engine.FindAllWithTag(PieceTag, pieces);
+            for (int i = 0; i < pieces.Count; i++) Destroy(pieces[i], PieceLifetime);
+            pieces.Clear();
+        }
 
         Engine.Physics.OverlapSphere(origin, explosionRadius, nearby);
         for (int i = 0; i < nearby.Count; i++)
@@ -75,12 +92,34 @@ public sealed class BangEnemy : Component
         Destroy(SceneObject);
     }
 
+    private Vector3 PiecePosition(Vector3 origin, int x, int y, int z) => origin + new Vector3(size * x, size * y, size * z) - capsulesPivot;
+
+    /// <summary>A pooled piece of the given diameter and look (the crate template's pieces).</summary>
+    public static Template<BurstPiece> PieceTemplate(float size, Material? material) => new("Piece", e =>
+    {
+        var piece = e.CreateObject("Piece");
+        piece.Tag = PieceTag;
+        int layer = e.Physics.NameToLayer(PieceLayerName);
+        piece.Layer = layer < 0 ? 0 : layer;
+        piece.Transform.LocalScale = new Vector3(size);
+        var r = piece.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        if (material != null) r.SharedMaterial = material;
+        var body = piece.AddComponent<Rigidbody>();
+        body.Mass = size > 0f ? size : 0.2f;
+        piece.AddComponent<SphereCollider>();
+        var part = piece.AddComponent<BurstPiece>();
+        part.look = r;
+        part.body = body;
+        return part;
+    });
+
     private void CreatePiece(Vector3 origin, int x, int y, int z, int layer)
     {
         var piece = Engine.CreateObject("Piece");
         piece.Tag = PieceTag;
         piece.Layer = layer;
-        piece.Transform.Position = origin + new Vector3(size * x, size * y, size * z) - capsulesPivot;
+        piece.Transform.Position = PiecePosition(origin, x, y, z);
         piece.Transform.LocalScale = new Vector3(size);
         var r = piece.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Sphere;

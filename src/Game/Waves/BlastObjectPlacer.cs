@@ -19,6 +19,9 @@ public sealed class BlastObjectPlacer : Component
     public Template? burst;
     public int explosiveCount = 2;
     public int burstCount = 2;
+    /// <summary>The pieces a burst object bursts into, made ahead (parked in the scene's shot pool) for every one placed.</summary>
+    public Template<BurstPiece>? burstPiece;
+    public int piecesPerBurst = 125;
     /// <summary>Objects keep at least this many tiles (along x or y) away from the centre tile.</summary>
     public int centreClearance = 2;
 
@@ -43,6 +46,9 @@ public sealed class BlastObjectPlacer : Component
             if (!surface.IgnoredTags.Contains(BurstTag)) surface.IgnoredTags.Add(BurstTag);
             if (!surface.IgnoredTags.Contains(BangEnemy.PieceTag)) surface.IgnoredTags.Add(BangEnemy.PieceTag);
         }
+        // The pieces of every burst object are made now, so a burst in play builds nothing.
+        if (burstPiece != null && burstCount > 0)
+            Engine.FindObjectOfType<Player.ShotPool>()?.PrewarmParked(burstPiece, burstCount * piecesPerBurst);
         Listen(map.MapBuilt, Place);
         if (map.BuildCount > 0) Place();
     }

@@ -3,6 +3,7 @@ using TileArena.Engine;
 using TileArena.Game.Audio;
 using TileArena.Game.Core;
 using TileArena.Game.Effects;
+using TileArena.Game.Player;
 using TileArena.Game.Scenes;
 
 namespace TileArena.Game.Waves;
@@ -125,8 +126,17 @@ public class Enemy : LivingEntity
         HowEnemyToEscape = Engine.Random.Next(0, 4);
     }
 
+    // Enemies that start in the same frame would otherwise refresh their paths in the same frame for ever: each
+    // one's second refresh comes after its own share of the period (golden-ratio steps spread any number evenly).
+    private static int pathPhaseCounter;
+    private const float GoldenFraction = 0.618034f;
+
+    /// <summary>Share of <see cref="PathPeriod"/> this enemy waits after its first refresh, before the regular beat.</summary>
+    public float PathPhase { get; private set; }
+
     private IEnumerator<Wait> UpdatePath()
     {
+        bool first = true;
         while (hasTarget)
         {
             if (currentState == State.Chasing && target != null && !target.SceneObject.IsDestroyed)
@@ -140,6 +150,14 @@ public class Enemy : LivingEntity
                     var destination = goal - dir * (myCollisionRadius + targetCollisionRadius + attackDistanceThreshold / 2f);
                     if (!dead) pathfinder?.SetDestination(destination);
                 }
+            }
+            if (first)
+            {
+                first = false;
+                float phase = (++pathPhaseCounter * GoldenFraction) % 1f;
+                PathPhase = phase;
+                if (phase > 0.01f) yield return Wait.Seconds(PathPeriod * phase);
+                continue;
             }
             yield return Wait.Seconds(PathPeriod);
         }
@@ -248,6 +266,23 @@ public class Enemy : LivingEntity
     private float lungePercent;
     private bool lungeHit;
 
+    private ShotPool? pool;
+    private bool poolLooked;
+
+    // The scene's pool, looked up on the first kill.
+    private ShotPool? Pool
+    {
+        get
+        {
+            if (!poolLooked || (pool != null && pool.IsDestroyed))
+            {
+                pool = Engine.FindObjectOfType<ShotPool>();
+                poolLooked = true;
+            }
+            return pool;
+        }
+    }
+
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
     {
         AudioManager.instance?.PlaySound2D(SoundNames.Impacts);
@@ -260,8 +295,18 @@ public class Enemy : LivingEntity
             if (deathEffect != null)
             {
                 var rotation = hitDirection.LengthSquared() > 1e-8f ? MathX.LookRotation(hitDirection) : Quaternion.Identity;
-                var effect = Instantiate(deathEffect, hitPoint, rotation);
-                Destroy(effect.SceneObject, effect.lifetime);
+                // From the scene's pool when it has one: a kill then builds nothing.
+                var pool = Pool;
+                if (pool != null)
+                {
+                    var effect = pool.Spawn(deathEffect, hitPoint, rotation);
+                    pool.ReleaseAfter(effect, effect.lifetime);
+                }
+                else
+                {
+                    var effect = Instantiate(deathEffect, hitPoint, rotation);
+                    Destroy(effect.SceneObject, effect.lifetime);
+                }
             }
         }
         base.TakeHit(damage, hitPoint, hitDirection);
@@ -350,5 +395,9 @@ public class Enemy : LivingEntity
     public static void RaiseOnDeathStatic(Log log) => OnDeathStatic.Raise(log, "enemy killed");
 
     /// <summary>Drops every class-wide subscriber (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
-    internal static void ResetStatics() => OnDeathStatic.Clear();
+    internal static void ResetStatics()
+    {
+        OnDeathStatic.Clear();
+        pathPhaseCounter = 0;
+    }
 }

@@ -71,6 +71,8 @@ public sealed class Spawner : Component
     public Vector3 campPositionOld;
     public bool isCamping;
     public bool isDisabled;
+    /// <summary>Set when a developer option started the waves later than the first: no record is claimed then.</summary>
+    public bool startedLater;
     public string language = "";
     public string sceneName = "";
 
@@ -116,6 +118,13 @@ public sealed class Spawner : Component
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
         WriteRecordTexts();
 
+        // A developer start begins at a later wave, as if the ones before had been played.
+        int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
+        if (startWave > 1 && waves.Length > 0)
+        {
+            currentWaveNumber = Math.Min(startWave, waves.Length) - 1;
+            startedLater = true;
+        }
         NextWave();
     }
 
@@ -160,25 +169,28 @@ public sealed class Spawner : Component
         SetText(WaveNumbersText, Lang.Pick(Russian, "Wave: ", "Волна: ") + n);
 
         // Records: an equal value is written again, a smaller one never. The game-over lines follow a raised
-        // record, so the panel never shows a best wave below the wave just played.
+        // record, so the panel never shows a best wave below the wave just played. A developer start claims none.
         bool raised = false;
-        if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)
+        if (!startedLater)
         {
-            raised |= n > BestCurrentWaveNumber;
-            BestCurrentWaveNumber = n;
-            Protected.SetInt(BestWaveKey, n);
-        }
-        if (sceneName == SceneNames.FScene && n >= BestCurrentWaveNumberLevel)
-        {
-            raised |= n > BestCurrentWaveNumberLevel;
-            BestCurrentWaveNumberLevel = n;
-            Protected.SetInt(BestWaveLevelKey, n);
-        }
-        if (sceneName == SceneNames.FSceneHard && n >= BestCurrentWaveNumberHard)
-        {
-            raised |= n > BestCurrentWaveNumberHard;
-            BestCurrentWaveNumberHard = n;
-            Protected.SetInt(BestWaveHardKey, n);
+            if (sceneName != SceneNames.FSceneTutorial && sceneName != SceneNames.CreativeMode && n >= BestCurrentWaveNumber)
+            {
+                raised |= n > BestCurrentWaveNumber;
+                BestCurrentWaveNumber = n;
+                Protected.SetInt(BestWaveKey, n);
+            }
+            if (sceneName == SceneNames.FScene && n >= BestCurrentWaveNumberLevel)
+            {
+                raised |= n > BestCurrentWaveNumberLevel;
+                BestCurrentWaveNumberLevel = n;
+                Protected.SetInt(BestWaveLevelKey, n);
+            }
+            if (sceneName == SceneNames.FSceneHard && n >= BestCurrentWaveNumberHard)
+            {
+                raised |= n > BestCurrentWaveNumberHard;
+                BestCurrentWaveNumberHard = n;
+                Protected.SetInt(BestWaveHardKey, n);
+            }
         }
         if (raised) WriteRecordTexts();
 

@@ -71,6 +71,39 @@ public class PrimitiveMeshesTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 8)]
+    [InlineData(PrimitiveShape.Sphere, 12)]
+    [InlineData(PrimitiveShape.Capsule, 8)]
+    [InlineData(PrimitiveShape.Capsule, 12)]
+    [InlineData(PrimitiveShape.Cylinder, 6)]
+    [InlineData(PrimitiveShape.Cylinder, 12)]
+    public void Fewer_segments_keep_the_size_and_the_outward_faces_with_fewer_vertices(PrimitiveShape shape, int segments)
+    {
+        var full = PrimitiveMeshes.For(shape);
+        var low = PrimitiveMeshes.For(shape, segments);
+        Assert.True(low.Positions.Count < full.Positions.Count);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var p in low.Positions) { lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p); }
+        Assert.Equal(shape == PrimitiveShape.Sphere ? 0.5f : 1f, hi.Y, 4);
+        Assert.Equal(shape == PrimitiveShape.Sphere ? -0.5f : -1f, lo.Y, 4);
+        Assert.Equal(0.5f, hi.Z, 4); // a slice boundary lies on +Z for every even count
+        for (int t = 0; t < low.Indices.Count; t += 3)
+        {
+            int a = low.Indices[t], b = low.Indices[t + 1], c = low.Indices[t + 2];
+            var n = Vector3.Cross(low.Positions[b] - low.Positions[a], low.Positions[c] - low.Positions[a]);
+            Assert.True(Vector3.Dot(n, low.Normals[a] + low.Normals[b] + low.Normals[c]) > 0f, $"triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(8, 6)]
+    [InlineData(12, 8)]
+    [InlineData(24, 16)]
+    public void Small_parts_get_two_thirds_of_the_segments_never_under_six(int round, int small) =>
+        Assert.Equal(small, PrimitiveMeshes.SmallSegments(round));
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 4);

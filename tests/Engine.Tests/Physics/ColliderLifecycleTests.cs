@@ -56,6 +56,25 @@ public class ColliderLifecycleTests
         Assert.Equal(new Vector3(7, -0.5f, 9.5f), tiles[2].Bounds.Min);
     }
 
+    [Fact]
+    public void A_collider_whose_parent_moves_twice_between_two_looks_ends_up_at_the_second_place()
+    {
+        using var s = new PhysicsScene();
+        var arena = s.Engine.CreateObject("Arena");
+        var tile = s.Engine.CreateObject("Tile", arena.Transform);
+        tile.AddComponent<BoxCollider>();
+        s.Steps(1);
+        arena.Transform.Position = new Vector3(3, 0, 0); // nobody reads the tile's placement in between
+        s.World.SyncTransforms();
+        Assert.NotNull(DistanceDown(s, 3, 0));
+        arena.Transform.Position = new Vector3(6, 0, 0);
+        arena.Transform.Position = new Vector3(9, 0, 0);
+        s.Steps(1);
+        Assert.Null(DistanceDown(s, 3, 0));
+        Assert.Null(DistanceDown(s, 6, 0));
+        Assert.NotNull(DistanceDown(s, 9, 0));
+    }
+
     public static TheoryData<string> SwitchOffWays => new() { "collider disabled", "object inactive", "parent inactive", "destroyed now", "destroyed at frame end" };
 
     [Theory]

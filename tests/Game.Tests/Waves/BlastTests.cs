@@ -188,7 +188,7 @@ public class BlastTests
         }
         Assert.True(crate.HasBurst);
         Assert.True(crate.IsDestroyed);
-        var pieces = w.Tagged(BangEnemy.PieceTag);
+        var pieces = PiecesInPlay(w);
         Assert.Equal(125, pieces.Count);
         Assert.All(pieces, p => Assert.Equal(WeaponLayers.Capsule, p.Layer));
         Assert.All(pieces, p => Assert.Equal(0.2f, p.Transform.LocalScale.X, 4));
@@ -196,9 +196,38 @@ public class BlastTests
         Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 0.5f, "the ball is pushed away");
 
         w.Seconds(3.6f);
-        Assert.Equal(125, w.Tagged(BangEnemy.PieceTag).Count);
+        Assert.Equal(125, PiecesInPlay(w).Count);
         w.Seconds(0.15f);
-        Assert.Empty(w.Tagged(BangEnemy.PieceTag));
+        Assert.Empty(PiecesInPlay(w));
+        Assert.True(w.T.NoExceptionsLogged);
+    }
+
+    // Pieces of a pooled burst wait parked (out of play) for the next burst instead of being removed.
+    private static List<SceneObject> PiecesInPlay(WeaponWorld w) =>
+        w.Tagged(BangEnemy.PieceTag).FindAll(p => p.GetComponent<BurstPiece>() is not { IsParked: true });
+
+    [Fact]
+    public void A_second_burst_reuses_the_pieces_of_the_first()
+    {
+        var (w, crate) = Crate();
+        w.Frames(2);
+        crate.Explode();
+        w.Frames(1);
+        var first = PiecesInPlay(w);
+        Assert.Equal(125, first.Count);
+        w.Seconds(3.8f);
+        Assert.Empty(PiecesInPlay(w));
+
+        var again = w.Engine.Instantiate(ExplosiveTemplates.Crate(), new Vector3(3f, 0f, 3f), Quaternion.Identity);
+        w.Frames(2);
+        again.Explode();
+        w.Frames(1);
+        var second = PiecesInPlay(w);
+        Assert.Equal(125, second.Count);
+        Assert.All(second, p => Assert.Contains(p, first));
+        // Back in play where the second crate stood, falling again.
+        Assert.All(second, p => Assert.True(Vector3.Distance(p.Transform.Position, new Vector3(3f, 0.3f, 3f)) < 1.5f, $"{p.Transform.Position}"));
+        Assert.All(second, p => Assert.True(p.GetComponent<MeshRenderer>()!.Enabled));
         Assert.True(w.T.NoExceptionsLogged);
     }
 

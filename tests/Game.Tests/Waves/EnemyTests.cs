@@ -245,4 +245,34 @@ public class EnemyTests
         Assert.Equal(4f * speedFactor, enemy.Pathfinder!.Speed, 3);
         Assert.Equal(10f * healthFactor, enemy.startingHealth, 3);
     }
+
+    [Fact]
+    public void Enemies_started_together_spread_their_path_refreshes_over_the_period()
+    {
+        using var arena = new EnemyArena();
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 12; i++) enemies.Add(arena.Spawn(new Vector3(-6f + i, 1f, 8f)));
+        var last = new Vector3[enemies.Count];
+        int busiest = 0, refreshes = 0;
+        // The player walks, so every refresh gives a new destination; count the refreshes of each frame.
+        for (int frame = 0; frame < 90; frame++)
+        {
+            arena.Player.Transform.Position = new Vector3(MathF.Sin(frame * 0.05f) * 4f, 1.025f, -4f);
+            arena.T.Frames(1);
+            if (frame < 30) { for (int i = 0; i < enemies.Count; i++) last[i] = enemies[i].Pathfinder!.Destination; continue; }
+            int now = 0;
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var d = enemies[i].Pathfinder!.Destination;
+                if (d != last[i]) now++;
+                last[i] = d;
+            }
+            refreshes += now;
+            busiest = Math.Max(busiest, now);
+        }
+        // A second of steady chasing: every enemy refreshes three or four times, never all in one frame.
+        Assert.InRange(refreshes, enemies.Count * 3, enemies.Count * 4 + 2);
+        Assert.True(busiest <= 3, $"{busiest} enemies refreshed in one frame");
+        Assert.True(arena.T.NoExceptionsLogged);
+    }
 }

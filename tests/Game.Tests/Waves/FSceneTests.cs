@@ -3,6 +3,7 @@ using TileArena.Game.Arena;
 using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
+using TileArena.Game.Core;
 using TileArena.Game.Tests.Fixtures;
 
 namespace TileArena.Game.Tests.Waves;
@@ -43,5 +44,75 @@ public class FSceneTests : PlaySceneTests
         Assert.Equal(3, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
         Assert.True(t.NoExceptionsLogged);
         Assert.DoesNotContain(t.LogSink.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("20", 20)]
+    [InlineData("99", 20)] // past the last configured wave: the last one
+    public void A_developer_start_opens_the_scene_at_a_later_wave_and_claims_no_record(string option, int expected)
+    {
+        GameStatics.ResetAll();
+        var t = new TestEngine();
+        t.Engine.LaunchOptions[Game.Core.LaunchKeys.Wave] = option;
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(2);
+
+        var map = t.Engine.FindObjectOfType<MapGenerator>()!;
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        Assert.Equal(expected, spawner.currentWaveNumber);
+        Assert.Equal("Wave: " + expected, spawner.WaveNumbersText!.Text);
+        Assert.Equal(map.maps[expected - 1].mapSize, map.GridSize);
+        Assert.Equal(spawner.waves[expected - 1].enemyCount, spawner.enemyRemainingAlive);
+        Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveLevelKey));
+        Assert.Equal(0, t.Engine.Protected.GetInt(Spawner.BestWaveKey));
+        Assert.True(t.NoExceptionsLogged);
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void On_the_autopilot_the_player_fights_on_its_own_and_never_dies()
+    {
+        GameStatics.ResetAll();
+        var t = new TestEngine(fixedStep: 0.03f);
+        t.Engine.LaunchOptions[Game.Core.LaunchKeys.Autopilot] = "1";
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        var player = t.Engine.FindWithTag("Ground")!.GetComponent<Game.Core.LivingEntity>()!;
+        for (int i = 0; i < 60 * 60 && spawner.currentWaveNumber < 2; i++) t.Frames(1);
+
+        Assert.False(player.IsDead);
+        Assert.Equal(player.startingHealth, player.health);
+        Assert.True(spawner.currentWaveNumber >= 2, $"still in wave {spawner.currentWaveNumber}");
+        Assert.True(t.Engine.Protected.GetInt("TotalEnemyDie") >= spawner.waves[0].enemyCount);
+        Assert.True(t.NoExceptionsLogged);
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void The_pieces_of_the_arenas_crates_wait_made_ahead_at_rest_below_the_arena()
+    {
+        GameStatics.ResetAll();
+        var t = new TestEngine(fixedStep: 0.03f);
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        t.Frames(120);
+
+        var placer = t.Engine.FindObjectOfType<BlastObjectPlacer>()!;
+        var pieces = new List<BurstPiece>();
+        t.Engine.FindObjectsOfType(pieces);
+        Assert.Equal(placer.burstCount * placer.piecesPerBurst, pieces.Count);
+        Assert.All(pieces, p => Assert.True(p.IsParked));
+        Assert.All(pieces, p => Assert.True(p.Transform.Position.Y < -500f, $"{p.Transform.Position}"));
+        var before = pieces.Select(p => p.Transform.Position).ToList();
+        t.Frames(60);
+        for (int i = 0; i < pieces.Count; i++) Assert.Equal(before[i], pieces[i].Transform.Position);
+        Assert.All(pieces, p => Assert.False(p.look!.Enabled));
+        // No two share a spot, so the physics never pairs them.
+        Assert.Equal(pieces.Count, pieces.Select(p => p.Transform.Position).Distinct().Count());
+        Assert.True(t.NoExceptionsLogged);
+        GameStatics.ResetAll();
     }
 }

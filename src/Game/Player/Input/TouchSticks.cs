@@ -28,7 +28,18 @@ public static class TouchSticks
         var aim = OnScreenStick.Create(engine, canvas, "AimJoystick", aimSceneMode, Vector2.Zero, BaseSize, HandleSize);
         Place(aim, new Vector2(0.55f, 0f), new Vector2(1f, AreaTop), new Vector2(1f, 0f), new Vector2(-CornerInset, CornerInset));
         aim.SceneObject.AddComponent<AimStickMode>().joystick = aim;
+        Readable(movement);
+        Readable(aim);
         return new Sticks(movement, aim);
+    }
+
+    /// <summary>A dark base under a bright knob: the stick reads on the light floor tiles as well as on the dark void.</summary>
+    private static void Readable(OnScreenStick stick)
+    {
+        var ring = stick.Background?.SceneObject.GetComponent<UIImage>();
+        if (ring != null) ring.Color = new ColorRgba(0.05f, 0.06f, 0.09f, 0.42f);
+        var knob = stick.Handle?.SceneObject.GetComponent<UIImage>();
+        if (knob != null) knob.Color = new ColorRgba(1f, 1f, 1f, 0.78f);
     }
 
     private static void Place(OnScreenStick stick, Vector2 areaMin, Vector2 areaMax, Vector2 baseAnchor, Vector2 basePosition)

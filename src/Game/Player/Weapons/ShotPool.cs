@@ -22,6 +22,8 @@ public sealed class ShotPool : Component
     private int cleanFrame = -1;
     private int cleanDecalVersion = -1;
     private readonly List<SceneObject> decals = new(128);
+    // Instances handed out for a fixed time (bursts and their pieces), with the game time they come back at.
+    private readonly List<(Component Root, float At)> timed = new(512);
 
     /// <summary>Instances made so far (fresh ones, not reuses).</summary>
     public int Created { get; private set; }
@@ -54,6 +56,22 @@ public sealed class ShotPool : Component
     {
         var stack = StackFor(template);
         for (int i = stack.Count; i < count; i++) stack.Push(Make(template, Vector3.Zero, Quaternion.Identity, active: false));
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> instances of a parked kind (see <see cref="IParkedShot"/>) ahead of use and parks
+    /// them at once: a later burst hands them out without building anything, bodies included. Call it outside a scene
+    /// or template build (from a start callback), so the instances are awake when they are parked.
+    /// </summary>
+    public void PrewarmParked<T>(Template<T> template, int count) where T : Component
+    {
+        var stack = StackFor(template);
+        for (int i = stack.Count; i < count; i++)
+        {
+            var made = Make(template, Vector3.Zero, Quaternion.Identity, active: true);
+            if (made is IParkedShot parked) parked.Park();
+            stack.Push(made);
+        }
     }
 
     /// <summary>How many instances of the template wait for reuse.</summary>
@@ -143,6 +161,26 @@ public sealed class ShotPool : Component
     }
 
     internal void NoteDecalPlaced() => DecalVersion++;
+
+    /// <summary>
+    /// Releases a handed-out instance after <paramref name="seconds"/> of game time, as a delayed Destroy would remove
+    /// it (bursts and their pieces).
+    /// </summary>
+    public void ReleaseAfter(Component root, float seconds) => timed.Add((root, Time.Time + Math.Max(0f, seconds)));
+
+    protected override void Update()
+    {
+        if (timed.Count == 0) return;
+        float now = Time.Time;
+        for (int i = timed.Count - 1; i >= 0; i--)
+        {
+            var (root, at) = timed[i];
+            if (now < at && !root.IsDestroyed) continue;
+            timed[i] = timed[^1];
+            timed.RemoveAt(timed.Count - 1);
+            Release(root);
+        }
+    }
 
     /// <summary>
     /// Switches off every bullet-hole decal. Bullets ask for it every frame while no enemy is alive; the scan runs once a

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace TileArena.Reference;
+
+/// <summary>
+/// The reference renderer: draws a scene the game dumped (<c>--dump-scene FILE</c>) with nothing but raylib, the way
+/// a minimal program would draw it best, and prints the frame-time figures. The game's frame rate on the same scene
+/// divided by this one says how much the game's own code costs beyond the drawing itself.
+///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N]
+/// (--segments draws every moving round part with that many segments, to compare levels of detail on one scene.)
+/// Static objects become one vertex-coloured mesh; the moving ones are merged again into one mesh per pass every
+/// frame (the CPU work a moving scene needs), or with --instanced drawn as one instanced draw per shape and colour.
+/// World labels are drawn where the game drew them, outlined as the game draws them.
+/// </summary>
+public static unsafe class Program
+{
+    private sealed record Item(bool Static, int Shape, int Segments, bool Unlit, Color Color, Matrix4x4 World);
+    private sealed record Label(Vector2 At, float Size, Color Color, string Text);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !File.Exists(args[0]))
+        {
+            Console.Error.WriteLine("usage: TileArena.Reference SCENE [--frames N] [--instanced] [--screenshot FILE]");
+            return 2;
+        }
+        int frames = 1500;
+        bool instanced = false;
+        string? screenshot = null;
+        int segments = 0; // 0: as the game drew them
+
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--instanced") instanced = true;
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            else if (args[i] == "--segments" && i + 1 < args.Length) segments = int.Parse(args[++i], CultureInfo.InvariantCulture);
+        }
+
+        var items = new List<Item>();
+        var labels = new List<Label>();
+        int width = 1280, height = 720;
+        Vector3 camPos = new(0, 20, -10), camFwd = new(0, -0.85f, 0.5f);
+        float fov = 55, near = 0.1f, far = 500;
+        Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor = new(0.9f), ambient = new(0.4f);
+        var background = new Color(20, 22, 28, 255);
+        foreach (var line in File.ReadLines(args[0]))
+        {
+            var f = line.Split(' ');
+            switch (f[0])
+            {
+                case "window": width = I(f[1]); height = I(f[2]); break;
+                case "camera":
+                    camPos = new(F(f[1]), F(f[2]), F(f[3])); camFwd = new(F(f[4]), F(f[5]), F(f[6]));
+                    fov = F(f[7]); near = F(f[8]); far = F(f[9]);
+                    break;
+                case "background": background = new Color(B(F(f[1])), B(F(f[2])), B(F(f[3])), (byte)255); break;
+                case "sun":
+                    sunDir = new(F(f[1]), F(f[2]), F(f[3])); sunColor = new(F(f[4]), F(f[5]), F(f[6])); ambient = new(F(f[7]), F(f[8]), F(f[9]));
+                    break;
+                case "r":
+                    var m = new Matrix4x4();
+                    for (int k = 0; k < 16; k++) m[k / 4, k % 4] = F(f[9 + k]);
+                    items.Add(new Item(f[1] == "s", I(f[2]), segments > 0 && f[1] == "d" && I(f[3]) > 0 ? segments : I(f[3]), f[4] == "1",
+                        new Color((byte)I(f[5]), (byte)I(f[6]), (byte)I(f[7]), (byte)I(f[8])), m));
+                    break;
+                case "t":
+                    labels.Add(new Label(new(F(f[1]), F(f[2])), F(f[3]), new Color((byte)F(f[4]), (byte)F(f[5]), (byte)F(f[6]), (byte)255),
+                        string.Join(' ', f, 7, f.Length - 7)));
+                    break;
+            }
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.VSyncHint);
+        InitWindow(width, height, "TileArena reference");
+        SetTargetFPS(0);
+        var shader = new Lit();
+        var single = LoadMaterialDefault();
+        single.Shader = shader.Single;
+        var inst = LoadMaterialDefault();
+        inst.Shader = shader.Instanced;
+        var font = File.Exists(FontPath) ? LoadFontEx(FontPath, 48, null, 0) : GetFontDefault();
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+        var meshes = new Dictionary<(int, int), Shapes.Data>();
+        Shapes.Data ShapeOf(Item it) => meshes.TryGetValue((it.Shape, it.Segments), out var d) ? d : meshes[(it.Shape, it.Segments)] = Shapes.For(it.Shape, it.Segments);
+
+        // The static mesh, once.
+        var statics = items.Where(i => i.Static).ToList();
+        var moving = items.Where(i => !i.Static).ToList();
+        var staticMesh = Merge.NonIndexed(statics.Select(i => (ShapeOf(i), i.World, i.Color)).ToList());
+        var passes = new List<Item>[4];
+        for (int p = 0; p < 4; p++) passes[p] = moving.Where(i => (i.Unlit ? 2 : 0) + (i.Color.A == 255 ? 0 : 1) == p).ToList();
+        var dyn = new Merge.Dynamic[4];
+        for (int p = 0; p < 4; p++) dyn[p] = new Merge.Dynamic(passes[p].Sum(i => ShapeOf(i).Positions.Length), passes[p].Sum(i => ShapeOf(i).Indices.Length));
+        var gpu = new Dictionary<(int, int), Mesh>();
+        var buckets = moving.GroupBy(i => (i.Shape, i.Segments, i.Unlit, i.Color.R, i.Color.G, i.Color.B, i.Color.A))
+            .Select(g => (Key: g.Key, Transforms: g.Select(i => Matrix4x4.Transpose(i.World)).ToArray())).ToList();
+        if (instanced)
+            foreach (var b in buckets)
+                if (!gpu.ContainsKey((b.Key.Shape, b.Key.Segments))) gpu[(b.Key.Shape, b.Key.Segments)] = Merge.Upload(ShapeOf(new Item(false, b.Key.Shape, b.Key.Segments, false, Color.White, Matrix4x4.Identity)));
+
+        float aspect = (float)width / height;
+        float focal = 1f / MathF.Tan(fov * MathF.PI / 360f);
+        var up = MathF.Abs(Vector3.Normalize(camFwd).Y) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(camPos, camPos + camFwd, up);
+        var proj = new Matrix4x4(-focal / aspect, 0, 0, 0, 0, focal, 0, 0, 0, 0, (far + near) / (near - far), -1, 0, 0, 2f * far * near / (near - far), 0);
+
+        var times = new double[frames];
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        for (int frame = 0; frame < frames && !WindowShouldClose(); frame++)
+        {
+            if (!instanced)
+                for (int p = 0; p < 4; p++)
+                {
+                    dyn[p].Begin();
+                    foreach (var it in passes[p]) dyn[p].Add(ShapeOf(it), it.World, it.Color);
+                }
+            BeginDrawing();
+            ClearBackground(background);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            shader.SetLight(sunDir, sunColor, ambient);
+            single.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            if (staticMesh.VertexCount > 0) DrawMesh(staticMesh, single, Matrix4x4.Identity);
+            for (int p = 0; p < 4; p++)
+            {
+                if (p == 2) shader.SetLight(-Vector3.UnitY, Vector3.Zero, new Vector3(1.25f));
+                if (!instanced) { dyn[p].Draw(single); continue; }
+                foreach (var b in buckets)
+                {
+                    if ((b.Key.Unlit ? 2 : 0) + (b.Key.A == 255 ? 0 : 1) != p) continue;
+                    inst.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(b.Key.R, b.Key.G, b.Key.B, b.Key.A);
+                    DrawMeshInstanced(gpu[(b.Key.Shape, b.Key.Segments)], inst, b.Transforms, b.Transforms.Length);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            EndMode3D();
+            var outline = new Color(10, 12, 16, 204);
+            foreach (var l in labels)
+            {
+                var size = MeasureTextEx(font, l.Text, l.Size, 0);
+                var at = l.At - size * 0.5f;
+                float th = MathF.Max(1f, l.Size / 16f);
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) DrawTextEx(font, l.Text, at + new Vector2(dx, dy) * th, l.Size, 0, outline);
+                DrawTextEx(font, l.Text, at, l.Size, 0, l.Color);
+            }
+            if (frame == frames - 1 && screenshot != null) TakeScreenshotTo(screenshot);
+            EndDrawing();
+            long now = clock.ElapsedTicks;
+            times[frame] = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+        }
+        CloseWindow();
+
+        var kept = times.Skip(30).ToArray(); // the first frames compile shaders and fill caches
+        Array.Sort(kept);
+        double mean = kept.Average();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"reference ({(instanced ? "instanced" : "merged")}): {statics.Count} static, {moving.Count} moving, {labels.Count} labels; " +
+            $"frame time mean {mean:0.00} ms, p95 {kept[(int)(kept.Length * 0.95)]:0.00} ms, p99 {kept[(int)(kept.Length * 0.99)]:0.00} ms, {1000 / mean:0.0} fps"));
+        return 0;
+    }
+
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    private static void TakeScreenshotTo(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ExportImage(image, path);
+        UnloadImage(image);
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+    private static int I(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+    private static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}

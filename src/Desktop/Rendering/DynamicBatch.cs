@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayMaterial = Raylib_cs.Material;
+
+namespace TileArena.Desktop.Rendering;
+
+/// <summary>
+/// Small moving objects merged on the CPU into a few vertex-coloured meshes every frame, drawn in one call per
+/// mesh. On a software rasteriser every instance of an instanced draw costs about as much as a separate small
+/// draw, so hundreds of bullets, eyes and particles are far cheaper as one mesh. The meshes are allocated once
+/// (more only when a frame holds more than ever before) and refilled in place: a frame allocates nothing.
+/// </summary>
+internal sealed unsafe class DynamicBatch : IDisposable
+{
+    /// <summary>Vertices per mesh (16-bit indices).</summary>
+    public const int ChunkVertices = 32768;
+    public const int ChunkIndices = 3 * 65536;
+
+    private sealed class Chunk
+    {
+        public Mesh Mesh;
+        public int Vertices;
+        public int Indices;
+    }
+
+    private readonly List<Chunk> chunks = new(4);
+    private int used;
+
+    /// <summary>Objects added since <see cref="Begin"/>.</summary>
+    public int Count { get; private set; }
+    public int VertexCount { get; private set; }
+
+    public void Begin()
+    {
+        for (int i = 0; i < used; i++) { chunks[i].Vertices = 0; chunks[i].Indices = 0; }
+        used = 0;
+        Count = 0;
+        VertexCount = 0;
+    }
+
+    /// <summary>Adds one object: <paramref name="shape"/> placed by <paramref name="world"/> (row-vector convention).</summary>
+    public void Add(MeshData shape, in Matrix4x4 world, Color color)
+    {
+        var positions = CollectionsMarshal.AsSpan(shape.Positions);
+        var normals = CollectionsMarshal.AsSpan(shape.Normals);
+        var indices = CollectionsMarshal.AsSpan(shape.Indices);
+        int n = positions.Length, k = indices.Length;
+        if (n == 0 || n > ChunkVertices || k > ChunkIndices) return;
+        var chunk = Room(n, k);
+
+        var m = world;
+        // Normals go through the inverse transpose, so squashed shapes keep their shading.
+        var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+        // A mirrored transform turns the triangles inside out; swap two corners to keep them facing out.
+        bool mirrored = m.GetDeterminant() < 0f;
+
+        int first = chunk.Vertices;
+        float* v = chunk.Mesh.Vertices + first * 3;
+        float* nn = chunk.Mesh.Normals + first * 3;
+        uint* c = (uint*)(chunk.Mesh.Colors + first * 4);
+        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(positions[i], m);
+            var q = Vector3.TransformNormal(normals[i], normalMatrix);
+            float len = q.LengthSquared();
+            q = len > 1e-12f ? q * (1f / MathF.Sqrt(len)) : Vector3.UnitY;
+            v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+            nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
+            c[i] = packed;
+        }
+        ushort* dst = chunk.Mesh.Indices + chunk.Indices;
+        if (!mirrored)
+        {
+            for (int i = 0; i < k; i++) dst[i] = (ushort)(indices[i] + first);
+        }
+        else
+        {
+            for (int i = 0; i + 2 < k; i += 3)
+            {
+                dst[i] = (ushort)(indices[i] + first);
+                dst[i + 1] = (ushort)(indices[i + 2] + first);
+                dst[i + 2] = (ushort)(indices[i + 1] + first);
+            }
+        }
+        chunk.Vertices += n;
+        chunk.Indices += k;
+        Count++;
+        VertexCount += n;
+    }
+
+    private Chunk Room(int vertices, int indices)
+    {
+        if (used > 0)
+        {
+            var last = chunks[used - 1];
+            if (last.Vertices + vertices <= ChunkVertices && last.Indices + indices <= ChunkIndices) return last;
+        }
+        if (used == chunks.Count) chunks.Add(NewChunk());
+        return chunks[used++];
+    }
+
+    private static Chunk NewChunk()
+    {
+        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        mesh.Vertices = (float*)MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+        mesh.Normals = (float*)MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+        mesh.Colors = (byte*)MemAlloc((uint)(ChunkVertices * 4));
+        mesh.Indices = (ushort*)MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
+        UploadMesh(ref mesh, true);
+        return new Chunk { Mesh = mesh };
+    }
+
+    // Buffer slots of a raylib mesh: positions, normals, colours, indices.
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+
+    /// <summary>Sends what was added this frame to the GPU (once; it may then be drawn several times).</summary>
+    public void Upload()
+    {
+        for (int i = 0; i < used; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Indices == 0) continue;
+            var mesh = chunk.Mesh;
+            UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, chunk.Vertices * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, chunk.Vertices * 4, 0);
+            UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
+        }
+    }
+
+    /// <summary>Draws what was uploaded this frame with <paramref name="material"/> (vertex colours, no tint).</summary>
+    public void Draw(RayMaterial material)
+    {
+        for (int i = 0; i < used; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Indices == 0) continue;
+            var mesh = chunk.Mesh;
+            mesh.VertexCount = chunk.Vertices;
+            mesh.TriangleCount = chunk.Indices / 3;
+            DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < chunks.Count; i++) UnloadMesh(chunks[i].Mesh);
+        chunks.Clear();
+        used = 0;
+    }
+}

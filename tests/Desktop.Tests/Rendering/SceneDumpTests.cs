@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+using TileArena.Desktop.Rendering;
+using TileArena.Engine;
+
+namespace TileArena.Desktop.Tests.Rendering;
+
+public class SceneDumpTests
+{
+    [Fact]
+    public void The_dump_holds_the_camera_the_light_every_renderer_with_its_detail_and_the_labels_on_screen()
+    {
+        var e = new GameEngine();
+        var cam = e.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 10f, -10f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+        e.CreateObject("Sun").AddComponent<DirectionalLight>();
+        Renderer(e, "Tile", PrimitiveShape.Box, Vector3.Zero, Vector3.One, ColorRgba.White, isStatic: true);
+        Renderer(e, "Body", PrimitiveShape.Capsule, new Vector3(1f, 1f, 0f), Vector3.One, new ColorRgba(0.5f, 0f, 0f));
+        Renderer(e, "Eye", PrimitiveShape.Sphere, new Vector3(1f, 1.5f, 0.4f), new Vector3(0.14f), new ColorRgba(1f, 1f, 0f), unlit: true);
+        Renderer(e, "Hidden", PrimitiveShape.Box, Vector3.Zero, Vector3.One, new ColorRgba(1f, 1f, 1f, 0f));
+        var label = e.CreateObject("Label");
+        label.Transform.Position = new Vector3(0f, 2f, 0f);
+        label.AddComponent<Text3D>().Text = "12 HP";
+
+        string path = Path.Combine(Path.GetTempPath(), $"scene-{Guid.NewGuid():N}.txt");
+        try
+        {
+            SceneDump.Write(path, e.Render, 1280, 720);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(SceneDump.Header, lines[0]);
+            Assert.Contains("window 1280 720", lines);
+            var camera = lines.Single(l => l.StartsWith("camera ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal(10f, float.Parse(camera[2], CultureInfo.InvariantCulture), 3);
+            Assert.Single(lines, l => l.StartsWith("sun ", StringComparison.Ordinal));
+
+            var renderers = lines.Where(l => l.StartsWith("r ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+            Assert.Equal(3, renderers.Count); // the invisible moving box is left out
+            // Static at full detail; the moving capsule at the level's count; the small eye with fewer.
+            Assert.Equal(["s", "0", PrimitiveMeshes.Slices.ToString(CultureInfo.InvariantCulture), "0"], renderers[0][1..5]);
+            int round = e.Render.Quality.RoundSegments;
+            Assert.Equal(["d", "2", round.ToString(CultureInfo.InvariantCulture), "0", "128", "0", "0", "255"], renderers[1][1..9]);
+            Assert.Equal(["d", "1", PrimitiveMeshes.SmallSegments(round).ToString(CultureInfo.InvariantCulture), "1"], renderers[2][1..5]);
+            Assert.All(renderers, r => Assert.Equal(25, r.Length));
+            Assert.Equal(1f, float.Parse(renderers[1][21], CultureInfo.InvariantCulture), 4); // translation x (M41)
+
+            var text = lines.Single(l => l.StartsWith("t ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal("12 HP", string.Join(' ', text[7..]));
+            Assert.InRange(float.Parse(text[1], CultureInfo.InvariantCulture), 600f, 680f); // centred on screen
+        }
+        finally { File.Delete(path); }
+    }
+
+    private static void Renderer(GameEngine e, string name, PrimitiveShape shape, Vector3 at, Vector3 scale, ColorRgba colour,
+        bool isStatic = false, bool unlit = false)
+    {
+        var o = e.CreateObject(name);
+        o.Transform.Position = at;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.IsStatic = isStatic;
+        r.Shape = shape;
+        r.SharedMaterial = new Material(name, colour) { Shader = unlit ? "Unlit" : "Lit" };
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using TileArena.Desktop.Rendering;
+using TileArena.Engine;
+
+namespace TileArena.Desktop.Tests.Rendering;
+
+public class SceneRendererTests
+{
+    // Medium's round detail and the small parts' share of it.
+    private const int Round = 12;
+    private static readonly int Small = PrimitiveMeshes.SmallSegments(Round);
+
+    public static TheoryData<PrimitiveShape, float, OutlineMode, int> Details => new()
+    {
+        // Outlined or not, a moving part is drawn (and so outlined) at the level's detail; small ones at fewer.
+        { PrimitiveShape.Sphere, 1f, OutlineMode.None, Round },
+        { PrimitiveShape.Sphere, 1f, OutlineMode.Outline, Round },
+        { PrimitiveShape.Capsule, 0.2f, OutlineMode.Outline, Small },
+        { PrimitiveShape.Cylinder, 0.2f, OutlineMode.None, Small },
+        // The silhouetted player keeps the full mesh its silhouette and lit redraw use, whatever its size.
+        { PrimitiveShape.Capsule, 1f, OutlineMode.OutlineAndSilhouette, PrimitiveMeshes.Slices },
+        { PrimitiveShape.Sphere, 0.2f, OutlineMode.OutlineAndSilhouette, PrimitiveMeshes.Slices },
+        // Flat shapes have one mesh.
+        { PrimitiveShape.Box, 1f, OutlineMode.Outline, 0 },
+        { PrimitiveShape.Box, 1f, OutlineMode.OutlineAndSilhouette, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Details))]
+    public void Outline_shells_use_the_detail_the_picture_draws_the_part_with(PrimitiveShape shape, float size, OutlineMode outline, int expected)
+    {
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
+        Assert.Equal(expected, SceneRenderer.DetailFor(shape, world, outline, Round, Small));
+    }
+}
