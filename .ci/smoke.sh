@@ -7,6 +7,9 @@
 set -uo pipefail
 # The distribution's own tools come first, ahead of anything of the same name elsewhere on PATH.
 export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
+# A package counts as installed only in dpkg's "install ok installed" state (a removed package whose
+# configuration files remain still answers "dpkg -s").
+installed() { [ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" = "install ok installed" ]; }
 
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 out=${SMOKE_OUT:-$root/artifacts/smoke}
@@ -15,7 +18,7 @@ min_colours=8
 mkdir -p "$out"
 
 for pkg in xvfb xauth libgl1-mesa-dri; do
-    dpkg -s "$pkg" >/dev/null 2>&1 || { echo "smoke: FAIL: the package '$pkg' is not installed"; exit 1; }
+    installed "$pkg" || { echo "smoke: FAIL: the package '$pkg' is not installed"; exit 1; }
 done
 command -v dotnet >/dev/null || { echo "smoke: FAIL: dotnet is not on PATH"; exit 1; }
 

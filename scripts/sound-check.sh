@@ -16,6 +16,9 @@
 set -euo pipefail
 # The distribution's own tools come first, ahead of anything of the same name elsewhere on PATH.
 export PATH="/usr/sbin:/usr/bin:/sbin:/bin:$PATH"
+# A package counts as installed only in dpkg's "install ok installed" state (a removed package whose
+# configuration files remain still answers "dpkg -s").
+installed() { [ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" = "install ok installed" ]; }
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 FRAMES="${FRAMES:-900}"
@@ -42,9 +45,9 @@ trap cleanup EXIT
 # ---------------------------------------------------------------- tools
 # By package, not by name on PATH: a machine can carry unrelated programs under these names.
 need=()
-for pkg in pulseaudio pulseaudio-utils sox; do dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg"); done
+for pkg in pulseaudio pulseaudio-utils sox; do installed "$pkg" || need+=("$pkg"); done
 if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
-    for pkg in xvfb xauth libgl1-mesa-dri; do dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg"); done
+    for pkg in xvfb xauth libgl1-mesa-dri; do installed "$pkg" || need+=("$pkg"); done
 fi
 if (( ${#need[@]} )); then
     say "installing ${need[*]}"
