@@ -112,6 +112,7 @@ internal sealed class DesktopHost
                 }
                 // Start counting after the warm-up frames that fill caches and pools.
                 if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
+                if (FramesRun == WarmUpFrames && options.ProfileAlloc) engine.Allocations = new AllocationLedger();
                 last = drawn;
                 if (FramesRun == 1) FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 if (lastFrame) break;
@@ -122,6 +123,7 @@ internal sealed class DesktopHost
             try { engine.SaveStores(); }
             catch (Exception e) { log.Exception(e, "saving the stores at exit"); }
             if (options.ProfileDraw) Console.Out.WriteLine(profile.Report());
+            if (engine.Allocations != null) Console.Out.Write("allocations in the engine step after the warm-up:\n" + engine.Allocations.Report());
             ui.Dispose();
             scene.Dispose();
             fonts.Dispose();

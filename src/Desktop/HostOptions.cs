@@ -28,6 +28,8 @@ internal sealed class HostOptions
     public bool Mute { get; private set; }
     /// <summary>Wait for the GPU between drawing stages and report each stage's time at exit (measuring only).</summary>
     public bool ProfileDraw { get; private set; }
+    /// <summary>Report at exit which stages of the engine step allocated after the warm-up (measuring only).</summary>
+    public bool ProfileAlloc { get; private set; }
     /// <summary>Write debug lines to the log (also: environment variable TILEARENA_VERBOSE=1).</summary>
     public bool Verbose { get; private set; }
     public int WindowWidth { get; private set; } = DefaultWidth;
@@ -70,6 +72,11 @@ internal sealed class HostOptions
             if (name == "--autopilot")
             {
                 o.Autopilot = true;
+                continue;
+            }
+            if (name == "--profile-alloc")
+            {
+                o.ProfileAlloc = true;
                 continue;
             }
             if (name == "--profile-draw")

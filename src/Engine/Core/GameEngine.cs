@@ -401,6 +401,12 @@ public sealed partial class GameEngine : IDisposable
     // ------------------------------------------------------------------ the frame
 
     /// <summary>
+    /// When set (measuring only), every update, fixed update, late update, physics step, timed task and delayed call
+    /// that allocates on this thread has its bytes added here under its type's name.
+    /// </summary>
+    public AllocationLedger? Allocations { get; set; }
+
+    /// <summary>
     /// One frame: fixed steps on the scaled clock, per-frame callbacks, due tasks and delayed calls,
     /// after-frame callbacks, end-of-frame destruction and scene loads. Input must be sampled before.
     /// </summary>
@@ -428,13 +434,18 @@ public sealed partial class GameEngine : IDisposable
             var c = updateList[i];
             if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
-            try { c.Update(); }
+            long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.Update(); }
             catch (Exception e) { Log.Exception(e, $"Update of {c}"); }
+            if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add(c.GetType().Name + ".Update", qd); }
         }
         passSerial++;
 
+        long q1 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Tasks.ResumeDue();
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q1; if (qd > 0) Allocations.Add("Tasks", qd); }
+        q1 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Delayed.RunDue();
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q1; if (qd > 0) Allocations.Add("Delayed", qd); }
 
         RunStarts();
         lateList.MergePending();
@@ -444,8 +455,9 @@ public sealed partial class GameEngine : IDisposable
             var c = lateList[i];
             if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
-            try { c.LateUpdate(); }
+            long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"LateUpdate of {c}"); }
+            if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add(c.GetType().Name + ".Late", qd); }
         }
         passSerial++;
         for (int i = 0; i < lateModules.Count; i++)
@@ -473,14 +485,17 @@ public sealed partial class GameEngine : IDisposable
             var c = fixedList[i];
             if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
-            try { c.FixedUpdate(); }
+            long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.FixedUpdate(); }
             catch (Exception e) { Log.Exception(e, $"FixedUpdate of {c}"); }
+            if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add(c.GetType().Name + ".Fixed", qd); }
         }
         passSerial++;
         for (int i = 0; i < fixedModules.Count; i++)
         {
+            long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try { fixedModules[i].FixedStep(dt); }
             catch (Exception e) { Log.Exception(e, $"fixed step of {fixedModules[i].GetType().Name}"); }
+            if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add(fixedModules[i].GetType().Name + ".Mod", qd); }
         }
         Time.InFixedStep = false;
     }
