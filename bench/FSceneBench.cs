@@ -55,6 +55,8 @@ public static class FSceneBench
         int enemiesSeen = 0;
         int waveNumber = spawner.currentWaveNumber;
         using var listener = sample ? new AllocationSampler() : null;
+        // Where the steady frames' bytes go, by stage of the step (hot caches only: the probes cost time).
+        if (!cold) engine.Allocations = new AllocationLedger();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -94,6 +96,8 @@ public static class FSceneBench
         Report("  other frames (bursts, pickups)", others, maxOtherBytes, "B max");
         Report("  new-wave frames (arena rebuilt)", waves, maxWaveBytes, "B max");
         listener?.Print();
+        if (engine.Allocations != null) Console.Write(engine.Allocations.Report(8));
+        engine.Allocations = null;
         engine.Physics.Dispose();
     }
 

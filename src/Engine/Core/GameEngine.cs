@@ -413,6 +413,7 @@ public sealed partial class GameEngine : IDisposable
     public void Step(float realDelta)
     {
         if (IsDisposed) return;
+        int objectsBefore = Allocations != null ? ObjectCount : 0;
         Time.BeginFrame(realDelta);
         BeginFrameInput();
 
@@ -471,6 +472,7 @@ public sealed partial class GameEngine : IDisposable
         Scenes.ApplyPendingLoad();
         Saver.EndOfFrame();
         Input.EndFrame();
+        Allocations?.EndFrame(ObjectCount == objectsBefore);
     }
 
     private void FixedStep(float dt)

@@ -68,7 +68,10 @@ public sealed partial class PhysicsWorld
     public void FixedStep(float dt)
     {
         if (disposed || stepping || !(dt > 0f)) return;
+        var ledger = engine.Allocations;
+        long at = ledger != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         SyncTransforms();
+        at = Lap(ledger, "physics: transforms in", at);
         for (int i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], dt);
 
         contacts.Clear();
@@ -83,6 +86,7 @@ public sealed partial class PhysicsWorld
             failure = e;
         }
         finally { stepping = false; }
+        at = Lap(ledger, "physics: solver", at);
 
         bool recovered = false;
         for (int i = 0; i < bodies.Count; i++)
@@ -96,9 +100,22 @@ public sealed partial class PhysicsWorld
             engine.Log.Warning($"The physics step failed ({failure.Message}) with every body finite; the step was dropped. Logged once.");
             stepFailureReported = true;
         }
+        at = Lap(ledger, "physics: transforms out", at);
         FindTriggerEnters();
+        at = Lap(ledger, "physics: trigger search", at);
         DeliverContacts();
+        at = Lap(ledger, "physics: contact callbacks", at);
         DeliverTriggerEnters();
+        Lap(ledger, "physics: trigger callbacks", at);
+    }
+
+    // Files the bytes allocated since the last reading under a stage of the step (measuring only).
+    private static long Lap(AllocationLedger? ledger, string stage, long since)
+    {
+        if (ledger == null) return 0;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        ledger.AddPart(stage, now - since);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     private void BeforeStep(Rigidbody rb, float dt)

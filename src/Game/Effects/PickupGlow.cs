@@ -22,7 +22,11 @@ public sealed class PickupGlow : Component
     protected override void Start()
     {
         if (Model != null) baseY = Model.LocalPosition.Y;
-        if (Halo != null) haloScale = Halo.Transform.LocalScale;
+        if (Halo != null)
+        {
+            haloScale = Halo.Transform.LocalScale;
+            _ = Halo.Material; // the halo's own material is taken now, not in the middle of a frame of play
+        }
         phase = Engine.Random.NextSingle() * MathF.Tau;
     }
 

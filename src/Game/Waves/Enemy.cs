@@ -115,6 +115,8 @@ public class Enemy : LivingEntity
     {
         base.Start();
         ShowHealth();
+        // Made with the enemy, so its first lunge in the middle of a fight allocates nothing.
+        if (attacks) lunge ??= new Routine(begin: BeginLunge, frame: LungeFrame, end: EndLunge);
         if (hasTarget)
         {
             currentState = State.Chasing;
