@@ -17,17 +17,8 @@ internal sealed class LitShader : IDisposable
     /// <summary>The texture unit the shadow map is bound to (clear of the material maps raylib binds).</summary>
     public const int ShadowSlot = 10;
 
-    private const string VertexSingle = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragPos;
+    /// <summary>The fade into the background shared by both vertex shaders (its uniforms, output and function).</summary>
+    private const string FadeAt = """
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         uniform vec4 playArea;
@@ -45,6 +36,20 @@ internal sealed class LitShader : IDisposable
             float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p));
             return clamp(max(max(beyond, below) * 0.85, fog * 0.6), 0.0, 1.0);
         }
+        """;
+
+    private const string VertexSingle = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        """ + "\n" + FadeAt + "\n" + """
         void main()
         {
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
@@ -64,23 +69,7 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragPos;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        uniform vec4 playArea;
-        out float fragFade;
-        // Beyond the arena's edge and below its floor the picture fades into the background: the drop reads as one.
-        float fadeAt(vec3 p)
-        {
-            float beyond = 0.0;
-            if (playArea.z > 0.0)
-            {
-                vec2 outside = max(abs(p.xz - playArea.xy) - playArea.zw, vec2(0.0));
-                beyond = smoothstep(0.5, 9.0, length(outside));
-            }
-            float below = smoothstep(0.3, 9.0, -p.y);
-            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - p));
-            return clamp(max(max(beyond, below) * 0.85, fog * 0.6), 0.0, 1.0);
-        }
+        """ + "\n" + FadeAt + "\n" + """
         void main()
         {
             mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));

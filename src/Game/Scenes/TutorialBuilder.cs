@@ -66,8 +66,12 @@ public static class TutorialBuilder
 
         var first = Picture(e, all.Transform, "Move", 1, Lang.Pick(rus, "MOVE", "ДВИЖЕНИЕ"),
             Lang.Pick(rus,
-                $"Drag anywhere on the lower left of the screen to move, or use {moveKeys}, the arrow keys or the gamepad's left stick.",
-                $"Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте {moveKeys}, стрелки или левый стик геймпада."),
+                bindings.ArrowKeysMove
+                    ? $"Drag anywhere on the lower left of the screen to move, or use {moveKeys}, the arrow keys or the gamepad's left stick."
+                    : $"Drag anywhere on the lower left of the screen to move, or use {moveKeys} or the gamepad's left stick.",
+                bindings.ArrowKeysMove
+                    ? $"Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте {moveKeys}, стрелки или левый стик геймпада."
+                    : $"Перетаскивайте палец или мышь в левой нижней части экрана, чтобы двигаться, или используйте {moveKeys} или левый стик геймпада."),
             Lang.Pick(rus, "NEXT", "ДАЛЕЕ"), out var next1);
         DrawMoveArt(e, first.Transform, Bound(Settings.BindAction.MoveUp, false), Bound(Settings.BindAction.MoveLeft, false),
             Bound(Settings.BindAction.MoveDown, false), Bound(Settings.BindAction.MoveRight, false));

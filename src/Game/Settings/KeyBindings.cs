@@ -131,6 +131,9 @@ public sealed class KeyBindings
 
     // ------------------------------------------------------------------ what is bound
 
+    /// <summary>True while every arrow key still moves the player (none is bound to an action).</summary>
+    public bool ArrowKeysMove => arrowFree[0] && arrowFree[1] && arrowFree[2] && arrowFree[3];
+
     public BoundControl Get(BindAction action, bool onGamepad) => (onGamepad ? gamepad : keyboard)[(int)action];
 
     /// <summary>The action holding the control on its device, or <see cref="BindAction.Count"/> for none.</summary>

@@ -42,6 +42,17 @@ public class KeyBindingsTests
     }
 
     [Fact]
+    public void An_arrow_key_bound_to_an_action_stops_the_arrows_counting_as_movement_until_reset()
+    {
+        var b = KeyBindings.Load(SettingsStore.InMemory(new Log()), new Log());
+        Assert.True(b.ArrowKeysMove);
+        b.Set(BindAction.Reload, BoundControl.Of(Key.Down));
+        Assert.False(b.ArrowKeysMove);
+        b.Reset(false);
+        Assert.True(b.ArrowKeysMove);
+    }
+
+    [Fact]
     public void Taking_another_actions_control_swaps_the_two_and_reset_restores_one_device()
     {
         var store = SettingsStore.InMemory(new Log());
