@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using TileArena.Engine;
 using TileArena.Game.Core;
+using TileArena.Game.Player;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
 
@@ -212,17 +213,7 @@ public static class SoakBench
         pad.SetAxis(GamepadAxis.LeftX, Math.Clamp(walk.X, -1f, 1f));
         pad.SetAxis(GamepadAxis.LeftY, Math.Clamp(walk.Y, -1f, 1f));
 
-        enemies.Clear();
-        e.FindObjectsOfType(enemies);
-        Enemy? nearest = null;
-        float best = float.MaxValue;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var enemy = enemies[i];
-            if (enemy.IsDead) continue;
-            float d = Vector3.DistanceSquared(enemy.Transform.Position, me);
-            if (d < best) { best = d; nearest = enemy; }
-        }
+        var nearest = Autopilot.NearestEnemy(e, me, enemies);
         var aim = Vector2.Zero;
         // The single-shot guns (the starting pistol) fire once per push of the stick: let go now and then.
         if (nearest != null && frame % 12 < 9)

@@ -55,20 +55,23 @@ public sealed class Autopilot : Component
         guns?.OnTriggerHold();
     }
 
-    private Enemy? Nearest(Vector3 from)
+    private Enemy? Nearest(Vector3 from) => NearestEnemy(Engine, from, enemies);
+
+    /// <summary>The living enemy nearest to <paramref name="from"/>, or null; <paramref name="buffer"/> is scratch space.</summary>
+    public static Enemy? NearestEnemy(GameEngine engine, Vector3 from, List<Enemy> buffer)
     {
-        enemies.Clear();
-        Engine.FindObjectsOfType(enemies);
+        buffer.Clear();
+        engine.FindObjectsOfType(buffer);
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < enemies.Count; i++)
+        for (int i = 0; i < buffer.Count; i++)
         {
-            var e = enemies[i];
+            var e = buffer[i];
             if (e.IsDead) continue;
             float d = Vector3.DistanceSquared(e.Transform.Position, from);
             if (d < bestDistance) { bestDistance = d; best = e; }
         }
-        enemies.Clear();
+        buffer.Clear();
         return best;
     }
 }
