@@ -71,6 +71,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
     private bool shadowReady;
+    private Vector3 sunDirection;
     // Bucket slots live across frames (a key keeps its slot), so a steady frame neither allocates nor re-grows them.
     private readonly List<Bucket> buckets = new(64);
     private readonly Dictionary<BucketKey, int> bucketIndex = new(64);
@@ -122,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var quality = world.Quality;
         if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world);
         // The shadow map is drawn before the picture's own target is bound (targets do not nest).
+        sunDirection = world.Sun?.Direction ?? -Vector3.UnitY;
         shadowReady = quality.Shadows && world.Sun != null
                       && shadowMap.Render(quality.ShadowMapSize, world.Sun.Direction, Focus(cam.ViewPosition, forward), drawCasters);
 
@@ -267,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader.SetPointLights(pointPositions, pointColours, pointCount);
             if (shadowReady) shadowMap.Bind();
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            staticBatch.Draw(singleMaterial);
+            staticBatch.Draw(singleMaterial, cam.ViewProjection, world.MainCamera?.ViewPosition ?? Vector3.Zero);
             InstancedDraws = 0;
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);
@@ -330,7 +332,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every shadow caster (the static batch and the opaque lit moving shapes) with the given materials.</summary>
     private void DrawCasters(RayMaterial single, RayMaterial instanced)
     {
-        staticBatch.Draw(single);
+        // The map keeps the faces turned from the sun: those whose normal points along its light.
+        staticBatch.DrawParallel(single, shadowMap.ViewProjection, sunDirection);
         for (int i = 0; i < buckets.Count; i++)
         {
             var b = buckets[i];

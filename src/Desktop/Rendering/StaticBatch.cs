@@ -8,9 +8,10 @@ using RayMaterial = Raylib_cs.Material;
 namespace TileArena.Desktop.Rendering;
 
 /// <summary>
-/// Every static renderer (arena tiles, walls) baked into one vertex-coloured mesh, drawn in one call. Rebuilt when
-/// the set of static renderers changes or one of them moves; a material colour change only rewrites colours.
-/// Non-indexed, so it is not bound by 16-bit indices.
+/// Every static renderer (arena tiles, walls) baked once into world-space pieces (<see cref="StaticGeometry"/>:
+/// chunks of ground, each split by which way its triangles face). A frame draws only the pieces inside the view
+/// volume that can face the eye, in the picture and in the shadow map alike. Rebuilt when the set of static
+/// renderers changes or one of them moves; a material colour change only rewrites colours.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
@@ -20,21 +21,31 @@ internal sealed unsafe class StaticBatch : IDisposable
         public Matrix4x4 World;
         public EngineMaterial? Material;
         public int MaterialVersion;
-        public int First;
-        public int Count;
+        public bool Opaque;
     }
+
+    // Buffer slot of a raylib mesh's colours.
+    private const int ColorBuffer = 3;
 
     private readonly MeshData[] shapes;
     private readonly List<Entry> entries = new(1024);
-    private Mesh mesh;
-    private bool hasMesh;
+    private readonly List<StaticGeometry.Item> items = new(1024);
+    private readonly StaticGeometry geometry = new();
+    private readonly List<Mesh> pieces = new(64);
+    private readonly List<bool> dirty = new(64);
     private int builtVersion = -1;
 
     public StaticBatch(MeshData[] shapes) { this.shapes = shapes; }
 
-    public int VertexCount => hasMesh ? mesh.VertexCount : 0;
+    /// <summary>Vertices baked (hidden triangles left out).</summary>
+    public int VertexCount => geometry.Vertices;
     public int RendererCount => entries.Count;
     public int Rebuilds { get; private set; }
+    public int PieceCount => pieces.Count;
+    /// <summary>Pieces and vertices sent by the last <see cref="Draw"/> (the picture).</summary>
+    public int DrawnPieces { get; private set; }
+    public int DrawnVertices { get; private set; }
+    public StaticGeometry Geometry => geometry;
 
     /// <summary>Brings the mesh up to date; <paramref name="staticCount"/> is how many static renderers are switched on.</summary>
     public void Update(RenderWorld world, int staticCount)
@@ -55,14 +66,17 @@ internal sealed unsafe class StaticBatch : IDisposable
                 }
                 if (e.Material != null && e.Material.Version != e.MaterialVersion)
                 {
+                    var c = ColorConvert.ToRaylib(e.Material.Color);
+                    // A solid box hides what lies inside it; once see-through, the bake must change.
+                    if ((c.A == 255) != e.Opaque) { rebuild = true; break; }
                     e.MaterialVersion = e.Material.Version;
-                    WriteColour(e.First, e.Count, ColorConvert.ToRaylib(e.Material.Color));
+                    WriteColour(i, c);
                     recolour = true;
                 }
             }
         }
         if (rebuild) Rebuild(world);
-        else if (recolour && hasMesh) UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+        else if (recolour) UploadColours();
     }
 
     private void Rebuild(RenderWorld world)
@@ -70,79 +84,128 @@ internal sealed unsafe class StaticBatch : IDisposable
         Rebuilds++;
         builtVersion = world.StaticVersion;
         entries.Clear();
-        int total = 0;
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsStatic || r.IsDestroyed) continue;
             var mat = r.SharedMaterial;
-            int n = shapes[(int)r.Shape].Indices.Count;
             entries.Add(new Entry
             {
                 Renderer = r, World = r.Transform.LocalToWorld, Material = mat, MaterialVersion = mat?.Version ?? 0,
-                First = total, Count = n,
             });
-            total += n;
         }
         // Tallest first: seen from above, raised blocks hide the floor behind them, so drawing them first lets
         // the depth test throw away the hidden floor before it is shaded.
         entries.Sort(TallestFirst);
+        items.Clear();
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-        for (int i = 0, first = 0; i < all.Length; i++) { all[i].First = first; first += all[i].Count; }
-        Release();
-        if (total == 0) return;
-
-        mesh = new Mesh(total, total / 3);
-        mesh.Vertices = (float*)MemAlloc((uint)(total * 3 * sizeof(float)));
-        mesh.Normals = (float*)MemAlloc((uint)(total * 3 * sizeof(float)));
-        mesh.Colors = (byte*)MemAlloc((uint)(total * 4));
-        foreach (var e in entries)
+        for (int i = 0; i < all.Length; i++)
         {
-            var shape = shapes[(int)e.Renderer.Shape];
-            var m = e.World;
-            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
-            // A mirrored transform turns the triangles inside out; swap two corners to keep them facing out.
-            bool mirrored = m.GetDeterminant() < 0f;
-            for (int k = 0; k < e.Count; k++)
-            {
-                int corner = k % 3;
-                int src = shape.Indices[mirrored && corner > 0 ? k - corner + 3 - corner : k];
-                var p = Vector3.Transform(shape.Positions[src], m);
-                var n = Vector3.TransformNormal(shape.Normals[src], normalMatrix);
-                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                GpuMesh.Write(mesh.Vertices, e.First + k, p);
-                GpuMesh.Write(mesh.Normals, e.First + k, n);
-            }
-            WriteColour(e.First, e.Count, ColorConvert.ToRaylib(e.Material?.Color ?? ColorRgba.White));
+            var c = ColorConvert.ToRaylib(all[i].Material?.Color ?? ColorRgba.White);
+            all[i].Opaque = c.A == 255;
+            items.Add(new StaticGeometry.Item { Shape = shapes[(int)all[i].Renderer.Shape], World = all[i].World, Colour = Pack(c) });
         }
-        UploadMesh(ref mesh, false);
-        hasMesh = true;
+        geometry.Build(items);
+        Release();
+        for (int i = 0; i < geometry.CellCount; i++) pieces.Add(Upload(geometry.CellAt(i)));
+        for (int i = 0; i < pieces.Count; i++) dirty.Add(false);
     }
+
+    private static Mesh Upload(StaticGeometry.Cell cell)
+    {
+        int n = cell.Positions.Count, k = cell.Indices.Count;
+        var mesh = new Mesh(n, k / 3);
+        mesh.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Colors = (byte*)MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)MemAlloc((uint)(k * sizeof(ushort)));
+        uint* colours = (uint*)mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            GpuMesh.Write(mesh.Vertices, i, cell.Positions[i]);
+            GpuMesh.Write(mesh.Normals, i, cell.Normals[i]);
+            colours[i] = cell.Colours[i];
+        }
+        for (int i = 0; i < k; i++) mesh.Indices[i] = cell.Indices[i];
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
     private static readonly Comparison<Entry> TallestFirst = (a, b) => Top(b.World).CompareTo(Top(a.World));
 
     // Height of the top of a unit shape placed by the matrix (its centre plus half its vertical reach).
     private static float Top(in Matrix4x4 m) => m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
-    private void WriteColour(int first, int count, Color c)
+    // Every run of the entry's vertices takes the colour; their pieces go up again.
+    private void WriteColour(int entry, Color c)
     {
-        if (mesh.Colors == null) return;
-        byte* p = mesh.Colors + first * 4;
-        for (int i = 0; i < count; i++, p += 4) { p[0] = c.R; p[1] = c.G; p[2] = c.B; p[3] = c.A; }
+        uint packed = Pack(c);
+        for (int r = geometry.FirstRun(entry); r >= 0; r = geometry.RunAt(r).Next)
+        {
+            var run = geometry.RunAt(r);
+            uint* p = (uint*)pieces[run.Cell].Colors + run.First;
+            for (int i = 0; i < run.Count; i++) p[i] = packed;
+            dirty[run.Cell] = true;
+        }
     }
 
-    public void Draw(RayMaterial material)
+    private void UploadColours()
     {
-        if (hasMesh) DrawMesh(mesh, material, Matrix4x4.Identity);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (!dirty[i]) continue;
+            dirty[i] = false;
+            var mesh = pieces[i];
+            UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, mesh.VertexCount * 4, 0);
+        }
+    }
+
+    /// <summary>The picture: the pieces in the camera's view volume that can face the eye at <paramref name="eye"/>.</summary>
+    public void Draw(RayMaterial material, in Matrix4x4 viewProjection, Vector3 eye)
+    {
+        var frustum = new Frustum(viewProjection);
+        int drawn = 0, vertices = 0;
+        for (int c = 0; c < geometry.ChunkCount; c++)
+        {
+            var chunk = geometry.ChunkAt(c);
+            if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            for (int i = chunk.FirstCell; i < chunk.FirstCell + chunk.CellCount; i++)
+            {
+                if (!StaticGeometry.MayFaceEye(geometry.CellAt(i), eye, chunk.Min, chunk.Max)) continue;
+                DrawMesh(pieces[i], material, Matrix4x4.Identity);
+                drawn++;
+                vertices += pieces[i].VertexCount;
+            }
+        }
+        DrawnPieces = drawn;
+        DrawnVertices = vertices;
+    }
+
+    /// <summary>
+    /// A parallel view (the shadow map): the pieces in its volume with triangles whose normal may point along
+    /// <paramref name="towards"/> (the map keeps the faces turned from the light, so that is the light's direction).
+    /// </summary>
+    public void DrawParallel(RayMaterial material, in Matrix4x4 viewProjection, Vector3 towards)
+    {
+        var frustum = new Frustum(viewProjection);
+        towards = towards.LengthSquared() > 1e-12f ? Vector3.Normalize(towards) : -Vector3.UnitY;
+        for (int c = 0; c < geometry.ChunkCount; c++)
+        {
+            var chunk = geometry.ChunkAt(c);
+            if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
+            for (int i = chunk.FirstCell; i < chunk.FirstCell + chunk.CellCount; i++)
+                if (StaticGeometry.MayFaceAlong(geometry.CellAt(i), towards)) DrawMesh(pieces[i], material, Matrix4x4.Identity);
+        }
     }
 
     private void Release()
     {
-        if (!hasMesh) return;
-        UnloadMesh(mesh);
-        mesh = default;
-        hasMesh = false;
+        for (int i = 0; i < pieces.Count; i++) UnloadMesh(pieces[i]);
+        pieces.Clear();
+        dirty.Clear();
     }
 
     public void Dispose() => Release();
