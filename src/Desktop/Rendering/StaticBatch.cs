@@ -34,6 +34,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly List<Mesh> pieces = new(64);
     private readonly List<bool> dirty = new(64);
     private int builtVersion = -1;
+    private bool allOpaque = true;
+    private int[] order = new int[16];
+    private float[] distances = new float[16];
 
     public StaticBatch(MeshData[] shapes) { this.shapes = shapes; }
 
@@ -106,6 +109,8 @@ internal sealed unsafe class StaticBatch : IDisposable
             all[i].Opaque = c.A == 255;
             items.Add(new StaticGeometry.Item { Shape = shapes[(int)all[i].Renderer.Shape], World = all[i].World, Colour = Pack(c) });
         }
+        allOpaque = true;
+        for (int i = 0; i < all.Length; i++) allOpaque &= all[i].Opaque;
         geometry.Build(items);
         Release();
         for (int i = 0; i < geometry.CellCount; i++) pieces.Add(Upload(geometry.CellAt(i)));
@@ -168,9 +173,10 @@ internal sealed unsafe class StaticBatch : IDisposable
     {
         var frustum = new Frustum(viewProjection);
         int drawn = 0, vertices = 0;
-        for (int c = 0; c < geometry.ChunkCount; c++)
+        SortNearestFirst(eye);
+        for (int k = 0; k < geometry.ChunkCount; k++)
         {
-            var chunk = geometry.ChunkAt(c);
+            var chunk = geometry.ChunkAt(order[k]);
             if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
             for (int i = chunk.FirstCell; i < chunk.FirstCell + chunk.CellCount; i++)
             {
@@ -198,6 +204,32 @@ internal sealed unsafe class StaticBatch : IDisposable
             if (!frustum.Intersects(chunk.Min, chunk.Max)) continue;
             for (int i = chunk.FirstCell; i < chunk.FirstCell + chunk.CellCount; i++)
                 if (StaticGeometry.MayFaceAlong(geometry.CellAt(i), towards)) DrawMesh(pieces[i], material, Matrix4x4.Identity);
+        }
+    }
+
+    // Solid chunks nearest the eye first: what they cover further back fails the depth test before it is shaded.
+    // See-through surfaces in the set keep the baked order (they blend with what is already drawn).
+    private void SortNearestFirst(Vector3 eye)
+    {
+        int n = geometry.ChunkCount;
+        if (order.Length < n)
+        {
+            order = new int[n * 2];
+            distances = new float[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            var chunk = geometry.ChunkAt(i);
+            distances[i] = allOpaque ? Vector3.DistanceSquared(Vector3.Clamp(eye, chunk.Min, chunk.Max), eye) : i;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            int o = order[i];
+            float d = distances[o];
+            int j = i - 1;
+            while (j >= 0 && distances[order[j]] > d) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = o;
         }
     }
 

@@ -74,6 +74,13 @@ internal sealed class StaticGeometry
         public int Cell, First, Count, Next;
     }
 
+    /// <summary>
+    /// The order of a chunk's groups: the upright faces first, the ones turned to the usual camera (-Z) leading, so
+    /// the blocks' sides are in the depth buffer before the floor around them is shaded; and a block's side is
+    /// drawn before the top of the tile it stands on, as when every block came whole before the floor.
+    /// </summary>
+    private static readonly int[] DrawOrder = { 5, 4, 0, 1, 2, 3, 6, 12, 11, 7, 8, 9, 10, 13 };
+
     private readonly List<Cell> cells = new(64);
     private int cellCount;
     private readonly List<Chunk> chunks = new(16);
@@ -298,8 +305,9 @@ internal sealed class StaticGeometry
         var wn = CollectionsMarshal.AsSpan(worldNormals);
         var groups = CollectionsMarshal.AsSpan(triangleGroup);
         var tilts = CollectionsMarshal.AsSpan(triangleTilt);
-        for (int g = 0; g < GroupCount; g++)
+        for (int step = 0; step < GroupCount; step++)
         {
+            int g = DrawOrder[step];
             Cell? cell = null;
             for (int o = start; o < start + count; o++)
             {
