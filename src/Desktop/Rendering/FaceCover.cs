@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TileArena.Desktop.Rendering;
 
@@ -43,6 +44,7 @@ internal sealed class FaceCover
     }
 
     /// <summary>Builds the grid once every box is filed (before the first question).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Seal()
     {
         columns = rows = 0;
@@ -95,7 +97,37 @@ internal sealed class FaceCover
 
     private int Cell(float offset, int count) => Math.Clamp((int)MathF.Floor(offset / cellSize), 0, count - 1);
 
+    /// <summary>
+    /// Whether a filed box other than box <paramref name="self"/> touches the box from <paramref name="min"/> to
+    /// <paramref name="max"/>: only then can a triangle within it be covered (most floor tiles touch nothing).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool AnyTouching(Vector3 min, Vector3 max, int self)
+    {
+        if (columns == 0) return false;
+        int x0 = Cell(min.X - origin.X, columns), x1 = Cell(max.X - origin.X, columns);
+        int z0 = Cell(min.Z - origin.Y, rows), z1 = Cell(max.Z - origin.Y, rows);
+        var lo = min - new Vector3(Reach);
+        var hi = max + new Vector3(Reach);
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int cell = z * columns + x;
+            for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            {
+                int i = cellItems[k];
+                if (i == self) continue;
+                var bmin = mins[i];
+                var bmax = maxs[i];
+                if (lo.X <= bmax.X && hi.X >= bmin.X && lo.Y <= bmax.Y && hi.Y >= bmin.Y && lo.Z <= bmax.Z && hi.Z >= bmin.Z)
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Whether the triangle a-b-c lies inside a filed box other than box <paramref name="self"/> (-1 for none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Covers(Vector3 a, Vector3 b, Vector3 c, int self)
     {
         if (columns == 0) return false;

@@ -28,6 +28,18 @@ internal readonly struct Frustum
         Inside(p0, min, max) && Inside(p1, min, max) && Inside(p2, min, max)
         && Inside(p3, min, max) && Inside(p4, min, max) && Inside(p5, min, max);
 
+    /// <summary>Whether any part of the ball around <paramref name="centre"/> may be inside (a NaN keeps it).</summary>
+    public bool IntersectsSphere(Vector3 centre, float radius) =>
+        Near(p0, centre, radius) && Near(p1, centre, radius) && Near(p2, centre, radius)
+        && Near(p3, centre, radius) && Near(p4, centre, radius) && Near(p5, centre, radius);
+
+    private static bool Near(in Vector4 p, Vector3 c, float radius)
+    {
+        float len = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        float s = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+        return !(s < -(radius + 1e-4f) * len);
+    }
+
     // The corner of the box furthest along the plane's normal decides.
     private static bool Inside(in Vector4 p, Vector3 min, Vector3 max)
     {

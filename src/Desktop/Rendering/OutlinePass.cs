@@ -89,10 +89,10 @@ internal sealed class OutlinePass : IDisposable
     public int GroupCount => used;
 
     /// <summary>
-    /// Gathers the marked renderers of this frame, each at the detail the picture draws it with, so a shell wraps
-    /// the very surface it outlines (and costs no more than it).
+    /// Gathers the marked renderers of this frame in the view volume, each at the detail the picture draws it with,
+    /// so a shell wraps the very surface it outlines (and costs no more than it).
     /// </summary>
-    public void Collect(RenderWorld world)
+    public void Collect(RenderWorld world, in Frustum view)
     {
         for (int i = 0; i < used; i++) groups[i].Count = 0;
         used = 0;
@@ -108,6 +108,7 @@ internal sealed class OutlinePass : IDisposable
             var c = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
             if (c.A < 255 || (mat != null && mat.Shader == "Unlit")) continue;
             var m = r.Transform.LocalToWorld;
+            if (!view.IntersectsSphere(m.Translation, SceneRenderer.Reach(r.Shape, m))) continue;
             int segments = SceneRenderer.DetailFor(r.Shape, m, r.Outline, round, small);
             var key = new Key { Shape = (int)r.Shape, Segments = segments, Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), Mode = r.Outline };
             if (!index.TryGetValue(key, out int g))

@@ -118,14 +118,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cam.NearClip, cam.FarClip);
         Camera = math;
 
-        CollectBuckets(world, out int staticCount);
-        staticBatch.Update(world, staticCount);
         var quality = world.Quality;
-        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world);
-        // The shadow map is drawn before the picture's own target is bound (targets do not nest).
+        // The shadow map is aimed first: a moving shape off the picture may still throw a shadow into it.
         sunDirection = world.Sun?.Direction ?? -Vector3.UnitY;
-        shadowReady = quality.Shadows && world.Sun != null
-                      && shadowMap.Render(quality.ShadowMapSize, world.Sun.Direction, Focus(cam.ViewPosition, forward), drawCasters);
+        bool shadowsWanted = quality.Shadows && world.Sun != null;
+        if (shadowsWanted) shadowMap.Aim(quality.ShadowMapSize, sunDirection, Focus(cam.ViewPosition, forward));
+        var view = new Frustum(math.ViewProjection);
+        var sunView = new Frustum(shadowsWanted ? shadowMap.ViewProjection : math.ViewProjection);
+        CollectBuckets(world, view, sunView, out int staticCount);
+        staticBatch.Update(world, staticCount);
+        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world, view);
+        // The shadow map is drawn before the picture's own target is bound (targets do not nest).
+        shadowReady = shadowsWanted && shadowMap.Render(quality.ShadowMapSize, drawCasters);
 
         float scale = RenderScaler.For(world, width);
         bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
@@ -151,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Profile?.Lap(DrawProfile.Pass);
     }
 
-    private void CollectBuckets(RenderWorld world, out int staticCount)
+    private void CollectBuckets(RenderWorld world, in Frustum view, in Frustum sunView, out int staticCount)
     {
         frame++;
         for (int i = 0; i < buckets.Count; i++) buckets[i].Count = 0;
@@ -170,6 +174,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool unlit = mat != null && mat.Shader == "Unlit";
             var shape = r.Shape;
             var m = r.Transform.LocalToWorld;
+            // Nothing of a shape outside the view volume reaches the picture, nor the shadow map outside its own.
+            float reach = Reach(shape, m);
+            var centre = m.Translation;
+            if (!view.IntersectsSphere(centre, reach) && !sunView.IntersectsSphere(centre, reach)) continue;
             // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
             // the full-detail mesh and the instanced path the silhouette pass uses.
             bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
@@ -200,6 +208,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MergedObjects += merged[i].Count;
         }
         if (frame % BucketIdleFrames == 0) DropIdleBuckets();
+    }
+
+    /// <summary>
+    /// A radius around a shape's centre that holds all of it and its outline shell, for any scale or turn (the
+    /// root of the squared lengths of the matrix's three axes bounds how far it stretches).
+    /// </summary>
+    public static float Reach(PrimitiveShape shape, in Matrix4x4 m)
+    {
+        float stretch = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22
+                                   + m.M23 * m.M23 + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        float unit = shape switch
+        {
+            PrimitiveShape.Sphere => 0.5f,
+            PrimitiveShape.Capsule => 1f,
+            PrimitiveShape.Cylinder => 1.1181f, // half-width 0.5, half-height 1
+            PrimitiveShape.Plane => 7.0711f,    // 10 x 10
+            _ => 0.8661f,                       // the unit box's corner
+        };
+        return unit * stretch + OutlinePass.PlayerWidth * 2f;
     }
 
     /// <summary>Segments a moving round part is drawn with: fewer for parts a few pixels across (0 for boxes and planes).</summary>
@@ -274,7 +301,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);
             // The far ground after the opaque surfaces: the depth test spares it every pixel they cover.
-            if (world.QualityLevel > QualityProfile.VeryLow )
+            if (world.QualityLevel > QualityProfile.VeryLow)
             {
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);

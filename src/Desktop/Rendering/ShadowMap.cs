@@ -42,6 +42,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private RayMaterial instancedMaterial;
     private RenderTexture2D target;
     private bool hasTarget;
+    private Matrix4x4 view, projection;
 
     /// <summary>The sun's view-projection of the last map drawn (row-vector form).</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -61,19 +62,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Draws the casters into a map of <paramref name="size"/> texels a side for the sun travelling along
-    /// <paramref name="sunDirection"/>, centred on <paramref name="focus"/>. <paramref name="drawCasters"/> draws
-    /// every caster with the two depth materials it is given.
+    /// Aims the map for the sun travelling along <paramref name="sunDirection"/>, centred on
+    /// <paramref name="focus"/>, with <paramref name="size"/> texels a side: sets <see cref="ViewProjection"/>
+    /// (what the casters are culled against) for the next <see cref="Render"/>.
     /// </summary>
-    public bool Render(int size, Vector3 sunDirection, Vector3 focus, Action<RayMaterial, RayMaterial> drawCasters)
+    public void Aim(int size, Vector3 sunDirection, Vector3 focus)
     {
-        if (!IsValid || size < 64) return false;
-        if (!EnsureTarget(size)) return false;
-        Size = size;
-
+        size = Math.Max(1, size);
         var dir = sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
+        view = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
         // Snap the centre to whole texels in the sun's view.
         var c = Vector3.Transform(focus, view);
         float texel = HalfExtent * 2f / size;
@@ -81,8 +79,19 @@ internal sealed unsafe class ShadowMap : IDisposable
         c.Y = MathF.Round(c.Y / texel) * texel;
         // The eye sits EyeDistance back from the focus along the light; CreateLookAt looks down -Z.
         float near = -c.Z - EyeDistance, far = near + Depth;
-        var projection = Ortho(c.X - HalfExtent, c.X + HalfExtent, c.Y - HalfExtent, c.Y + HalfExtent, near, far);
+        projection = Ortho(c.X - HalfExtent, c.X + HalfExtent, c.Y - HalfExtent, c.Y + HalfExtent, near, far);
         ViewProjection = view * projection;
+    }
+
+    /// <summary>
+    /// Draws the casters into a map of <paramref name="size"/> texels a side as last aimed (<see cref="Aim"/>).
+    /// <paramref name="drawCasters"/> draws every caster with the two depth materials it is given.
+    /// </summary>
+    public bool Render(int size, Action<RayMaterial, RayMaterial> drawCasters)
+    {
+        if (!IsValid || size < 64) return false;
+        if (!EnsureTarget(size)) return false;
+        Size = size;
 
         Rlgl.DrawRenderBatchActive();
         BeginTextureMode(target);

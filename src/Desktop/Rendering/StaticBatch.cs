@@ -33,6 +33,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly StaticGeometry geometry = new();
     private readonly List<Mesh> pieces = new(64);
     private readonly List<bool> dirty = new(64);
+    private readonly List<PieceKey> pieceKeys = new(64);
+    private readonly List<Mesh> old = new(64);
+    private readonly List<PieceKey> oldKeys = new(64);
     private int builtVersion = -1;
     private bool allOpaque = true;
     private int[] order = new int[16];
@@ -44,6 +47,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     public int VertexCount => geometry.Vertices;
     public int RendererCount => entries.Count;
     public int Rebuilds { get; private set; }
+    /// <summary>Pieces a rebuild found already on the GPU, over all rebuilds.</summary>
+    public int Reused { get; private set; }
     public int PieceCount => pieces.Count;
     /// <summary>Pieces and vertices sent by the last <see cref="Draw"/> (the picture).</summary>
     public int DrawnPieces { get; private set; }
@@ -112,9 +117,58 @@ internal sealed unsafe class StaticBatch : IDisposable
         allOpaque = true;
         for (int i = 0; i < all.Length; i++) allOpaque &= all[i].Opaque;
         geometry.Build(items);
-        Release();
-        for (int i = 0; i < geometry.CellCount; i++) pieces.Add(Upload(geometry.CellAt(i)));
-        for (int i = 0; i < pieces.Count; i++) dirty.Add(false);
+        // Most of the set is as it was (one block left or came back): a piece equal to one already on the GPU keeps it.
+        old.Clear();
+        oldKeys.Clear();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            old.Add(pieces[i]);
+            oldKeys.Add(pieceKeys[i]);
+        }
+        pieces.Clear();
+        pieceKeys.Clear();
+        dirty.Clear();
+        for (int i = 0; i < geometry.CellCount; i++)
+        {
+            var cell = geometry.CellAt(i);
+            var key = new PieceKey(geometry.ChunkAt(cell.Chunk).Key, cell.Group);
+            int match = -1;
+            for (int j = 0; j < old.Count && match < 0; j++)
+                if (oldKeys[j].Equals(key) && Same(old[j], cell)) match = j;
+            if (match >= 0)
+            {
+                pieces.Add(old[match]);
+                old[match] = default;
+                oldKeys[match] = PieceKey.None;
+            }
+            else pieces.Add(Upload(cell));
+            pieceKeys.Add(key);
+            dirty.Add(false);
+            Reused += match >= 0 ? 1 : 0;
+        }
+        for (int j = 0; j < old.Count; j++)
+            if (!oldKeys[j].Equals(PieceKey.None)) UnloadMesh(old[j]);
+        old.Clear();
+        oldKeys.Clear();
+    }
+
+    private readonly record struct PieceKey(long Chunk, int Group)
+    {
+        public static readonly PieceKey None = new(long.MinValue, -1);
+    }
+
+    // Whether the uploaded piece holds exactly the cell's vertices, colours and triangles.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static bool Same(in Mesh mesh, StaticGeometry.Cell cell)
+    {
+        int n = cell.Positions.Count, k = cell.Indices.Count;
+        if (mesh.VertexCount != n || mesh.TriangleCount * 3 != k) return false;
+        var positions = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.Positions));
+        var normals = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.Normals));
+        return new ReadOnlySpan<float>(mesh.Vertices, n * 3).SequenceEqual(positions)
+               && new ReadOnlySpan<float>(mesh.Normals, n * 3).SequenceEqual(normals)
+               && new ReadOnlySpan<uint>(mesh.Colors, n).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.Colours))
+               && new ReadOnlySpan<ushort>(mesh.Indices, k).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.Indices));
     }
 
     private static Mesh Upload(StaticGeometry.Cell cell)
@@ -237,6 +291,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     {
         for (int i = 0; i < pieces.Count; i++) UnloadMesh(pieces[i]);
         pieces.Clear();
+        pieceKeys.Clear();
         dirty.Clear();
     }
 

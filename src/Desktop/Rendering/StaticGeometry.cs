@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace TileArena.Desktop.Rendering;
@@ -64,6 +65,8 @@ internal sealed class StaticGeometry
 
     public struct Chunk
     {
+        /// <summary>Where the chunk lies on the grid (the same chunk keeps its key from one build to the next).</summary>
+        public long Key;
         public Vector3 Min, Max;
         public int FirstCell, CellCount;
     }
@@ -97,6 +100,9 @@ internal sealed class StaticGeometry
     private readonly List<int> itemChunk = new(1024);
     private readonly List<int> chunkOrder = new(1024);
     private readonly List<int> boxOf = new(1024);
+    private readonly List<Vector3> itemMin = new(1024);
+    private readonly List<Vector3> itemMax = new(1024);
+    private readonly List<int> groupMask = new(1024);
     private readonly Dictionary<long, int> chunkIndex = new(64);
     private readonly FaceCover cover = new();
     private int[] remap = new int[64];
@@ -111,7 +117,11 @@ internal sealed class StaticGeometry
     public int HiddenTriangles { get; private set; }
     public int Vertices { get; private set; }
 
-    /// <summary>Bakes the items (in the order given, which each cell keeps) into chunks and cells.</summary>
+    /// <summary>
+    /// Bakes the items (in the order given, which each cell keeps) into chunks and cells. A build comes a few times
+    /// a minute (a block fading out of the set and back), too seldom for the runtime to optimise its loops on its
+    /// own, so they are compiled optimised from the start.
+    /// </summary>
     public void Build(List<Item> input)
     {
         var items = CollectionsMarshal.AsSpan(input);
@@ -137,12 +147,16 @@ internal sealed class StaticGeometry
         itemChunk.Clear();
         chunkOrder.Clear();
         boxOf.Clear();
+        itemMin.Clear();
+        itemMax.Clear();
+        groupMask.Clear();
         chunkIndex.Clear();
         cover.Clear();
         Triangles = HiddenTriangles = Vertices = 0;
     }
 
     // Every vertex into the world once; opaque boxes square to the axes are filed as solids.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Transform(ReadOnlySpan<Item> items)
     {
         for (int i = 0; i < items.Length; i++)
@@ -167,6 +181,8 @@ internal sealed class StaticGeometry
             }
             bool solid = IsBox(item.Shape) && (item.Colour >> 24) == 255 && IsSquareToAxes(m) && positions.Length > 0;
             boxOf.Add(solid ? cover.Add(lo, hi) : -1);
+            itemMin.Add(lo);
+            itemMax.Add(hi);
             firstRun.Add(-1);
         }
         cover.Seal();
@@ -203,6 +219,7 @@ internal sealed class StaticGeometry
     }
 
     // Each triangle into its group, or out when a solid box holds it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Classify(ReadOnlySpan<Item> items)
     {
         var wp = CollectionsMarshal.AsSpan(worldPositions);
@@ -212,6 +229,8 @@ internal sealed class StaticGeometry
             bool mirrored = items[i].World.GetDeterminant() < 0f;
             int v0 = firstVertex[i];
             firstTriangle.Add(triangleGroup.Count);
+            bool touching = cover.AnyTouching(itemMin[i], itemMax[i], boxOf[i]);
+            int mask = 0;
             for (int k = 0; k + 2 < indices.Length; k += 3)
             {
                 Corners(indices, k, mirrored, out int a, out int b, out int c);
@@ -220,14 +239,16 @@ internal sealed class StaticGeometry
                 var p2 = wp[v0 + c];
                 Triangles++;
                 int group = GroupOf(Vector3.Cross(p1 - p0, p2 - p0), out float tilt);
-                if (cover.Covers(p0, p1, p2, boxOf[i]))
+                if (touching && cover.Covers(p0, p1, p2, boxOf[i]))
                 {
                     HiddenTriangles++;
                     group += Covered;
                 }
                 triangleGroup.Add((sbyte)group);
                 triangleTilt.Add(tilt);
+                mask |= 1 << group;
             }
+            groupMask.Add(mask);
         }
     }
 
@@ -253,6 +274,7 @@ internal sealed class StaticGeometry
     }
 
     // Chunks on a square grid from the lowest item position; items keep their order inside a chunk.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AssignChunks(ReadOnlySpan<Item> items)
     {
         if (items.Length == 0) return;
@@ -272,7 +294,7 @@ internal sealed class StaticGeometry
             {
                 c = chunks.Count;
                 chunkIndex[key] = c;
-                chunks.Add(new Chunk { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) });
+                chunks.Add(new Chunk { Key = key, Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) });
             }
             itemChunk.Add(c);
         }
@@ -294,6 +316,7 @@ internal sealed class StaticGeometry
         return float.IsFinite(k) ? (long)Math.Clamp(k, -1e6f, 1e6f) : 0L;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(ReadOnlySpan<Item> items, int c)
     {
         var chunk = chunks[c];
@@ -312,6 +335,7 @@ internal sealed class StaticGeometry
             for (int o = start; o < start + count; o++)
             {
                 int i = chunkOrder[o];
+                if ((groupMask[i] & (1 << g)) == 0) continue;
                 var shape = items[i].Shape;
                 var indices = CollectionsMarshal.AsSpan(shape.Indices);
                 int t0 = firstTriangle[i], triangles = indices.Length / 3;
