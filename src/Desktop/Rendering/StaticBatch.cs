@@ -43,7 +43,7 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     public StaticBatch(MeshData[] shapes) { this.shapes = shapes; }
 
-    /// <summary>Vertices baked (hidden triangles left out).</summary>
+    /// <summary>Vertices baked, the covered triangles' (drawn into the shadow map only) included.</summary>
     public int VertexCount => geometry.Vertices;
     public int RendererCount => entries.Count;
     public int Rebuilds { get; private set; }
