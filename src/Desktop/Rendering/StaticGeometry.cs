@@ -16,8 +16,12 @@ namespace TileArena.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticGeometry
 {
-    /// <summary>Side of a chunk in world units (8 tiles of the usual arena).</summary>
-    public const float ChunkSize = 12f;
+    /// <summary>
+    /// Side of a chunk in world units (16 tiles of the usual arena). Each chunk costs a draw per facing group, and
+    /// on the software renderer a draw costs about as much as a few hundred vertices: smaller chunks lost the
+    /// frame time they saved in vertices.
+    /// </summary>
+    public const float ChunkSize = 24f;
     public const int MaxCellVertices = 65535;
     /// <summary>
     /// Groups: +X, -X, +Y, -Y, +Z, -Z, then every other triangle; the same seven again (from <see cref="Covered"/>

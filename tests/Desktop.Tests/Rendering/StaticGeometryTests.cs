@@ -88,11 +88,11 @@ public class StaticGeometryTests
         // A small arena: tiles, blocks of several heights and one block turned a little, seen from many eyes.
         var items = new List<StaticGeometry.Item>();
         var rng = new Random(7);
-        for (int x = 0; x < 12; x++)
-        for (int z = 0; z < 12; z++)
+        for (int x = 0; x < 20; x++)
+        for (int z = 0; z < 20; z++)
         {
-            items.Add(Tile(x * 1.5f - 9f, z * 1.5f - 9f));
-            if (rng.Next(4) == 0) items.Add(Block(x * 1.5f - 9f, z * 1.5f - 9f, 0f, 0.5f + (float)rng.NextDouble() * 3f));
+            items.Add(Tile(x * 1.5f - 15f, z * 1.5f - 15f));
+            if (rng.Next(4) == 0) items.Add(Block(x * 1.5f - 15f, z * 1.5f - 15f, 0f, 0.5f + (float)rng.NextDouble() * 3f));
         }
         items.Add(new StaticGeometry.Item { Shape = Box, Colour = Grey, World = Matrix4x4.CreateRotationY(0.004f) * Matrix4x4.CreateTranslation(3f, 1f, 3f) });
         var g = new StaticGeometry();
@@ -191,7 +191,7 @@ public class StaticGeometryTests
             items.Add(Tile(x * 1.5f - 17.25f, z * 1.5f - 17.25f));
         var g = new StaticGeometry();
         g.Build(items);
-        Assert.Equal(9, g.ChunkCount);
+        Assert.Equal(4, g.ChunkCount);
         for (int c = 0; c < g.ChunkCount; c++)
         {
             var chunk = g.ChunkAt(c);
