@@ -54,6 +54,8 @@ public static class Program
                 return NoDisplayExitCode;
             }
             GameStatics.ResetAll();
+            // The content files are read and checked on a worker while the engine and the window open.
+            TileArena.Game.Content.GameContent.PreloadShared();
             int seed = options.Seed ?? Environment.TickCount;
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
