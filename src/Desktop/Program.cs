@@ -60,6 +60,8 @@ public static class Program
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (options.Autopilot) engine.LaunchOptions[LaunchKeys.Autopilot] = "1";
+            // The rigid-body simulation is large; it is made on a worker while the window opens.
+            engine.PreparePhysics();
             engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
             // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
             engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);

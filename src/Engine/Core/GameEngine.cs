@@ -586,6 +586,7 @@ public sealed partial class GameEngine : IDisposable
         CompactObjects();
         lateModules.Clear();
         physics?.Dispose();
+        TakePreparedSimulation()?.Dispose(); // made but never used
     }
 
     public void Quit()
