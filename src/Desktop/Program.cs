@@ -71,7 +71,7 @@ public static class Program
                 // A page asked for on a fresh data folder is looked at, not sent on to the first-run tutorial.
                 if (!engine.Settings.HasKey(Game.Progression.StoreKeys.IsFirstRun)) engine.Settings.SetInt(Game.Progression.StoreKeys.IsFirstRun, 0);
             }
-            // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
+            // Sound does not need the window: the output starts opening the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;
             // The sounds are made on a worker while the window and fonts open; the scene waits for them if it must.

@@ -47,13 +47,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private double lastUpdate;
 
     private readonly Log log;
-    private readonly bool enabled;
+    private bool enabled;
+    /// <summary>The device opening on a worker; the main thread takes its outcome at the output's first use.</summary>
+    private Task<bool>? opening;
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(64);
     private readonly Voice[] voices = new Voice[MaxVoices];
     private int nextHandle;
     private bool disposed;
 
-    /// <summary>Opens the default audio device unless <paramref name="mute"/>.</summary>
+    /// <summary>
+    /// Opens the default audio device unless <paramref name="mute"/>. The device opens on a worker thread (raylib's
+    /// sound shares nothing with its window, which opens meanwhile); the output's first use waits for it.
+    /// </summary>
     public RaylibAudioOutput(Log log, bool mute)
     {
         this.log = log;
@@ -62,8 +67,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             log.Info("Sound is off (--mute).");
             return;
         }
-        InitAudioDevice();
-        if (!IsAudioDeviceReady())
+        opening = Task.Run(() =>
+        {
+            InitAudioDevice();
+            return (bool)IsAudioDeviceReady();
+        });
+    }
+
+    /// <summary>Main thread: takes the device opening's outcome (waiting for it), once.</summary>
+    private void FinishOpening()
+    {
+        var pending = opening;
+        if (pending == null) return;
+        opening = null;
+        bool ready;
+        try { ready = pending.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Warning($"No audio device ({e.Message}): the game runs without sound.");
+            return;
+        }
+        if (!ready)
         {
             log.Warning("No audio device: the game runs without sound.");
             return;
@@ -84,7 +108,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>True when sound really goes to a device.</summary>
-    public bool IsAudible => enabled && !disposed;
+    public bool IsAudible
+    {
+        get
+        {
+            if (opening != null) FinishOpening();
+            return enabled && !disposed;
+        }
+    }
 
     public int Start(AudioClip clip, in VoiceStart start)
     {
@@ -164,6 +195,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        FinishOpening(); // a device still opening is closed too
         disposed = true;
         Array.Clear(voices);
         if (!enabled) return;
