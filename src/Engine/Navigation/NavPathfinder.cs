@@ -6,6 +6,11 @@ namespace TileArena.Engine;
 /// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance, no corner cutting) and
 /// string pulling of the cell path into a few straight legs. Its buffers grow with the grid and are reused,
 /// and search stamps replace clearing, so a query allocates nothing once the buffers are big enough.
+/// <para>Many agents chasing one point ask for paths to goals close to one another, again and again. Once two
+/// searches in a row end near each other, the exact path lengths from that goal to every cell of its region are
+/// worked out once (a landmark); later searches to goals near it add the landmark bound |D(cell) − D(goal)| to the
+/// octile distance. Both are lower bounds on the remaining length, so the search still finds a shortest path, but
+/// it walks almost straight down it instead of flooding the cells around the obstacles.</para>
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -22,6 +27,25 @@ internal sealed class NavPathfinder
     private int heapCount;
     private int[] cellPath = Array.Empty<int>();
     private uint stamp;
+
+    /// <summary>Goals within this many cells (Chebyshev) of the landmark use it.</summary>
+    internal const int LandmarkReach = 16;
+    private float[] landmark = Array.Empty<float>();
+    private int landmarkCell = -1;
+    private int lastPlainGoal = -1;
+    private float landmarkGoal;
+    private bool useLandmark;
+
+    /// <summary>Searches that used a landmark, and landmarks made (measuring and tests).</summary>
+    public int LandmarkSearches { get; private set; }
+    public int LandmarksBuilt { get; private set; }
+
+    /// <summary>The grid was rebuilt: the landmark's lengths no longer hold.</summary>
+    public void Forget()
+    {
+        landmarkCell = -1;
+        lastPlainGoal = -1;
+    }
 
     /// <summary>Cells taken off the open list by the last search (a measure of its cost).</summary>
     public int LastExpanded { get; private set; }
@@ -40,6 +64,8 @@ internal sealed class NavPathfinder
         heap = new int[n];
         heapKey = new float[n];
         cellPath = new int[n];
+        landmark = new float[n];
+        landmarkCell = -1;
         stamp = 0;
     }
 
@@ -50,10 +76,78 @@ internal sealed class NavPathfinder
     public bool Find(int start, int goal, Vector3 from, Vector3 to, List<Vector3> corners)
     {
         EnsureCapacity();
+        PickLandmark(start, goal);
         int count = Search(start, goal);
         if (count == 0) return false;
         Smooth(count, from, to, corners);
         return true;
+    }
+
+    private void PickLandmark(int start, int goal)
+    {
+        useLandmark = false;
+        if (landmarkCell < 0 || !Near(goal, landmarkCell))
+        {
+            if (lastPlainGoal < 0 || !Near(goal, lastPlainGoal))
+            {
+                lastPlainGoal = goal;
+                return;
+            }
+            BuildLandmark(goal);
+        }
+        // The lengths hold within the landmark's own region only.
+        if (grid.Regions[landmarkCell] != grid.Regions[start]) return;
+        useLandmark = true;
+        landmarkGoal = landmark[goal];
+        LandmarkSearches++;
+    }
+
+    private bool Near(int a, int b)
+    {
+        int w = grid.Width;
+        return Math.Abs(a % w - b % w) <= LandmarkReach && Math.Abs(a / w - b / w) <= LandmarkReach;
+    }
+
+    /// <summary>Exact path lengths (in cells) from <paramref name="from"/> to every cell it can reach (Dijkstra).</summary>
+    private void BuildLandmark(int from)
+    {
+        landmarkCell = from;
+        lastPlainGoal = -1;
+        LandmarksBuilt++;
+        Array.Fill(landmark, float.PositiveInfinity, 0, grid.CellCount);
+        var moves = grid.Moves;
+        var offsets = grid.MoveOffsets;
+        heapCount = 0;
+        landmark[from] = 0f;
+        Push(from, 0f);
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            float dc = landmark[c];
+            int m = moves[c];
+            while (m != 0)
+            {
+                int d = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                int nb = c + offsets[d];
+                float cost = dc + (d < 4 ? 1f : Diagonal);
+                float known = landmark[nb];
+                if (cost >= known) continue;
+                landmark[nb] = cost;
+                // Cells already taken off the heap are never beaten (lengths only grow), so a known cell is still on it.
+                if (float.IsPositiveInfinity(known)) Push(nb, cost);
+                else DecreaseKey(nb, cost);
+            }
+        }
+    }
+
+    /// <summary>The search's estimate of the length left from cell (x, z) to the goal.</summary>
+    private float Estimate(int cell, int x, int z, int gx, int gz)
+    {
+        float h = Heuristic(x, z, gx, gz);
+        if (!useLandmark) return h;
+        float l = MathF.Abs(landmark[cell] - landmarkGoal) * 1.0001f;
+        return l > h ? l : h;
     }
 
     private int Search(int start, int goal)
@@ -73,7 +167,7 @@ internal sealed class NavPathfinder
         seen[start] = stamp;
         g[start] = 0f;
         parent[start] = -1;
-        Push(start, Heuristic(start % width, start / width, gx, gz));
+        Push(start, Estimate(start, start % width, start / width, gx, gz));
 
         while (heapCount > 0)
         {
@@ -96,14 +190,14 @@ internal sealed class NavPathfinder
                     if (cost >= g[nb]) continue;
                     g[nb] = cost;
                     parent[nb] = c;
-                    DecreaseKey(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                    DecreaseKey(nb, cost + Estimate(nb, cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
                 else
                 {
                     seen[nb] = stamp;
                     g[nb] = cost;
                     parent[nb] = c;
-                    Push(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                    Push(nb, cost + Estimate(nb, cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
             }
         }
