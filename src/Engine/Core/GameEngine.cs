@@ -8,6 +8,9 @@ namespace TileArena.Engine;
 /// </summary>
 public sealed partial class GameEngine : IDisposable
 {
+    /// <summary>Last stamp handed to a transform change (see <see cref="Transform.Version"/>).</summary>
+    internal long TransformStamp;
+
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
     private readonly CallbackList fixedList = new(256);
