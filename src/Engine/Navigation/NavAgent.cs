@@ -20,6 +20,8 @@ public sealed class NavAgent : Component
     // Filing in the navigation world's neighbour grid.
     internal NavAgent? GridNext, GridPrevious;
     internal int GridX, GridZ;
+    /// <summary>Where the grid last filed the agent (XZ): where it stands, short of a teleport by other code this frame.</summary>
+    internal float FiledX, FiledZ;
     internal bool Filed;
     private readonly List<NavAgent> neighbours = new(16);
 
@@ -294,8 +296,10 @@ public sealed class NavAgent : Component
             if (other == this) continue;
             float min = own + MathF.Max(0f, other.Radius);
             if (min <= 0f) continue;
-            var op = other.Transform.Position;
-            float dx = pos.X - op.X, dz = pos.Z - op.Z;
+            float ox, oz;
+            if (near) { ox = other.FiledX; oz = other.FiledZ; }
+            else { var op = other.Transform.Position; ox = op.X; oz = op.Z; }
+            float dx = pos.X - ox, dz = pos.Z - oz;
             float d2 = dx * dx + dz * dz;
             if (d2 >= min * min) continue;
             float d = MathF.Sqrt(d2);

@@ -54,6 +54,9 @@ public sealed class NavSurface : Component
     public float BuiltCellSize => grid.CellSize;
     /// <summary>Cells the last path search expanded.</summary>
     public int LastSearchExpanded => pathfinder.LastExpanded;
+    /// <summary>Length in cells of the cell path the last search found, and how many searches used a landmark.</summary>
+    internal float LastSearchLength => pathfinder.LastLength;
+    internal int LandmarkSearches => pathfinder.LandmarkSearches;
 
     protected internal override void OnEnable() => Engine.Navigation.AddSurface(this);
     protected internal override void OnDisable() => Engine.Navigation.RemoveSurface(this);

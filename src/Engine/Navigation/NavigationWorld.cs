@@ -88,6 +88,8 @@ public sealed class NavigationWorld
     {
         a.GridX = CellOf(p.X);
         a.GridZ = CellOf(p.Z);
+        a.FiledX = p.X;
+        a.FiledZ = p.Z;
         int b = Bucket(a.GridX, a.GridZ);
         var head = buckets[b];
         a.GridPrevious = null;
@@ -111,15 +113,21 @@ public sealed class NavigationWorld
     internal void Moved(NavAgent a, Vector3 p)
     {
         if (!gridValid || a.ListIndex < 0) return;
-        if (CellOf(p.X) == a.GridX && CellOf(p.Z) == a.GridZ) return;
+        if (CellOf(p.X) == a.GridX && CellOf(p.Z) == a.GridZ)
+        {
+            a.FiledX = p.X;
+            a.FiledZ = p.Z;
+            return;
+        }
         Unlink(a);
         File(a, p);
     }
 
     /// <summary>
-    /// Writes into <paramref name="into"/> every agent other than <paramref name="self"/> that may lie within
-    /// <paramref name="reach"/> of <paramref name="p"/> (XZ), in the order of the agent list, so that sums over
-    /// them come out as over the whole list. False when the grid cannot answer for that reach: ask everyone.
+    /// Writes into <paramref name="into"/> every agent other than <paramref name="self"/> that may lie within its own
+    /// and the other's radius of <paramref name="p"/> (XZ), in the order of the agent list, so that sums over them come
+    /// out as over the whole list; each one's filed position is where it stands (<see cref="NavAgent.FiledX"/>). False
+    /// when the grid cannot answer (the agent's radius outgrew the cells, a point that is not finite): ask everyone.
     /// </summary>
     internal bool Neighbours(NavAgent self, Vector3 p, int frame, List<NavAgent> into)
     {
