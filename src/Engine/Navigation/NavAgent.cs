@@ -23,7 +23,6 @@ public sealed class NavAgent : Component
     /// <summary>Where the grid last filed the agent (XZ): where it stands, short of a teleport by other code this frame.</summary>
     internal float FiledX, FiledZ;
     internal bool Filed;
-    private readonly List<NavAgent> neighbours = new(16);
 
     private readonly List<Vector3> corners = new(32);
     private int cornerIndex;
@@ -288,6 +287,7 @@ public sealed class NavAgent : Component
         float own = MathF.Max(0f, Radius);
         var nav = Engine.Navigation;
         float px = 0f, pz = 0f;
+        var neighbours = nav.NeighbourScratch;
         bool near = nav.Neighbours(this, pos, Time.FrameCount, neighbours);
         int count = near ? neighbours.Count : nav.AgentCount;
         for (int i = 0; i < count; i++)

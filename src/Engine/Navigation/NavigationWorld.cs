@@ -54,6 +54,9 @@ public sealed class NavigationWorld
     // question of each frame (whatever moved the agents since), and an agent that moves itself refiles at once;
     // an agent added, warped or given a larger radius makes the grid file everyone again at the next question.
 
+    /// <summary>One list for every agent's neighbours in turn, big enough for any crowd that can stand apart.</summary>
+    internal readonly List<NavAgent> NeighbourScratch = new(256);
+
     private const int BucketCount = 1024; // a power of two; cells are hashed into buckets, chained per bucket
     private readonly NavAgent?[] buckets = new NavAgent?[BucketCount];
     private bool gridValid;
