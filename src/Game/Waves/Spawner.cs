@@ -239,6 +239,7 @@ public sealed class Spawner : Component
         private Material? material;
         private ColorRgba initialColour;
         private float timer;
+        private int build;
         private bool started, armed;
 
         public SpawnFlash(Spawner owner) => this.owner = owner;
@@ -265,12 +266,13 @@ public sealed class Spawner : Component
                 tile = s.map?.GetRandomOpenTile();
                 if (s.isCamping && s.PlayerAlive() && s.map != null) tile = s.map.GetTileFromPosition(s.playerT!.Position);
                 if (tile == null) return false;
-                var renderer = tile.SceneObject.GetComponent<ArenaTile>()?.Renderer
-                               ?? tile.SceneObject.GetComponentInChildren<MeshRenderer>(true);
-                material = renderer?.Material;
+                var arenaTile = tile.SceneObject.GetComponent<ArenaTile>();
+                material = arenaTile?.Renderer != null ? arenaTile.OwnMaterial() : tile.SceneObject.GetComponentInChildren<MeshRenderer>(true)?.Material;
                 initialColour = material?.Color ?? ColorRgba.White;
+                build = s.map?.BuildCount ?? 0;
             }
-            if (tile == null || tile.SceneObject.IsDestroyed) return false;
+            // A new arena ends the flash (its tiles are moved into the new arena's places), as a removed tile does.
+            if (tile == null || tile.SceneObject.IsDestroyed || (s.map?.BuildCount ?? 0) != build) return false;
             if (timer < SpawnDelay)
             {
                 if (material != null) material.Color = ColorRgba.Lerp(initialColour, FlashColour, PingPong(timer * TileFlashSpeed, 1f));
