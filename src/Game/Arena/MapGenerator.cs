@@ -131,6 +131,9 @@ public sealed class MapGenerator : Component
             tileSize = 1f;
         }
 
+        // A rebuild moves objects in and out of play without making or removing them: an event frame all the same.
+        Engine.Allocations?.MarkEvent();
+
         // The map, the grid and the generator for obstacle heights.
         currentMap = maps[index] ?? (maps[index] = new Map());
         var map = currentMap;
@@ -160,7 +163,7 @@ public sealed class MapGenerator : Component
         // into its place in the new one, more are made only when the new arena needs more, and the spare ones wait
         // switched off. The first build makes the tiles of the largest arena the maps hold.
         var container = Container();
-        if (tiles.Count == 0) PrepareTiles(container);
+        if (tiles.Count == 0) Prepare(container);
         float inner = (1f - outlinePercent) * ts;
         var tileScale = new Vector3(inner);
         int used = 0;
@@ -287,23 +290,35 @@ public sealed class MapGenerator : Component
         return container = Engine.CreateObject(ContainerName, Transform).Transform;
     }
 
-    // Before the first build: as many tiles as the largest arena of the maps has, so no later build makes any.
-    private void PrepareTiles(Transform parent)
+    // Before the first build: as many tiles as the largest arena of the maps has and as many blocks as the largest
+    // obstacle budget allows, switched off, so no later build makes any.
+    private void Prepare(Transform parent)
     {
-        int most = 0;
+        int mostTiles = 0, mostBlocks = 0;
         for (int i = 0; i < maps.Length; i++)
         {
             var m = maps[i];
             if (m == null) continue;
             int x = Math.Clamp(m.mapSize.x, 1, MaxGridSide), y = Math.Clamp(m.mapSize.y, 1, MaxGridSide);
-            most = Math.Max(most, x * y);
+            float share = float.IsFinite(m.obstaclePercent) ? Math.Clamp(m.obstaclePercent, 0f, 1f) : 0f;
+            mostTiles = Math.Max(mostTiles, x * y);
+            mostBlocks = Math.Max(mostBlocks, (int)(x * y * share));
         }
-        for (int i = 0; i < most; i++)
+        for (int i = 0; i < mostTiles; i++) tiles.Add(Parked(tilePrefab, "Tile", TileRotation, parent));
+        for (int i = 0; i < mostBlocks; i++) obstacles.Add(Parked(obstaclePrefab, "Obstacle", Quaternion.Identity, parent));
+    }
+
+    // Made switched off inside one build: it wakes when a build first puts it in place.
+    private Transform Parked(Template? template, string fallbackName, Quaternion rotation, Transform parent)
+    {
+        Engine.BeginBuild();
+        try
         {
-            var tile = Place(tilePrefab, "Tile", Vector3.Zero, TileRotation, parent);
-            tile.SceneObject.SetActive(false);
-            tiles.Add(tile);
+            var made = Place(template, fallbackName, Vector3.Zero, rotation, parent);
+            made.SceneObject.SetActive(false);
+            return made;
         }
+        finally { Engine.EndBuild(); }
     }
 
     // The kept object at index, moved to the pose (and scale) and switched on; made when there is none yet.
