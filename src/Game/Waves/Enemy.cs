@@ -182,8 +182,9 @@ public class Enemy : LivingEntity
     public void Revive()
     {
         waitsForFirstLife = false;
-        if (!HasStarted) return;
         dead = false;
+        // Handed out before its start ran: its life begins there, as a new enemy's does.
+        if (!HasStarted) return;
         health = startingHealth;
         currentState = State.Idle;
         hasTarget = targetEntity != null && !targetEntity.IsDestroyed && target != null && !target.SceneObject.IsDestroyed;

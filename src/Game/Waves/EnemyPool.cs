@@ -55,7 +55,10 @@ public sealed class EnemyPool : Component, ILateFrameModule
     /// <summary>How many enemies of the template exist, in play or waiting.</summary>
     public int MadeCount(Template template) => stocks.TryGetValue(template, out var s) ? s.Made : 0;
 
-    /// <summary>Makes every reserve at once (tests and tools; a scene fills them over its first frames).</summary>
+    /// <summary>
+    /// Makes every reserve at once (tests and tools; a scene fills them over its first frames). They wait for spawns
+    /// from the end of the frame on.
+    /// </summary>
     public void FillReserves()
     {
         for (int i = 0; i < order.Count; i++)
