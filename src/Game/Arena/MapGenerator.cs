@@ -163,7 +163,7 @@ public sealed class MapGenerator : Component
         // into its place in the new one, more are made only when the new arena needs more, and the spare ones wait
         // switched off. The first build makes the tiles of the largest arena the maps hold.
         var container = Container();
-        if (tiles.Count == 0) Prepare(container);
+        if (!prepared) Prepare();
         float inner = (1f - outlinePercent) * ts;
         var tileScale = new Vector3(inner);
         int used = 0;
@@ -290,11 +290,12 @@ public sealed class MapGenerator : Component
         return container = Engine.CreateObject(ContainerName, Transform).Transform;
     }
 
-    // Before the first build: as many tiles as the largest arena of the maps has and as many blocks as the largest
-    // obstacle budget allows, switched off, so no later build makes any.
-    private void Prepare(Transform parent)
+    // At the first build: how many tiles the largest arena of the maps has and how many blocks the largest obstacle
+    // budget allows. The first arena makes what it needs; the rest are made a few a frame after it (the start countdown
+    // covers it) and wait switched off, so no later build makes any.
+    private void Prepare()
     {
-        int mostTiles = 0, mostBlocks = 0;
+        prepared = true;
         for (int i = 0; i < maps.Length; i++)
         {
             var m = maps[i];
@@ -304,8 +305,23 @@ public sealed class MapGenerator : Component
             mostTiles = Math.Max(mostTiles, x * y);
             mostBlocks = Math.Max(mostBlocks, (int)(x * y * share));
         }
-        for (int i = 0; i < mostTiles; i++) tiles.Add(Parked(tilePrefab, "Tile", TileRotation, parent));
-        for (int i = 0; i < mostBlocks; i++) obstacles.Add(Parked(obstaclePrefab, "Obstacle", Quaternion.Identity, parent));
+    }
+
+    /// <summary>Spare tiles and blocks made per frame after the first build, up to what the largest map needs.</summary>
+    public int sparesPerFrame = 24;
+    private bool prepared;
+    private int mostTiles, mostBlocks;
+
+    protected override void Update()
+    {
+        if (!prepared || (tiles.Count >= mostTiles && obstacles.Count >= mostBlocks)) return;
+        var parent = Container();
+        for (int i = 0; i < sparesPerFrame; i++)
+        {
+            if (tiles.Count < mostTiles) tiles.Add(Parked(tilePrefab, "Tile", TileRotation, parent));
+            else if (obstacles.Count < mostBlocks) obstacles.Add(Parked(obstaclePrefab, "Obstacle", Quaternion.Identity, parent));
+            else break;
+        }
     }
 
     // Made switched off inside one build: it wakes when a build first puts it in place.

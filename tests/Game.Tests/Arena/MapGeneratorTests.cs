@@ -335,6 +335,10 @@ public class MapGeneratorTests : IDisposable
         var g = ArenaTemplates.CreateGenerator(t.Engine, Data(tileSize: 1.5f, max: new Vector2(24, 20), MakeMap(8, 8, 0.3f, 1), MakeMap(10, 12, 0.3f, 2)));
         g.Transform.Position = new Vector3(7f, 0f, -3f);
         t.Frames(1);
+        Assert.Equal(64, Tiles(g).Count);
+        t.Frames(5); // meanwhile the spare tiles and blocks of the larger map are made, switched off
+        Assert.Equal(120, g.TilesMade);
+        Assert.Equal(64, Tiles(g).Count);
         var oldTile = g.tileMap[0, 0];
         var oldContainer = Container(g);
         int tilesMade = g.TilesMade;
