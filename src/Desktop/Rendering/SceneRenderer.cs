@@ -10,8 +10,8 @@ namespace TileArena.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render world: the static batch, the moving renderers (merged into a few meshes per frame,
-/// or instanced by shape, detail and colour when a mesh is too big to merge), then the world's text labels. Draws straight to the window, or offscreen first when the game asks for a lower
-/// render scale or a screen filter.
+/// or instanced by shape, detail and colour when a mesh is too big to merge), then the world's text labels. Draws straight to the window, or offscreen first when the game asks for another
+/// render scale or the screen filter changes the picture this frame (<see cref="PicturePaths"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -126,10 +126,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                       && shadowMap.Render(quality.ShadowMapSize, world.Sun.Direction, Focus(cam.ViewPosition, forward), drawCasters);
 
         float scale = RenderScaler.For(world, width);
-        bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
-        if (!offscreen)
+        var features = filterPass.Features(world.ScreenFilter);
+        var path = PicturePaths.For(RenderScaler.IsFull(scale), features);
+        if (path == PicturePath.Direct)
         {
-            ReleaseTarget();
+            // A glitch that rests this frame keeps its target for the next flicker.
+            if (world.ScreenFilter == null) ReleaseTarget();
             ClearBackground(background);
             Draw3D(world, math);
             Profile?.Lap(DrawProfile.Scene3D);
@@ -145,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally { EndTextureMode(); }
         Profile?.Lap(DrawProfile.Scene3D);
-        filterPass.Draw(sceneTarget, width, height, world.ScreenFilter);
+        filterPass.Draw(sceneTarget, width, height, world.ScreenFilter, features);
         Profile?.Lap(DrawProfile.Pass);
     }
 
