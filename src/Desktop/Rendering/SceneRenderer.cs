@@ -274,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);
             // The far ground after the opaque surfaces: the depth test spares it every pixel they cover.
-            if (world.QualityLevel > QualityProfile.VeryLow )
+            if (quality.FarGround)
             {
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
@@ -406,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawTexts3D(RenderWorld world, TextDrawer text, int width, int height)
     {
         if (Camera is not { } cam) return;
+        float minPixels = MathF.Max(3f, world.Quality.LabelMinPixels);
         var list = world.Texts3D;
         for (int i = 0; i < list.Count; i++)
         {
@@ -413,7 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(t.Text) || !t.IsActiveAndEnabled) continue;
             if (!cam.WorldToScreen(t.Transform.Position, width, height, out var screen, out float depth)) continue;
             float px = cam.PixelsFor(t.Size, depth, height);
-            if (px < 3f || px > height * 2f) continue;
+            if (px < minPixels || px > height * 2f) continue;
             text.DrawCentered(t.Text, screen, px, ColorConvert.ToRaylib(t.Color), outline: true);
         }
     }
