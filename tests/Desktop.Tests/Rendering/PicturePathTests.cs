@@ -10,8 +10,8 @@ public class PicturePathTests
     [Theory]
     [InlineData(QualityProfile.Medium, 1f, false, (int)PicturePath.Direct)]
     [InlineData(QualityProfile.High, 1f, false, (int)PicturePath.Direct)]
-    [InlineData(QualityProfile.VeryLow, 1f, false, (int)PicturePath.Copy)]
-    [InlineData(QualityProfile.Low, 1f, false, (int)PicturePath.Copy)]
+    [InlineData(QualityProfile.VeryLow, 1f, false, (int)PicturePath.Direct)]
+    [InlineData(QualityProfile.Low, 0.8f, false, (int)PicturePath.Copy)]
     [InlineData(QualityProfile.Medium, 0.5f, false, (int)PicturePath.Copy)]   // dynamic resolution
     [InlineData(QualityProfile.Ultra, 1f, false, (int)PicturePath.Copy)]      // supersampled, filtered down
     [InlineData(QualityProfile.Ultra, 0.5f, false, (int)PicturePath.Direct)]  // half of twice the size is the window's
