@@ -93,8 +93,21 @@ internal sealed unsafe class GlitchPass : IDisposable
     private Texture2D noise;
     private bool hasNoise;
 
-    /// <summary>False when the plain shader could not be made; the caller then shows the picture unchanged.</summary>
-    public bool Ready => Ensure(0, out _);
+    /// <summary>
+    /// False when the plain shader could not be made; the caller then shows the picture unchanged. The first time,
+    /// every window-size variant is built, so none is compiled in the middle of a fight (the scaled ones wait for
+    /// a scaled picture).
+    /// </summary>
+    public bool Ready
+    {
+        get
+        {
+            if (variants[0].Loaded) return true;
+            if (!Ensure(0, out _)) return false;
+            for (int i = 1; i < 8; i++) Ensure(i, out _);
+            return true;
+        }
+    }
 
     /// <summary>What the material changes this frame, with the noise texture brought up to date first.</summary>
     public GlitchFeature Features(EngineMaterial mat)
