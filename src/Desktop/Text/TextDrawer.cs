@@ -8,19 +8,75 @@ namespace TileArena.Desktop.Text;
 /// <summary>
 /// Draws text with the merged fonts: its own layout (raylib does no shaping), wrapping inside a rectangle,
 /// alignment, an optional dark outline, and combining marks placed over the glyph before them.
-/// Nothing here allocates per call.
+/// Between <see cref="BeginPass"/> and <see cref="EndPass"/> (the labels and the UI of a frame) everything draws
+/// from the fonts' one texture under <see cref="UiShader"/>: an outline takes one quad per glyph instead of eight
+/// shifted copies, and text, rectangles and shapes stay in one draw call. Outside a pass, or without that shader,
+/// outlines are drawn as the eight copies. Nothing here allocates per call.
 /// </summary>
-internal sealed unsafe class TextDrawer
+internal sealed unsafe class TextDrawer : IDisposable
 {
     private static readonly Vector2[] OutlineDirections =
     [
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
-    private readonly FontSet fonts;
-    private readonly List<TextLine> lines = new(16);
+    /// <summary>Empty atlas texels round a glyph's image that its quad takes in: filtered samples reach half a texel out.</summary>
+    public const float GlyphMargin = 1f;
 
-    public TextDrawer(FontSet fonts) { this.fonts = fonts; }
+    private readonly FontSet fonts;
+    private readonly UiShader? shader;
+    private readonly List<TextLine> lines = new(16);
+    private bool inPass;
+    private Texture2D savedShapes;
+    private Rectangle savedShapesRect;
+
+    public TextDrawer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        if (fonts.Shared.Id == 0) return;
+        var s = new UiShader();
+        if (s.Valid) shader = s;
+        else s.Dispose();
+    }
+
+    /// <summary>Whether outlines can be drawn in one pass (the shader compiled and the fonts share a texture).</summary>
+    public bool OnePassOutlines => shader != null;
+
+    /// <summary>
+    /// Whether an outline reaching <paramref name="reachTexels"/> atlas texels round its glyph can be drawn in one
+    /// pass: its quad takes in the margin and the reach, and its samples lie up to the reach beyond that, plus half a
+    /// texel of filtering, all short of the neighbour's image two paddings away. Wider outlines (tiny text drawn from
+    /// a large atlas) are drawn as shifted copies.
+    /// </summary>
+    public static bool OutlineFitsOnePass(float reachTexels, int padding) =>
+        reachTexels >= 0f && GlyphMargin + 2f * reachTexels + 0.5f <= 2f * padding;
+
+    /// <summary>Starts the labels and UI of a frame: the UI shader, and shapes drawn from the fonts' texture.</summary>
+    public void BeginPass()
+    {
+        if (shader == null || inPass) return;
+        BeginShaderMode(shader.Shader);
+        savedShapes = GetShapesTexture();
+        savedShapesRect = GetShapesTextureRectangle();
+        SetShapesTexture(fonts.Shared, fonts.WhiteRect);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        inPass = true;
+    }
+
+    /// <summary>Ends the pass (draws what is batched) and puts raylib's shader and shapes texture back.</summary>
+    public void EndPass()
+    {
+        if (!inPass) return;
+        inPass = false;
+        EndShaderMode();
+        SetShapesTexture(savedShapes, savedShapesRect);
+    }
+
+    public void Dispose()
+    {
+        EndPass();
+        shader?.Dispose();
+    }
 
     /// <summary>The primary font's em over its line height: an em of E pixels needs a line size of E / EmFraction.</summary>
     public float EmFraction => fonts.EmFraction;
@@ -42,6 +98,8 @@ internal sealed unsafe class TextDrawer
         };
         float thickness = MathF.Max(1f, MathF.Round(lineSize * 0.05f));
         var outlineColor = new Color((byte)10, (byte)12, (byte)16, (byte)(color.A * 0.8f));
+        float reach = thickness / face.Scale;
+        bool onePass = outline && inPass && OutlineFitsOnePass(reach, face.Font.GlyphPadding);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -52,7 +110,8 @@ internal sealed unsafe class TextDrawer
                 _ => rect.X + rect.Width - line.Width,
             };
             var origin = new Vector2(MathF.Round(x), MathF.Round(y + l * lineSize));
-            if (outline)
+            if (onePass) DrawOutlineRun(face, text, line.Start, line.End, origin, reach, thickness, outlineColor);
+            else if (outline)
                 for (int d = 0; d < OutlineDirections.Length; d++)
                     DrawRun(face, text, line.Start, line.End, origin + OutlineDirections[d] * thickness, outlineColor);
             DrawRun(face, text, line.Start, line.End, origin, color);
@@ -128,16 +187,76 @@ internal sealed unsafe class TextDrawer
         }
     }
 
+    // A line's outline in one pass: one quad per glyph for the UI shader; zero-advance marks (stretched, so their
+    // texels are not square on screen) keep their eight copies. Copies of one colour blend in any order alike.
+    private static void DrawOutlineRun(FontFace face, string s, int start, int end, Vector2 origin, float reach, float thickness, Color tint)
+    {
+        var font = face.Font;
+        float scale = face.Scale;
+        float pen = origin.X, prevPen = origin.X, prevAdvance = 0f;
+        for (int i = start; i < end;)
+        {
+            int cp = TextLayout.Next(s, ref i);
+            int gi = face.IndexOf(cp);
+            float adv = face.AdvanceAt(gi);
+            if (adv == 0f && GlyphSet.IsOverlayMark(cp))
+            {
+                for (int d = 0; d < OutlineDirections.Length; d++)
+                {
+                    var o = OutlineDirections[d] * thickness;
+                    DrawMark(font, gi, cp, prevPen + o.X, prevAdvance, origin.Y + o.Y, scale, tint);
+                }
+                continue;
+            }
+            if (cp != ' ') DrawGlyphOutline(font, gi, pen, origin.Y, scale, reach, tint);
+            prevPen = pen;
+            prevAdvance = adv;
+            pen += adv;
+        }
+    }
+
     private static void DrawGlyph(Font font, int gi, float x, float y, float scale, Color tint)
     {
         var rec = font.Recs[gi];
         if (rec.Width <= 0 || rec.Height <= 0) return;
         var g = font.Glyphs[gi];
-        float pad = font.GlyphPadding;
+        // The atlas is empty round the image; the quad takes in only what filtering can reach.
+        const float pad = GlyphMargin;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale,
             src.Width * scale, src.Height * scale);
         DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    // The quad of a glyph's outline: the glyph's quad grown by the outline's reach; the normal (x, y, -1) carries
+    // the reach in texture coordinates to the shader.
+    private static void DrawGlyphOutline(Font font, int gi, float x, float y, float scale, float reach, Color tint)
+    {
+        var rec = font.Recs[gi];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var g = font.Glyphs[gi];
+        float e = GlyphMargin + reach;
+        float iw = 1f / font.Texture.Width, ih = 1f / font.Texture.Height;
+        float u0 = (rec.X - e) * iw, v0 = (rec.Y - e) * ih;
+        float u1 = (rec.X + rec.Width + e) * iw, v1 = (rec.Y + rec.Height + e) * ih;
+        float x0 = x + (g.OffsetX - e) * scale, y0 = y + (g.OffsetY - e) * scale;
+        float x1 = x0 + (rec.Width + 2f * e) * scale, y1 = y0 + (rec.Height + 2f * e) * scale;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(reach * iw, reach * ih, -1f);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.SetTexture(0);
     }
 
     // A zero-advance mark: centred over the previous glyph; strokes and lines stretch across all of it.
