@@ -8,9 +8,9 @@ namespace TileArena.Desktop.Text;
 /// <summary>
 /// Draws text with the merged fonts: its own layout (raylib does no shaping), wrapping inside a rectangle,
 /// alignment, an optional dark outline, and combining marks placed over the glyph before them.
-/// Between <see cref="BeginPass"/> and <see cref="EndPass"/> (the labels and the UI of a frame) everything draws
-/// from the fonts' one texture under <see cref="UiShader"/>: an outline takes one quad per glyph instead of eight
-/// shifted copies, and text, rectangles and shapes stay in one draw call. Outside a pass, or without that shader,
+/// Between <see cref="BeginPass"/> and <see cref="EndPass"/> (the labels and the UI of a frame) shapes draw from the
+/// fonts' one texture, so text, rectangles and shapes stay in one draw call, and a line's outline takes one quad per
+/// glyph under <see cref="OutlineShader"/> instead of eight shifted copies. Outside a pass, or without that shader,
 /// outlines are drawn as the eight copies. Nothing here allocates per call.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
@@ -24,7 +24,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     public const float GlyphMargin = 1f;
 
     private readonly FontSet fonts;
-    private readonly UiShader? shader;
+    private readonly OutlineShader? shader;
     private readonly List<TextLine> lines = new(16);
     private bool inPass;
     private Texture2D savedShapes;
@@ -34,7 +34,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         this.fonts = fonts;
         if (fonts.Shared.Id == 0) return;
-        var s = new UiShader();
+        var s = new OutlineShader();
         if (s.Valid) shader = s;
         else s.Dispose();
     }
@@ -51,24 +51,21 @@ internal sealed unsafe class TextDrawer : IDisposable
     public static bool OutlineFitsOnePass(float reachTexels, int padding) =>
         reachTexels >= 0f && GlyphMargin + 2f * reachTexels + 0.5f <= 2f * padding;
 
-    /// <summary>Starts the labels and UI of a frame: the UI shader, and shapes drawn from the fonts' texture.</summary>
+    /// <summary>Starts the labels and UI of a frame: shapes draw from the fonts' texture, outlines in one pass.</summary>
     public void BeginPass()
     {
         if (shader == null || inPass) return;
-        BeginShaderMode(shader.Shader);
         savedShapes = GetShapesTexture();
         savedShapesRect = GetShapesTextureRectangle();
         SetShapesTexture(fonts.Shared, fonts.WhiteRect);
-        Rlgl.Normal3f(0f, 0f, 1f);
         inPass = true;
     }
 
-    /// <summary>Ends the pass (draws what is batched) and puts raylib's shader and shapes texture back.</summary>
+    /// <summary>Ends the pass: raylib's shapes texture comes back.</summary>
     public void EndPass()
     {
         if (!inPass) return;
         inPass = false;
-        EndShaderMode();
         SetShapesTexture(savedShapes, savedShapesRect);
     }
 
@@ -110,7 +107,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 _ => rect.X + rect.Width - line.Width,
             };
             var origin = new Vector2(MathF.Round(x), MathF.Round(y + l * lineSize));
-            if (onePass) DrawOutlineRun(face, text, line.Start, line.End, origin, reach, thickness, outlineColor);
+            if (onePass) DrawOutlineRun(shader!, face, text, line.Start, line.End, origin, reach, thickness, outlineColor);
             else if (outline)
                 for (int d = 0; d < OutlineDirections.Length; d++)
                     DrawRun(face, text, line.Start, line.End, origin + OutlineDirections[d] * thickness, outlineColor);
@@ -187,13 +184,34 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    // A line's outline in one pass: one quad per glyph for the UI shader; zero-advance marks (stretched, so their
-    // texels are not square on screen) keep their eight copies. Copies of one colour blend in any order alike.
-    private static void DrawOutlineRun(FontFace face, string s, int start, int end, Vector2 origin, float reach, float thickness, Color tint)
+    // A line's outline in one pass: one quad per glyph under the outline shader. Zero-advance marks (stretched, so
+    // their texels are not square on screen) keep their eight copies, drawn after it: copies of one colour blend in
+    // any order alike.
+    private static void DrawOutlineRun(OutlineShader shader, FontFace face, string s, int start, int end, Vector2 origin,
+        float reach, float thickness, Color tint)
     {
         var font = face.Font;
         float scale = face.Scale;
-        float pen = origin.X, prevPen = origin.X, prevAdvance = 0f;
+        shader.Begin(new Vector2(reach / font.Texture.Width, reach / font.Texture.Height));
+        float pen = origin.X;
+        bool marks = false;
+        for (int i = start; i < end;)
+        {
+            int cp = TextLayout.Next(s, ref i);
+            int gi = face.IndexOf(cp);
+            float adv = face.AdvanceAt(gi);
+            if (adv == 0f && GlyphSet.IsOverlayMark(cp))
+            {
+                marks = true;
+                continue;
+            }
+            if (cp != ' ') DrawGlyph(font, gi, pen, origin.Y, scale, tint, GlyphMargin + reach);
+            pen += adv;
+        }
+        shader.End();
+        if (!marks) return;
+        float prevPen = origin.X, prevAdvance = 0f;
+        pen = origin.X;
         for (int i = start; i < end;)
         {
             int cp = TextLayout.Next(s, ref i);
@@ -208,55 +226,23 @@ internal sealed unsafe class TextDrawer : IDisposable
                 }
                 continue;
             }
-            if (cp != ' ') DrawGlyphOutline(font, gi, pen, origin.Y, scale, reach, tint);
             prevPen = pen;
             prevAdvance = adv;
             pen += adv;
         }
     }
 
-    private static void DrawGlyph(Font font, int gi, float x, float y, float scale, Color tint)
+    // A glyph's quad takes in `pad` texels of the empty atlas round its image: what filtering can reach, or for an
+    // outline quad that and the outline's reach.
+    private static void DrawGlyph(Font font, int gi, float x, float y, float scale, Color tint, float pad = GlyphMargin)
     {
         var rec = font.Recs[gi];
         if (rec.Width <= 0 || rec.Height <= 0) return;
         var g = font.Glyphs[gi];
-        // The atlas is empty round the image; the quad takes in only what filtering can reach.
-        const float pad = GlyphMargin;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale,
             src.Width * scale, src.Height * scale);
         DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
-    }
-
-    // The quad of a glyph's outline: the glyph's quad grown by the outline's reach; the normal (x, y, -1) carries
-    // the reach in texture coordinates to the shader.
-    private static void DrawGlyphOutline(Font font, int gi, float x, float y, float scale, float reach, Color tint)
-    {
-        var rec = font.Recs[gi];
-        if (rec.Width <= 0 || rec.Height <= 0) return;
-        var g = font.Glyphs[gi];
-        float e = GlyphMargin + reach;
-        float iw = 1f / font.Texture.Width, ih = 1f / font.Texture.Height;
-        float u0 = (rec.X - e) * iw, v0 = (rec.Y - e) * ih;
-        float u1 = (rec.X + rec.Width + e) * iw, v1 = (rec.Y + rec.Height + e) * ih;
-        float x0 = x + (g.OffsetX - e) * scale, y0 = y + (g.OffsetY - e) * scale;
-        float x1 = x0 + (rec.Width + 2f * e) * scale, y1 = y0 + (rec.Height + 2f * e) * scale;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(reach * iw, reach * ih, -1f);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.SetTexture(0);
     }
 
     // A zero-advance mark: centred over the previous glyph; strokes and lines stretch across all of it.
