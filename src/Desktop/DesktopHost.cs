@@ -170,21 +170,14 @@ internal sealed class DesktopHost
         {
             if (scene.Profile != null) profile.Begin();
             scene.Draw(render, w, h);
-            // The labels and the UI draw in one pass from the fonts' texture (see TextDrawer).
-            text.BeginPass();
             scene.DrawTexts3D(render, text, w, h);
             ui.Draw(render, w, h, engine.UIEvents);
-            text.EndPass();
             scene.Profile?.Lap(DrawProfile.Ui);
             if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
         }
         catch (Exception e) { FrameError(e, "drawing"); }
-        finally
-        {
-            text.EndPass();
-            EndDrawing();
-        }
+        finally { EndDrawing(); }
         return stepped;
     }
 

@@ -2,8 +2,9 @@ namespace TileArena.Desktop.Text;
 
 /// <summary>
 /// Places the per-size glyph atlases and the white block for shapes side by side in one texture, so text and
-/// rectangles draw from one bound texture (one draw call for a run of them). Shelves: the tallest first, each
-/// shelf filled left to right as far as the widest item reaches. Items never overlap.
+/// rectangles draw from one bound texture (one draw call for a run of them). The texture is as wide as the widest
+/// item; the tallest items go first, each at the lowest place it fits (above everything already in its columns,
+/// left-most on a tie). Items never overlap.
 /// </summary>
 internal static class AtlasLayout
 {
@@ -17,21 +18,26 @@ internal static class AtlasLayout
         for (int i = 0; i < order.Length; i++) order[i] = i;
         // Tallest first; equal heights keep their order.
         Array.Sort(order, (a, b) => items[a].Height != items[b].Height ? items[b].Height.CompareTo(items[a].Height) : a.CompareTo(b));
-        int shelfY = 0, shelfHeight = 0, x = 0;
+        var placed = new List<int>(items.Count);
+        height = 0;
         foreach (int i in order)
         {
             var (w, h) = items[i];
-            if (x > 0 && x + w > width)
+            int bestX = 0, bestY = int.MaxValue;
+            // Candidate columns: the left edge and the right edge of every placed item.
+            for (int c = -1; c < placed.Count; c++)
             {
-                shelfY += shelfHeight;
-                shelfHeight = 0;
-                x = 0;
+                int x = c < 0 ? 0 : at[placed[c]].X + items[placed[c]].Width;
+                if (x + w > width) continue;
+                int y = 0;
+                foreach (int p in placed)
+                    if (at[p].X < x + w && x < at[p].X + items[p].Width) y = Math.Max(y, at[p].Y + items[p].Height);
+                if (y < bestY || (y == bestY && x < bestX)) { bestX = x; bestY = y; }
             }
-            at[i] = (x, shelfY);
-            x += w;
-            shelfHeight = Math.Max(shelfHeight, h);
+            at[i] = (bestX, bestY);
+            placed.Add(i);
+            height = Math.Max(height, bestY + h);
         }
-        height = shelfY + shelfHeight;
         return at;
     }
 }

@@ -8,10 +8,9 @@ namespace TileArena.Desktop.Text;
 /// <summary>
 /// Draws text with the merged fonts: its own layout (raylib does no shaping), wrapping inside a rectangle,
 /// alignment, an optional dark outline, and combining marks placed over the glyph before them.
-/// Between <see cref="BeginPass"/> and <see cref="EndPass"/> (the labels and the UI of a frame) shapes draw from the
-/// fonts' one texture, so text, rectangles and shapes stay in one draw call, and a line's outline takes one quad per
-/// glyph under <see cref="OutlineShader"/> instead of eight shifted copies. Outside a pass, or without that shader,
-/// outlines are drawn as the eight copies. Nothing here allocates per call.
+/// While a drawer lives, raylib's shapes draw from a white block of the fonts' one texture, so text, rectangles and
+/// shapes stay in one draw call; a line's outline takes one quad per glyph under <see cref="OutlineShader"/>
+/// instead of eight shifted copies (without that shader, the eight copies). Nothing here allocates per call.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
@@ -26,21 +25,23 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly FontSet fonts;
     private readonly OutlineShader? shader;
     private readonly List<TextLine> lines = new(16);
-    private bool inPass;
-    private Texture2D savedShapes;
-    private Rectangle savedShapesRect;
+    // raylib's own shapes texture, put back at the end.
+    private readonly Texture2D savedShapes;
+    private readonly Rectangle savedShapesRect;
+    private bool ownsShapes;
 
     public TextDrawer(FontSet fonts)
     {
         this.fonts = fonts;
         if (fonts.Shared.Id == 0) return;
+        savedShapes = GetShapesTexture();
+        savedShapesRect = GetShapesTextureRectangle();
+        SetShapesTexture(fonts.Shared, fonts.WhiteRect);
+        ownsShapes = true;
         var s = new OutlineShader();
         if (s.Valid) shader = s;
         else s.Dispose();
     }
-
-    /// <summary>Whether outlines can be drawn in one pass (the shader compiled and the fonts share a texture).</summary>
-    public bool OnePassOutlines => shader != null;
 
     /// <summary>
     /// Whether an outline reaching <paramref name="reachTexels"/> atlas texels round its glyph can be drawn in one
@@ -51,27 +52,10 @@ internal sealed unsafe class TextDrawer : IDisposable
     public static bool OutlineFitsOnePass(float reachTexels, int padding) =>
         reachTexels >= 0f && GlyphMargin + 2f * reachTexels + 0.5f <= 2f * padding;
 
-    /// <summary>Starts the labels and UI of a frame: shapes draw from the fonts' texture, outlines in one pass.</summary>
-    public void BeginPass()
-    {
-        if (shader == null || inPass) return;
-        savedShapes = GetShapesTexture();
-        savedShapesRect = GetShapesTextureRectangle();
-        SetShapesTexture(fonts.Shared, fonts.WhiteRect);
-        inPass = true;
-    }
-
-    /// <summary>Ends the pass: raylib's shapes texture comes back.</summary>
-    public void EndPass()
-    {
-        if (!inPass) return;
-        inPass = false;
-        SetShapesTexture(savedShapes, savedShapesRect);
-    }
-
     public void Dispose()
     {
-        EndPass();
+        if (ownsShapes) SetShapesTexture(savedShapes, savedShapesRect);
+        ownsShapes = false;
         shader?.Dispose();
     }
 
@@ -96,7 +80,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         float thickness = MathF.Max(1f, MathF.Round(lineSize * 0.05f));
         var outlineColor = new Color((byte)10, (byte)12, (byte)16, (byte)(color.A * 0.8f));
         float reach = thickness / face.Scale;
-        bool onePass = outline && inPass && OutlineFitsOnePass(reach, face.Font.GlyphPadding);
+        bool onePass = outline && shader != null && OutlineFitsOnePass(reach, face.Font.GlyphPadding);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];

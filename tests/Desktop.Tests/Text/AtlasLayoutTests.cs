@@ -4,7 +4,7 @@ namespace TileArena.Desktop.Tests.Text;
 
 public class AtlasLayoutTests
 {
-    public static TheoryData<(int, int)[]> Sets => new()
+    public static TheoryData<(int W, int H)[]> Sets => new()
     {
         new[] { (2048, 2048), (1024, 1024), (1024, 512), (32, 32) },   // the game's three sizes and the white block
         new[] { (32, 32), (1024, 512), (2048, 2048), (1024, 1024) },   // given in another order
