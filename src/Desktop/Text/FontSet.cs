@@ -29,7 +29,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The texture every face draws from; id 0 for the built-in font (whose face owns its own).</summary>
     public Texture2D Shared { get; private set; }
 
-    /// <summary>A white area of <see cref="Shared"/> for drawing shapes (raylib's shapes texture while the UI draws).</summary>
+    /// <summary>A white area of <see cref="Shared"/> for drawing shapes (raylib's shapes texture while a <see cref="TextDrawer"/> lives).</summary>
     public Rectangle WhiteRect { get; private set; }
 
     private FontSet(float emFraction, bool ownsFonts)
