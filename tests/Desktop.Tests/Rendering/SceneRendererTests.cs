@@ -37,6 +37,7 @@ public class SceneRendererTests
     {
         { 640f, 360f, 14f, 2, true },       // mid-window
         { 640f, 360f, 2.9f, 2, false },     // too small to read
+        { 640f, 360f, 5.9f, 2, false },     // under the quality level's smallest label (6 px here)
         { 640f, 360f, 1500f, 2, false },    // the camera is inside it
         { 640f, 360f, float.NaN, 2, false },
         { 640f, 360f, 14f, 0, false },      // nothing to draw
@@ -56,5 +57,5 @@ public class SceneRendererTests
     [Theory]
     [MemberData(nameof(Labels))]
     public void Labels_off_the_window_or_unreadable_are_not_drawn(float x, float y, float lineSize, int length, bool shown) =>
-        Assert.Equal(shown, SceneRenderer.LabelShown(new Vector2(x, y), lineSize, length, 1280, 720));
+        Assert.Equal(shown, SceneRenderer.LabelShown(new Vector2(x, y), lineSize, 6f, length, 1280, 720));
 }
