@@ -602,6 +602,7 @@ public sealed partial class GameEngine : IDisposable
         CompactObjects();
         lateModules.Clear();
         physics?.Dispose();
+        TakePreparedSimulation()?.Dispose(); // made but never used
     }
 
     public void Quit()
