@@ -125,6 +125,7 @@ internal sealed class DesktopHost
             if (options.ProfileDraw) Console.Out.WriteLine(profile.Report());
             if (engine.Allocations != null) Console.Out.Write("allocations in the engine step after the warm-up:\n" + engine.Allocations.Report());
             ui.Dispose();
+            text.Dispose();
             scene.Dispose();
             fonts.Dispose();
             CloseWindow();

@@ -414,9 +414,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(t.Text) || !t.IsActiveAndEnabled) continue;
             if (!cam.WorldToScreen(t.Transform.Position, width, height, out var screen, out float depth)) continue;
             float px = cam.PixelsFor(t.Size, depth, height);
-            if (px < minPixels || px > height * 2f) continue;
+            if (!LabelShown(screen, px, minPixels, t.Text.Length, width, height)) continue;
             text.DrawCentered(t.Text, screen, px, ColorConvert.ToRaylib(t.Color), outline: true);
         }
+    }
+
+    /// <summary>
+    /// Whether a one-line label of <paramref name="length"/> UTF-16 units, <paramref name="lineSize"/> pixels tall and
+    /// centred on <paramref name="centre"/>, is drawn: not when smaller than <paramref name="minPixels"/> (never under
+    /// 3 px) or so large the camera is inside it (over twice the window's height), nor when it lies wholly off the
+    /// window. A glyph is narrower than the line is tall and the outline lies within a tenth of it, so the box tested
+    /// is never smaller than the label.
+    /// </summary>
+    public static bool LabelShown(Vector2 centre, float lineSize, float minPixels, int length, int width, int height)
+    {
+        if (!(lineSize >= MathF.Max(3f, minPixels)) || lineSize > height * 2f || length <= 0) return false;
+        float halfWidth = (length * 0.5f + 1f) * lineSize, halfHeight = lineSize;
+        return centre.X + halfWidth >= 0f && centre.X - halfWidth <= width
+            && centre.Y + halfHeight >= 0f && centre.Y - halfHeight <= height;
     }
 
     private void EnsureTarget(int w, int h)
