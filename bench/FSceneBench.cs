@@ -46,17 +46,30 @@ public static class FSceneBench
         var kills = new List<double>(256);
         var others = new List<double>(256);
         var waves = new List<double>(16);
-        long steadyBytes = 0, maxSpawnBytes = 0, maxKillBytes = 0, maxOtherBytes = 0, maxWaveBytes = 0;
+        var growth = new List<double>(64);
+        long steadyBytes = 0, maxSpawnBytes = 0, maxKillBytes = 0, maxOtherBytes = 0, maxWaveBytes = 0, maxGrowthBytes = 0;
         var enemyList = new List<Enemy>(512);
-        engine.FindObjectsOfType(enemyList);
-        int enemyCount = enemyList.Count;
-        int objects = engine.ObjectCount;
         var spawner = engine.FindObjectOfType<Spawner>()!;
+        var pool = engine.FindObjectOfType<EnemyPool>();
+        int enemyCount = Alive(engine, enemyList);
+        int objects = engine.ObjectCount;
+        int made = pool?.Created ?? 0;
         int enemiesSeen = 0;
         int waveNumber = spawner.currentWaveNumber;
+        // What kind of frame the last step was: a new wave, a spawn, a kill (the count of living enemies in play went up
+        // or down), the pool making an enemy, another event (objects made or removed: bursts, pickups), or steady.
+        string Kind()
+        {
+            int alive = Alive(engine, enemyList);
+            if (spawner.currentWaveNumber != waveNumber) return "new-wave";
+            if (alive > enemyCount) return "spawn";
+            if (alive < enemyCount) return "kill";
+            if ((pool?.Created ?? 0) != made) return "pool growth";
+            return engine.ObjectCount != objects ? "other" : "steady";
+        }
         using var listener = sample ? new AllocationSampler() : null;
         // Where the steady frames' bytes go, by stage of the step (hot caches only: the probes cost time).
-        if (!cold) engine.Allocations = new AllocationLedger();
+        if (!cold) engine.Allocations = new AllocationLedger { EventKind = Kind, ListFramesOver = 12 * 1024 };
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -66,26 +79,19 @@ public static class FSceneBench
             engine.Step(Frame);
             double ms = sw.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            int now = engine.ObjectCount;
-            if (now == objects)
+            switch (Kind())
             {
-                steady.Add(ms);
-                steadyBytes += bytes;
+                case "new-wave": waves.Add(ms); maxWaveBytes = Math.Max(maxWaveBytes, bytes); break;
+                case "spawn": spawns.Add(ms); maxSpawnBytes = Math.Max(maxSpawnBytes, bytes); break;
+                case "kill": kills.Add(ms); maxKillBytes = Math.Max(maxKillBytes, bytes); break;
+                case "pool growth": growth.Add(ms); maxGrowthBytes = Math.Max(maxGrowthBytes, bytes); break;
+                case "other": others.Add(ms); maxOtherBytes = Math.Max(maxOtherBytes, bytes); break;
+                default: steady.Add(ms); steadyBytes += bytes; break;
             }
-            else
-            {
-                enemyList.Clear();
-                engine.FindObjectsOfType(enemyList);
-                int alive = 0;
-                foreach (var en in enemyList) if (!en.IsDead) alive++;
-                if (spawner.currentWaveNumber != waveNumber) { waves.Add(ms); maxWaveBytes = Math.Max(maxWaveBytes, bytes); }
-                else if (alive > enemyCount) { spawns.Add(ms); maxSpawnBytes = Math.Max(maxSpawnBytes, bytes); }
-                else if (alive < enemyCount) { kills.Add(ms); maxKillBytes = Math.Max(maxKillBytes, bytes); }
-                else { others.Add(ms); maxOtherBytes = Math.Max(maxOtherBytes, bytes); }
-                enemyCount = alive;
-            }
+            enemyCount = Alive(engine, enemyList);
             waveNumber = spawner.currentWaveNumber;
-            objects = now;
+            objects = engine.ObjectCount;
+            made = pool?.Created ?? 0;
             enemiesSeen = Math.Max(enemiesSeen, spawner.enemyRemainingAlive);
         }
         string name = $"fscene: wave {wave}{(cold ? ", cold caches" : "")}";
@@ -95,10 +101,23 @@ public static class FSceneBench
         Report("  kill frames", kills, maxKillBytes, "B max");
         Report("  other frames (bursts, pickups)", others, maxOtherBytes, "B max");
         Report("  new-wave frames (arena rebuilt)", waves, maxWaveBytes, "B max");
+        Report("  pool growth frames (an enemy made)", growth, maxGrowthBytes, "B max");
+        if (pool != null) Console.WriteLine($"  enemy pool: {pool.Created} made, {pool.Reused} spawns reused one, {pool.Shortfalls} found their stock empty");
         listener?.Print();
         if (engine.Allocations != null) Console.Write(engine.Allocations.Report(8));
         engine.Allocations = null;
         engine.Physics.Dispose();
+    }
+
+    // Enemies in play and alive (a pooled enemy waits switched off, where no search finds it).
+    private static int Alive(GameEngine engine, List<Enemy> buffer)
+    {
+        buffer.Clear();
+        engine.FindObjectsOfType(buffer);
+        int alive = 0;
+        foreach (var en in buffer) if (!en.IsDead) alive++;
+        buffer.Clear();
+        return alive;
     }
 
     private static void Evict()

@@ -5,6 +5,7 @@ namespace TileArena.Bench;
 ///   dotnet run -c Release --project bench -- [all|engine|physics|input|arena|nav|enemies|player|weapons|fscene|fscene-alloc|hud|menu|modes|audio]
 ///   dotnet run -c Release --project bench -- soak --minutes N [--seed S]   (a long scripted play of FScene)
 ///   dotnet run -c Release --project bench -- window-fight [host options]   (the heavy fight in the real window)
+///   dotnet run -c Release --project bench -- window-pass [frames]          (what putting a picture on the window costs)
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
         string which = args.Length > 0 ? args[0] : "all";
         // The heavy fight in the real window (host options follow, e.g. --frames 1200 --fixed-frame-time 0.0166667).
         if (which == "window-fight") return WeaponsBench.RunInWindow(args[1..]);
+        if (which == "window-pass") return PassBench.Run(args[1..]);
         if (which == "soak") return SoakBench.Run(args); // not part of "all": it runs for minutes
         Console.WriteLine($"TileArena bench ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         bool all = which == "all";

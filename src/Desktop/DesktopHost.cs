@@ -114,7 +114,7 @@ internal sealed class DesktopHost
                 if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
                 if (FramesRun == WarmUpFrames && options.ProfileAlloc) engine.Allocations = new AllocationLedger();
                 last = drawn;
-                if (FramesRun == 1) FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (FramesRun == 1) FirstFrameDone(startup, clock.ElapsedTicks - start);
                 if (lastFrame) break;
             }
         }
@@ -125,6 +125,7 @@ internal sealed class DesktopHost
             if (options.ProfileDraw) Console.Out.WriteLine(profile.Report());
             if (engine.Allocations != null) Console.Out.Write("allocations in the engine step after the warm-up:\n" + engine.Allocations.Report());
             ui.Dispose();
+            text.Dispose();
             scene.Dispose();
             fonts.Dispose();
             CloseWindow();
@@ -133,6 +134,14 @@ internal sealed class DesktopHost
     }
 
     private static float Ms(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+
+    /// <summary>The cold start's other two parts: from the launch to the window's opening, and the first frame itself.</summary>
+    private void FirstFrameDone(Stopwatch sinceWindow, long frameTicks)
+    {
+        FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up: {FirstFrameMs - sinceWindow.Elapsed.TotalMilliseconds:0} ms before the window, first frame {Ms(frameTicks):0} ms, {FirstFrameMs:0} ms in all."));
+    }
 
     /// <summary>
     /// One frame; returns the clock reading between the engine step and drawing. A frame in which the game asks

@@ -54,10 +54,14 @@ public static class Program
                 return NoDisplayExitCode;
             }
             GameStatics.ResetAll();
+            // The content files are read and checked on a worker while the engine and the window open.
+            TileArena.Game.Content.GameContent.PreloadShared();
             int seed = options.Seed ?? Environment.TickCount;
             using var engine = new GameEngine(log, SettingsStore.Open(dataDir, log), ProtectedStore.Open(dataDir, log), seed);
             if (options.Wave > 0) engine.LaunchOptions[LaunchKeys.Wave] = options.Wave.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (options.Autopilot) engine.LaunchOptions[LaunchKeys.Autopilot] = "1";
+            // The rigid-body simulation is large; it is made on a worker while the window opens.
+            engine.PreparePhysics();
             engine.Services.DesktopNotifier = Services.NotifySend.Find(log);
             // Fixed frame lengths (recordings, CI) say nothing of the wall clock, so the speed check sits them out.
             engine.Services.FramesFollowWallClock = !(options.FixedFrameTime > 0f);
@@ -67,7 +71,7 @@ public static class Program
                 // A page asked for on a fresh data folder is looked at, not sent on to the first-run tutorial.
                 if (!engine.Settings.HasKey(Game.Progression.StoreKeys.IsFirstRun)) engine.Settings.SetInt(Game.Progression.StoreKeys.IsFirstRun, 0);
             }
-            // Sound does not need the window: the output opens the device now, so the first scene's music is heard.
+            // Sound does not need the window: the output starts opening the device now, so the first scene's music is heard.
             using var audio = new RaylibAudioOutput(log, options.Mute);
             engine.Audio.Output = audio;
             // The sounds are made on a worker while the window and fonts open; the scene waits for them if it must.

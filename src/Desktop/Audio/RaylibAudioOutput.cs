@@ -47,23 +47,50 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private double lastUpdate;
 
     private readonly Log log;
-    private readonly bool enabled;
+    private bool enabled;
+    /// <summary>The device opening on a worker; the main thread takes its outcome at the output's first use.</summary>
+    private Task<bool>? opening;
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(64);
     private readonly Voice[] voices = new Voice[MaxVoices];
     private int nextHandle;
     private bool disposed;
+    private readonly PendingVoices pending = new();
+    private readonly Action<int, AudioClip, VoiceStart> startNow;
 
-    /// <summary>Opens the default audio device unless <paramref name="mute"/>.</summary>
+    /// <summary>
+    /// Opens the default audio device unless <paramref name="mute"/>. The device opens on a worker thread (raylib's
+    /// sound shares nothing with its window, which opens meanwhile); the output's first use waits for it.
+    /// </summary>
     public RaylibAudioOutput(Log log, bool mute)
     {
         this.log = log;
+        startNow = StartNow;
         if (mute)
         {
             log.Info("Sound is off (--mute).");
             return;
         }
-        InitAudioDevice();
-        if (!IsAudioDeviceReady())
+        opening = Task.Run(() =>
+        {
+            InitAudioDevice();
+            return (bool)IsAudioDeviceReady();
+        });
+    }
+
+    /// <summary>Main thread: takes the device opening's outcome (waiting for it), once.</summary>
+    private void FinishOpening()
+    {
+        var pending = opening;
+        if (pending == null) return;
+        opening = null;
+        bool ready;
+        try { ready = pending.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Warning($"No audio device ({e.Message}): the game runs without sound.");
+            return;
+        }
+        if (!ready)
         {
             log.Warning("No audio device: the game runs without sound.");
             return;
@@ -84,17 +111,37 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>True when sound really goes to a device.</summary>
-    public bool IsAudible => enabled && !disposed;
+    public bool IsAudible
+    {
+        get
+        {
+            if (opening != null) FinishOpening();
+            return enabled && !disposed;
+        }
+    }
 
     public int Start(AudioClip clip, in VoiceStart start)
     {
         int handle = ++nextHandle;
         if (!IsAudible || clip == null) return handle;
+        if (!clip.IsLoaded)
+        {
+            // Music still being made on a worker: the frame goes on, and the voice starts once the samples exist.
+            pending.Add(handle, clip, start);
+            _ = Task.Run(clip.EnsureLoaded);
+            return handle;
+        }
+        StartNow(handle, clip, start);
+        return handle;
+    }
+
+    private void StartNow(int handle, AudioClip clip, VoiceStart start)
+    {
         var sounds = SoundsOf(clip);
-        if (!sounds.Valid) return handle;
+        if (!sounds.Valid) return;
 
         int slot = FreeSlotOf(sounds);
-        if (slot < 0) return handle;
+        if (slot < 0) return;
         int v = FreeVoice();
         ref var voice = ref voices[v];
         if (voice.Handle != 0) StopSound(voice.Clip.Sounds[voice.Slot]);
@@ -107,11 +154,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         SetSoundPitch(sound, start.Pitch > 0f ? start.Pitch : 1f);
         PlaySound(sound);
         voice = new Voice { Handle = handle, Clip = sounds, Slot = slot, Loop = start.Loop, Music = music, Volume = volume };
-        return handle;
     }
 
     public void SetVolume(int voice, float volume)
     {
+        if (pending.SetVolume(voice, volume)) return;
         int v = Find(voice);
         if (v < 0) return;
         float level = Math.Clamp(volume, 0f, 1f);
@@ -121,12 +168,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetPan(int voice, float pan)
     {
+        if (pending.SetPan(voice, pan)) return;
         int v = Find(voice);
         if (v >= 0) SetSoundPan(SoundOf(v), RaylibPan(pan));
     }
 
     public void Stop(int voice)
     {
+        if (pending.Remove(voice)) return;
         int v = Find(voice);
         if (v < 0) return;
         StopSound(SoundOf(v));
@@ -135,6 +184,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        if (pending.Contains(voice)) return true; // it will be heard as soon as its samples exist
         int v = Find(voice);
         return v >= 0 && IsSoundPlaying(SoundOf(v));
     }
@@ -143,6 +193,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (!IsAudible) return;
+        if (pending.Count > 0) pending.StartReady(startNow);
         // The music (long voices and loops) dips a little under heavy fire.
         double now = GetTime();
         float duck = ducking.Update((float)now, (float)(now - lastUpdate));
@@ -164,8 +215,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        FinishOpening(); // a device still opening is closed too
         disposed = true;
         Array.Clear(voices);
+        pending.Clear();
         if (!enabled) return;
         if (limiterAttached) DetachAudioMixedProcessor(&LimitMix);
         foreach (var c in clips.Values)

@@ -74,6 +74,7 @@ internal static class FolderInUseScreen
         }
         finally
         {
+            text.Dispose();
             fonts.Dispose();
             CloseWindow();
         }

@@ -247,11 +247,22 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>
+    /// Map size whose texel spacing the 3x3 shadow filter uses at every map size. A bigger map draws the shadow's
+    /// shape more exactly, but a filter one texel wide there would be so thin that a block's narrow shadow all but
+    /// vanishes (and the supersampled picture, filtered down, loses the rest); so the filter keeps the same width on
+    /// the ground at every level.
+    /// </summary>
+    public const int FilterMapSize = 1024;
+
+    /// <summary>Spacing of the shadow filter's taps, in map coordinates, for a map of <paramref name="mapSize"/> texels.</summary>
+    public static float FilterStep(int mapSize) => mapSize > 0 ? 1f / Math.Min(mapSize, FilterMapSize) : 0f;
+
     /// <summary>The light's view-projection (row-vector form) for the shadow lookup (variants with shadows).</summary>
     public void SetShadow(in Matrix4x4 lightViewProjection, int mapSize)
     {
         if (!Shadows) return;
-        float texel = mapSize > 0 ? 1f / mapSize : 0f;
+        float texel = FilterStep(mapSize);
         var gl = Matrix4x4.Transpose(lightViewProjection);
         for (int i = 0; i < 2; i++)
         {

@@ -64,7 +64,7 @@ internal static class SceneDump
                 if (string.IsNullOrEmpty(t.Text) || !t.IsActiveAndEnabled) continue;
                 if (!math.WorldToScreen(t.Transform.Position, width, height, out var screen, out float depth)) continue;
                 float px = math.PixelsFor(t.Size, depth, height);
-                if (px < 3f || px > height * 2f) continue;
+                if (!SceneRenderer.LabelShown(screen, px, 3f, t.Text.Length, width, height)) continue;
                 var c = ColorConvert.ToRaylib(t.Color);
                 Line(sb, "t", screen.X, screen.Y, px, c.R, c.G, c.B);
                 sb.Length--; // the label's text ends the line

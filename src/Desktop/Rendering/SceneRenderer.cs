@@ -10,8 +10,8 @@ namespace TileArena.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render world: the static batch, the moving renderers (merged into a few meshes per frame,
-/// or instanced by shape, detail and colour when a mesh is too big to merge), then the world's text labels. Draws straight to the window, or offscreen first when the game asks for a lower
-/// render scale or a screen filter.
+/// or instanced by shape, detail and colour when a mesh is too big to merge), then the world's text labels. Draws straight to the window, or offscreen first when the game asks for another
+/// render scale or the screen filter changes the picture this frame (<see cref="PicturePaths"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -132,10 +132,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowReady = shadowsWanted && shadowMap.Render(quality.ShadowMapSize, drawCasters);
 
         float scale = RenderScaler.For(world, width);
-        bool offscreen = !RenderScaler.IsFull(scale) || world.ScreenFilter != null;
-        if (!offscreen)
+        var features = filterPass.Features(world.ScreenFilter);
+        var path = PicturePaths.For(RenderScaler.IsFull(scale), features);
+        if (path == PicturePath.Direct)
         {
-            ReleaseTarget();
+            // A glitch that rests this frame keeps its target for the next flicker.
+            if (world.ScreenFilter == null) ReleaseTarget();
             ClearBackground(background);
             Draw3D(world, math);
             Profile?.Lap(DrawProfile.Scene3D);
@@ -151,7 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally { EndTextureMode(); }
         Profile?.Lap(DrawProfile.Scene3D);
-        filterPass.Draw(sceneTarget, width, height, world.ScreenFilter);
+        filterPass.Draw(sceneTarget, width, height, world.ScreenFilter, features);
         Profile?.Lap(DrawProfile.Pass);
     }
 
@@ -301,7 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);
             // The far ground after the opaque surfaces: the depth test spares it every pixel they cover.
-            if (world.QualityLevel > QualityProfile.VeryLow)
+            if (quality.FarGround)
             {
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
@@ -434,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawTexts3D(RenderWorld world, TextDrawer text, int width, int height)
     {
         if (Camera is not { } cam) return;
+        float minPixels = MathF.Max(3f, world.Quality.LabelMinPixels);
         var list = world.Texts3D;
         for (int i = 0; i < list.Count; i++)
         {
@@ -441,9 +444,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(t.Text) || !t.IsActiveAndEnabled) continue;
             if (!cam.WorldToScreen(t.Transform.Position, width, height, out var screen, out float depth)) continue;
             float px = cam.PixelsFor(t.Size, depth, height);
-            if (px < 3f || px > height * 2f) continue;
+            if (!LabelShown(screen, px, minPixels, t.Text.Length, width, height)) continue;
             text.DrawCentered(t.Text, screen, px, ColorConvert.ToRaylib(t.Color), outline: true);
         }
+    }
+
+    /// <summary>
+    /// Whether a one-line label of <paramref name="length"/> UTF-16 units, <paramref name="lineSize"/> pixels tall and
+    /// centred on <paramref name="centre"/>, is drawn: not when smaller than <paramref name="minPixels"/> (never under
+    /// 3 px) or so large the camera is inside it (over twice the window's height), nor when it lies wholly off the
+    /// window. A glyph is narrower than the line is tall and the outline lies within a tenth of it, so the box tested
+    /// is never smaller than the label.
+    /// </summary>
+    public static bool LabelShown(Vector2 centre, float lineSize, float minPixels, int length, int width, int height)
+    {
+        if (!(lineSize >= MathF.Max(3f, minPixels)) || lineSize > height * 2f || length <= 0) return false;
+        float halfWidth = (length * 0.5f + 1f) * lineSize, halfHeight = lineSize;
+        return centre.X + halfWidth >= 0f && centre.X - halfWidth <= width
+            && centre.Y + halfHeight >= 0f && centre.Y - halfHeight <= height;
     }
 
     private void EnsureTarget(int w, int h)

@@ -7,17 +7,30 @@ namespace TileArena.Desktop.Text;
 /// <summary>
 /// One merged atlas per pixel size, built from a fallback chain of system fonts (see <see cref="FontFallback"/>).
 /// Fallback glyphs are rasterised at a size that matches the primary font's em and moved onto its baseline.
-/// Without any usable font it falls back to raylib's built-in font (ASCII only).
+/// All sizes share one texture, with a white block that rectangles and other shapes draw from, so a run of text
+/// and shapes needs no texture change. Without any usable font it falls back to raylib's built-in font (ASCII only).
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    public const int Padding = 4;
+    /// <summary>
+    /// Empty texels round each glyph in the atlas. Wide enough for outlines drawn in one pass (the outline shader
+    /// samples up to about twice the outline's width beside the glyph without reaching its neighbours).
+    /// </summary>
+    public const int Padding = 8;
+    // The white block: WhiteSize texels square, of which the inner WhiteInner are used, so filtered samples stay white.
+    private const int WhiteSize = 16, WhiteInner = 8;
     private readonly List<FontFace> faces = new();
     private readonly bool ownsFonts;
 
     /// <summary>The primary font's em as a fraction of its line height (the size the atlases were made at).</summary>
     public float EmFraction { get; }
     public int FaceCount => faces.Count;
+
+    /// <summary>The texture every face draws from; id 0 for the built-in font (whose face owns its own).</summary>
+    public Texture2D Shared { get; private set; }
+
+    /// <summary>A white area of <see cref="Shared"/> for drawing shapes (raylib's shapes texture while a <see cref="TextDrawer"/> lives).</summary>
+    public Rectangle WhiteRect { get; private set; }
 
     private FontSet(float emFraction, bool ownsFonts)
     {
@@ -35,6 +48,9 @@ internal sealed unsafe class FontSet : IDisposable
     {
         internal FontPlan Plan = null!;
         internal readonly List<Atlas> Atlases = new();
+        // All atlases and the white block in one image (gray and alpha); Data is null when there is nothing.
+        internal Image Combined;
+        internal Rectangle White;
     }
 
     internal struct Atlas
@@ -62,7 +78,46 @@ internal sealed unsafe class FontSet : IDisposable
             foreach (int size in pixelSizes) RasteriseAtlas(prepared, data, size);
         }
         finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        Combine(prepared);
         return prepared;
+    }
+
+    // Copies the atlases into one image side by side and moves their glyph rectangles with them.
+    private static void Combine(Prepared prepared)
+    {
+        var atlases = prepared.Atlases;
+        if (atlases.Count == 0) return;
+        var items = new List<(int, int)>(atlases.Count + 1);
+        foreach (var a in atlases) items.Add((a.Image.Width, a.Image.Height));
+        // The white block keeps a glyph's padding of empty texels round it, like the glyphs.
+        items.Add((WhiteSize + 2 * Padding, WhiteSize + 2 * Padding));
+        var at = AtlasLayout.Pack(items, out int width, out int height);
+        var pixels = (byte*)MemAlloc((uint)(width * height * 2)); // zeroed: gray 0, alpha 0
+        for (int i = 0; i < atlases.Count; i++)
+        {
+            var a = atlases[i];
+            var (x0, y0) = at[i];
+            var src = (byte*)a.Image.Data;
+            long row = a.Image.Width * 2L;
+            for (int y = 0; y < a.Image.Height; y++)
+                Buffer.MemoryCopy(src + y * row, pixels + ((long)(y0 + y) * width + x0) * 2, row, row);
+            for (int g = 0; g < a.Count; g++)
+            {
+                a.Recs[g].X += x0;
+                a.Recs[g].Y += y0;
+            }
+            UnloadImage(a.Image);
+            a.Image = default;
+            atlases[i] = a;
+        }
+        var (wx, wy) = at[atlases.Count];
+        wx += Padding;
+        wy += Padding;
+        for (int y = 0; y < WhiteSize; y++)
+            new Span<byte>(pixels + ((long)(wy + y) * width + wx) * 2, WhiteSize * 2).Fill(255);
+        int inset = (WhiteSize - WhiteInner) / 2;
+        prepared.White = new Rectangle(wx + inset, wy + inset, WhiteInner, WhiteInner);
+        prepared.Combined = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Finishes a prepared set on the window's thread: the atlases become textures.</summary>
@@ -75,6 +130,17 @@ internal sealed unsafe class FontSet : IDisposable
             return BuiltIn();
         }
         var set = new FontSet(plan.Sources[0].Info.EmFraction, ownsFonts: true);
+        if (prepared.Combined.Data != null)
+        {
+            var shared = LoadTextureFromImage(prepared.Combined);
+            UnloadImage(prepared.Combined);
+            prepared.Combined = default;
+            SetTextureFilter(shared, TextureFilter.Bilinear);
+            // Samples beside a glyph at the texture's edge must read empty texels, not the far side.
+            SetTextureWrap(shared, TextureWrap.Clamp);
+            set.Shared = shared;
+            set.WhiteRect = prepared.White;
+        }
         foreach (var a in prepared.Atlases)
         {
             var font = new Font
@@ -82,15 +148,19 @@ internal sealed unsafe class FontSet : IDisposable
                 BaseSize = a.Size,
                 GlyphCount = a.Count,
                 GlyphPadding = Padding,
-                Texture = LoadTextureFromImage(a.Image),
+                Texture = set.Shared,
                 Recs = a.Recs,
                 Glyphs = a.Glyphs,
             };
-            UnloadImage(a.Image);
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             set.faces.Add(new FontFace(font));
         }
         prepared.Atlases.Clear();
+        if (set.faces.Count > 0 && set.Shared.Id == 0)
+        {
+            log.Warning("Fonts: could not load the glyph texture; using the built-in font (Latin only).");
+            set.Dispose();
+            return BuiltIn();
+        }
         var pixelSizes = new List<int>(set.faces.Count);
         foreach (var f in set.faces) pixelSizes.Add(f.BaseSize);
         if (set.faces.Count == 0)
@@ -170,7 +240,16 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (ownsFonts)
-            foreach (var f in faces) UnloadFont(f.Font);
+        {
+            // The faces share one texture: their glyph data go face by face, the texture once.
+            foreach (var f in faces)
+            {
+                UnloadFontData(f.Font.Glyphs, f.Font.GlyphCount);
+                MemFree(f.Font.Recs);
+            }
+            if (Shared.Id != 0) UnloadTexture(Shared);
+            Shared = default;
+        }
         faces.Clear();
     }
 }

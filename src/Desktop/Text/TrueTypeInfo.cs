@@ -43,11 +43,84 @@ internal sealed class TrueTypeInfo
         return false;
     }
 
+    /// <summary>
+    /// Reads a font file's metrics and character map. Only the three tables are read from disk (a fallback walk may
+    /// look at a hundred large files); a file whose tables cannot be picked out that way is read whole, as before.
+    /// </summary>
     public static TrueTypeInfo? ReadFile(string path)
     {
-        try { return Read(File.ReadAllBytes(path)); }
+        try
+        {
+            byte[]? tables;
+            using (var handle = File.OpenHandle(path))
+                tables = ReadTables(handle, RandomAccess.GetLength(handle));
+            if (tables != null && Read(tables) is { } info) return info;
+            return Read(File.ReadAllBytes(path));
+        }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private const uint TagHead = 0x68656164, TagHhea = 0x68686561, TagCmap = 0x636D6170; // 'head', 'hhea', 'cmap'
+    /// <summary>The bytes of head and hhea that are read (units per em at 18; ascender and descender at 4 and 6).</summary>
+    private const int HeadBytes = 20, HheaBytes = 8;
+    private const int MaxCmapBytes = 16 << 20;
+
+    /// <summary>
+    /// A small font of the file's head, hhea and cmap tables alone (the parts of head and hhea that are read, the
+    /// whole cmap): every offset the reader follows inside a table means the same there as in the file. Null when
+    /// the table directory does not point at three readable tables.
+    /// </summary>
+    internal static byte[]? ReadTables(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long length)
+    {
+        Span<byte> start = stackalloc byte[16];
+        if (ReadAt(handle, start, 0, length) < 0) return null;
+        long fontStart = BinaryPrimitives.ReadUInt32BigEndian(start) == 0x74746366 ? BinaryPrimitives.ReadUInt32BigEndian(start[12..]) : 0; // 'ttcf': first font
+        Span<byte> header = stackalloc byte[12];
+        if (ReadAt(handle, header, fontStart, length) < 0) return null;
+        int numTables = U16(header, 4);
+        var directory = new byte[numTables * 16];
+        if (ReadAt(handle, directory, fontStart + 12, length) < 0) return null;
+        long head = -1, hhea = -1, cmap = -1, cmapLength = 0;
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = i * 16;
+            uint tag = U32(directory, rec);
+            long offset = U32(directory, rec + 8);
+            if (tag == TagHead) head = offset;
+            else if (tag == TagHhea) hhea = offset;
+            else if (tag == TagCmap) { cmap = offset; cmapLength = U32(directory, rec + 12); }
+        }
+        if (head < 0 || hhea < 0 || cmap < 0 || cmapLength < 4 || cmapLength > MaxCmapBytes) return null;
+
+        const int directoryEnd = 12 + 3 * 16, headAt = directoryEnd, hheaAt = headAt + HeadBytes, cmapAt = hheaAt + HheaBytes;
+        var font = new byte[cmapAt + cmapLength];
+        header[..4].CopyTo(font);
+        BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(4), 3);
+        (uint Tag, int At)[] records = [(TagHead, headAt), (TagHhea, hheaAt), (TagCmap, cmapAt)];
+        for (int i = 0; i < records.Length; i++)
+        {
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + i * 16), records[i].Tag);
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + i * 16 + 8), (uint)records[i].At);
+        }
+        if (ReadAt(handle, font.AsSpan(headAt, HeadBytes), head, length) < 0) return null;
+        if (ReadAt(handle, font.AsSpan(hheaAt, HheaBytes), hhea, length) < 0) return null;
+        if (ReadAt(handle, font.AsSpan(cmapAt), cmap, length) < 0) return null;
+        return font;
+    }
+
+    /// <summary>Fills the span from the offset; -1 when the file ends before it is full.</summary>
+    private static int ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> into, long offset, long length)
+    {
+        if (offset < 0 || offset + into.Length > length) return -1;
+        int done = 0;
+        while (done < into.Length)
+        {
+            int n = RandomAccess.Read(handle, into[done..], offset + done);
+            if (n <= 0) return -1;
+            done += n;
+        }
+        return done;
     }
 
     public static TrueTypeInfo? Read(ReadOnlySpan<byte> data)

@@ -29,9 +29,53 @@ public sealed class AllocationLedger
         Add(part, bytes);
     }
 
+    private readonly Dictionary<string, Dictionary<string, (long Bytes, long Times)>> byKind = new(StringComparer.Ordinal);
+    private bool marked;
+
+    /// <summary>
+    /// Names the kind of an event frame ("spawn", "kill", ...) as it ends, so the report lists each kind apart; null
+    /// or unset: all event frames together. A measuring tool sets it.
+    /// </summary>
+    public Func<string?>? EventKind { get; set; }
+
+    /// <summary>
+    /// Files this frame under the event frames even when no object was made or removed: an object taken from a pool
+    /// or handed back to one is an event as a new or removed one is.
+    /// </summary>
+    public void MarkEvent() => marked = true;
+
     /// <summary>Files the frame's stages under steady frames or under event frames (a spawn, a kill, a new wave).</summary>
+    /// <summary>Frames that allocated more than this many bytes are listed one by one with their stages (0: none).</summary>
+    public long ListFramesOver { get; set; }
+    private readonly StringBuilder large = new();
+    private long frameSerial;
+
     public void EndFrame(bool steady)
     {
+        steady &= !marked;
+        marked = false;
+        frameSerial++;
+        string? kind = steady ? null : EventKind?.Invoke();
+        if (ListFramesOver > 0)
+        {
+            long total = 0;
+            foreach (var (stage, bytes) in frame) if (!parts.Contains(stage)) total += bytes;
+            if (total > ListFramesOver)
+            {
+                large.Append(System.Globalization.CultureInfo.InvariantCulture, $"    frame {frameSerial} ({kind ?? (steady ? "steady" : "event")}), {total} B:");
+                foreach (var (stage, bytes) in frame) large.Append(System.Globalization.CultureInfo.InvariantCulture, $" {stage} {bytes};");
+                large.Append('\n');
+            }
+        }
+        if (kind != null)
+        {
+            if (!byKind.TryGetValue(kind, out var table)) byKind[kind] = table = new(StringComparer.Ordinal);
+            foreach (var (stage, bytes) in frame)
+            {
+                var (b, t) = table.GetValueOrDefault(stage);
+                table[stage] = (b + bytes, t + 1);
+            }
+        }
         if (steady)
         {
             SteadyFrames++;
@@ -68,8 +112,18 @@ public sealed class AllocationLedger
         sb.Append(System.Globalization.CultureInfo.InvariantCulture,
             $"  steady frames {SteadyFrames}, {AllocatingSteadyFrames} of them allocated, {SteadyBytes} B in all:\n");
         Append(sb, stages, top);
-        sb.Append("  event frames (objects made or removed):\n");
+        sb.Append("  event frames (objects made or removed, or taken from a pool or handed back):\n");
         Append(sb, eventStages, top);
+        if (large.Length > 0)
+        {
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"  frames over {ListFramesOver} B:\n");
+            sb.Append(large);
+        }
+        foreach (var kv in byKind)
+        {
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"  {kv.Key} frames:\n");
+            Append(sb, kv.Value, top);
+        }
         return sb.ToString();
     }
 

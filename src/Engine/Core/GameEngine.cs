@@ -8,6 +8,9 @@ namespace TileArena.Engine;
 /// </summary>
 public sealed partial class GameEngine : IDisposable
 {
+    /// <summary>Last stamp handed to a transform change (see <see cref="Transform.Version"/>).</summary>
+    internal long TransformStamp;
+
     private readonly List<SceneObject> objects = new(1024);
     private readonly CallbackList updateList = new(1024);
     private readonly CallbackList fixedList = new(256);
@@ -461,16 +464,22 @@ public sealed partial class GameEngine : IDisposable
             if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add(c.GetType().Name + ".Late", qd); }
         }
         passSerial++;
+        long q2 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         for (int i = 0; i < lateModules.Count; i++)
         {
             var m = lateModules[i];
             try { m.LateFrame(); }
             catch (Exception e) { Log.Exception(e, $"late-frame work of {m.GetType().Name}"); }
         }
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q2; if (qd > 0) Allocations.Add("Late-frame modules", qd); }
 
+        q2 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         ProcessDestroys();
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q2; if (qd > 0) Allocations.Add("Destroys", qd); }
         Scenes.ApplyPendingLoad();
+        q2 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Saver.EndOfFrame();
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q2; if (qd > 0) Allocations.Add("Saving the stores", qd); }
         Input.EndFrame();
         Allocations?.EndFrame(ObjectCount == objectsBefore);
     }
@@ -506,6 +515,13 @@ public sealed partial class GameEngine : IDisposable
     {
         int n = startQueue.Count;
         if (n == 0) return;
+        long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        RunStartQueue(n);
+        if (Allocations != null) { long qd = GC.GetAllocatedBytesForCurrentThread() - q0; if (qd > 0) Allocations.Add("Starts", qd); }
+    }
+
+    private void RunStartQueue(int n)
+    {
         int w = 0;
         for (int i = 0; i < n; i++)
         {
@@ -586,6 +602,7 @@ public sealed partial class GameEngine : IDisposable
         CompactObjects();
         lateModules.Clear();
         physics?.Dispose();
+        TakePreparedSimulation()?.Dispose(); // made but never used
     }
 
     public void Quit()

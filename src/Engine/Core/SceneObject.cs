@@ -27,6 +27,9 @@ public sealed class SceneObject
     public int ComponentCount => components.Count;
     public Component GetComponentAt(int index) => components[index];
 
+    /// <summary>Timed tasks of this object's components still running (kept by the task scheduler).</summary>
+    internal int LiveTasks;
+
     internal SceneObject(GameEngine engine, string name)
     {
         Engine = engine;

@@ -36,6 +36,7 @@ public sealed class TaskScheduler
         var slot = free.Count > 0 ? free.Pop() : new Slot();
         slot.Owner = owner; slot.Name = name; slot.Routine = routine; slot.Alive = true;
         slot.StartedFrame = engine.Time.FrameCount;
+        owner.SceneObject.LiveTasks++;
         running.Add(slot);
         Advance(slot);
     }
@@ -52,6 +53,7 @@ public sealed class TaskScheduler
 
     internal void StopAll(Component owner)
     {
+        if (owner.SceneObject.LiveTasks == 0) return;
         for (int i = 0; i < running.Count; i++)
             if (running[i].Alive && running[i].Owner == owner) Kill(running[i]);
         if (!resuming) Compact();
@@ -59,6 +61,8 @@ public sealed class TaskScheduler
 
     internal void StopAllOf(SceneObject obj)
     {
+        // Switching off or removing a tree asks this of every object in it; most run no task at all.
+        if (obj.LiveTasks == 0) return;
         bool any = false;
         for (int i = 0; i < running.Count; i++)
             if (running[i].Alive && running[i].Owner.SceneObject == obj) { Kill(running[i]); any = true; }
@@ -123,6 +127,7 @@ public sealed class TaskScheduler
     private static void Kill(Slot s)
     {
         s.Alive = false;
+        s.Owner.SceneObject.LiveTasks--;
         try { s.Routine.Dispose(); } catch { /* an iterator's finally must not break the scheduler */ }
     }
 

@@ -14,7 +14,11 @@ public sealed class Transform
     private Transform? parent;
     private readonly List<Transform> children = new(0);
     private Matrix4x4 world = Matrix4x4.Identity;
-    private bool dirty = true;
+    // Every change of this transform takes a fresh stamp from the engine's counter (stamps only grow). The newest
+    // stamp on the way to the root tells whether anything above moved since a matrix was worked out or a system last
+    // looked, so a change costs the same whatever hangs below it (a character's twenty parts need no visit).
+    private long stamp;
+    private long worldStamp = -1;
 
     public SceneObject SceneObject { get; }
 
@@ -23,9 +27,38 @@ public sealed class Transform
     /// rotation, scale or parent, or any ancestor's). Systems that mirror transforms (physics) compare it with the
     /// value they last saw and skip everything that did not move.
     /// </summary>
-    public int Version { get; private set; }
+    public int Version => (int)ChainStamp();
 
-    internal Transform(SceneObject owner) { SceneObject = owner; }
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        stamp = ++owner.Engine.TransformStamp;
+    }
+
+    private long ChainStamp()
+    {
+        long s = stamp;
+        for (var p = parent; p != null; p = p.parent)
+            if (p.stamp > s) s = p.stamp;
+        return s;
+    }
+
+    /// <summary>Brings the world matrix of this transform and those above it up to date; the newest stamp on the way.</summary>
+    private long Refresh()
+    {
+        long s = stamp;
+        if (parent != null)
+        {
+            long above = parent.Refresh();
+            if (above > s) s = above;
+        }
+        if (s != worldStamp)
+        {
+            world = parent == null ? LocalMatrix : LocalMatrix * parent.world;
+            worldStamp = s;
+        }
+        return s;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -51,11 +84,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty)
-            {
-                world = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
-                dirty = false;
-            }
+            Refresh();
             return world;
         }
     }
@@ -209,13 +238,8 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        MarkDirty();
     }
 
-    private void MarkDirty()
-    {
-        Version++;
-        if (dirty && children.Count == 0) return;
-        dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
-    }
+    private void MarkDirty() => stamp = ++SceneObject.Engine.TransformStamp;
 }

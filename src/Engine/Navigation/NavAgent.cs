@@ -17,6 +17,12 @@ public sealed class NavAgent : Component
 
     internal int ListIndex = -1;
     internal int Serial = -1;
+    // Filing in the navigation world's neighbour grid.
+    internal NavAgent? GridNext, GridPrevious;
+    internal int GridX, GridZ;
+    /// <summary>Where the grid last filed the agent (XZ): where it stands, short of a teleport by other code this frame.</summary>
+    internal float FiledX, FiledZ;
+    internal bool Filed;
 
     private readonly List<Vector3> corners = new(32);
     private int cornerIndex;
@@ -41,7 +47,16 @@ public sealed class NavAgent : Component
     /// <summary>The agent stops when it is this close (along its path) to the end of the path.</summary>
     public float StoppingDistance { get; set; }
     /// <summary>Other agents are kept at least this far plus their own radius away.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (value > radius) Engine.Navigation.InvalidateNeighbours();
+            radius = value;
+        }
+    }
+    private float radius = 0.5f;
     /// <summary>Height of the object's position above the ground it stands on.</summary>
     public float BaseOffset { get; set; }
     /// <summary>When false the agent moves its object but leaves its rotation alone.</summary>
@@ -111,6 +126,7 @@ public sealed class NavAgent : Component
         if (surface == null || !surface.SamplePosition(position, surface.MaxSnapDistance, out var p)) return false;
         p.Y += BaseOffset;
         Transform.Position = p;
+        Engine.Navigation.Moved(this, p);
         velocity = Vector3.Zero;
         currentSpeed = 0f;
         if (hasDestination) Plan(surface, p);
@@ -172,6 +188,7 @@ public sealed class NavAgent : Component
 
         if (surface.TryGetHeight(pos, out float ground)) pos.Y = ground + BaseOffset;
         Transform.Position = pos;
+        Engine.Navigation.Moved(this, pos);
         velocity = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z) / dt;
         remaining = RemainingFrom(pos);
 
@@ -270,14 +287,19 @@ public sealed class NavAgent : Component
         float own = MathF.Max(0f, Radius);
         var nav = Engine.Navigation;
         float px = 0f, pz = 0f;
-        for (int i = 0; i < nav.AgentCount; i++)
+        var neighbours = nav.NeighbourScratch;
+        bool near = nav.Neighbours(this, pos, Time.FrameCount, neighbours);
+        int count = near ? neighbours.Count : nav.AgentCount;
+        for (int i = 0; i < count; i++)
         {
-            var other = nav.GetAgent(i);
+            var other = near ? neighbours[i] : nav.GetAgent(i);
             if (other == this) continue;
             float min = own + MathF.Max(0f, other.Radius);
             if (min <= 0f) continue;
-            var op = other.Transform.Position;
-            float dx = pos.X - op.X, dz = pos.Z - op.Z;
+            float ox, oz;
+            if (near) { ox = other.FiledX; oz = other.FiledZ; }
+            else { var op = other.Transform.Position; ox = op.X; oz = op.Z; }
+            float dx = pos.X - ox, dz = pos.Z - oz;
             float d2 = dx * dx + dz * dz;
             if (d2 >= min * min) continue;
             float d = MathF.Sqrt(d2);
@@ -293,6 +315,7 @@ public sealed class NavAgent : Component
             px += dx / d * overlap;
             pz += dz / d * overlap;
         }
+        neighbours.Clear();
         if (px == 0f && pz == 0f) return Vector3.Zero;
         float len = MathF.Sqrt(px * px + pz * pz);
         float cap = MathF.Max(own, 0.05f);

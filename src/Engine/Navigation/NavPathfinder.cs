@@ -6,40 +6,71 @@ namespace TileArena.Engine;
 /// A* over the cells of a <see cref="NavGrid"/> (8 neighbours, octile distance, no corner cutting) and
 /// string pulling of the cell path into a few straight legs. Its buffers grow with the grid and are reused,
 /// and search stamps replace clearing, so a query allocates nothing once the buffers are big enough.
+/// <para>Many agents chasing one point ask for paths to goals close to one another, again and again. Once two
+/// searches in a row end near each other, the exact path lengths from that goal to every cell of its region are
+/// worked out once (a landmark); later searches to goals near it add the landmark bound |D(cell) − D(goal)| to the
+/// octile distance. Both are lower bounds on the remaining length, so the search still finds a shortest path, but
+/// it walks almost straight down it instead of flooding the cells around the obstacles.</para>
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
 
     private readonly NavGrid grid;
-    private float[] g = Array.Empty<float>();
-    private int[] parent = Array.Empty<int>();
-    private uint[] seen = Array.Empty<uint>();
-    private uint[] closed = Array.Empty<uint>();
-    private int[] heapIndex = Array.Empty<int>();
+    // Everything a search keeps per cell, side by side: a search visits cells all over the grid, and one cache line
+    // per cell costs far less than one per array when the caches come in cold.
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public uint Seen;
+        public uint Closed;
+        public int HeapIndex;
+        public float Landmark;
+    }
+
+    private Node[] nodes = Array.Empty<Node>();
     private int[] heap = Array.Empty<int>();
     private float[] heapKey = Array.Empty<float>();
     private int heapCount;
     private int[] cellPath = Array.Empty<int>();
     private uint stamp;
 
+    /// <summary>Goals within this many cells (Chebyshev) of the landmark use it.</summary>
+    internal const int LandmarkReach = 16;
+    private int landmarkCell = -1;
+    private int lastPlainGoal = -1;
+    private float landmarkGoal;
+    private bool useLandmark;
+
+    /// <summary>Searches that used a landmark, and landmarks made (measuring and tests).</summary>
+    public int LandmarkSearches { get; private set; }
+    public int LandmarksBuilt { get; private set; }
+
+    /// <summary>The grid was rebuilt: the landmark's lengths no longer hold.</summary>
+    public void Forget()
+    {
+        landmarkCell = -1;
+        lastPlainGoal = -1;
+    }
+
     /// <summary>Cells taken off the open list by the last search (a measure of its cost).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Length in cells of the cell path the last search found (0 when it failed).</summary>
+    public float LastLength { get; private set; }
 
     public NavPathfinder(NavGrid grid) { this.grid = grid; }
 
     private void EnsureCapacity()
     {
         int n = grid.CellCount;
-        if (g.Length >= n) return;
-        g = new float[n];
-        parent = new int[n];
-        seen = new uint[n];
-        closed = new uint[n];
-        heapIndex = new int[n];
+        if (nodes.Length >= n) return;
+        nodes = new Node[n];
         heap = new int[n];
         heapKey = new float[n];
         cellPath = new int[n];
+        landmarkCell = -1;
         stamp = 0;
     }
 
@@ -50,18 +81,86 @@ internal sealed class NavPathfinder
     public bool Find(int start, int goal, Vector3 from, Vector3 to, List<Vector3> corners)
     {
         EnsureCapacity();
+        PickLandmark(start, goal);
         int count = Search(start, goal);
         if (count == 0) return false;
         Smooth(count, from, to, corners);
         return true;
     }
 
+    private void PickLandmark(int start, int goal)
+    {
+        useLandmark = false;
+        if (landmarkCell < 0 || !Near(goal, landmarkCell))
+        {
+            if (lastPlainGoal < 0 || !Near(goal, lastPlainGoal))
+            {
+                lastPlainGoal = goal;
+                return;
+            }
+            BuildLandmark(goal);
+        }
+        // The lengths hold within the landmark's own region only.
+        if (grid.Regions[landmarkCell] != grid.Regions[start]) return;
+        useLandmark = true;
+        landmarkGoal = nodes[goal].Landmark;
+        LandmarkSearches++;
+    }
+
+    private bool Near(int a, int b)
+    {
+        int w = grid.Width;
+        return Math.Abs(a % w - b % w) <= LandmarkReach && Math.Abs(a / w - b / w) <= LandmarkReach;
+    }
+
+    /// <summary>Exact path lengths (in cells) from <paramref name="from"/> to every cell it can reach (Dijkstra).</summary>
+    private void BuildLandmark(int from)
+    {
+        landmarkCell = from;
+        lastPlainGoal = -1;
+        LandmarksBuilt++;
+        int cells = grid.CellCount;
+        for (int i = 0; i < cells; i++) nodes[i].Landmark = float.PositiveInfinity;
+        var moves = grid.Moves;
+        var offsets = grid.MoveOffsets;
+        heapCount = 0;
+        nodes[from].Landmark = 0f;
+        Push(from, 0f);
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            float dc = nodes[c].Landmark;
+            int m = moves[c];
+            while (m != 0)
+            {
+                int d = BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                int nb = c + offsets[d];
+                float cost = dc + (d < 4 ? 1f : Diagonal);
+                float known = nodes[nb].Landmark;
+                if (cost >= known) continue;
+                nodes[nb].Landmark = cost;
+                // Cells already taken off the heap are never beaten (lengths only grow), so a known cell is still on it.
+                if (float.IsPositiveInfinity(known)) Push(nb, cost);
+                else DecreaseKey(nb, cost);
+            }
+        }
+    }
+
+    /// <summary>The search's estimate of the length left from cell (x, z) to the goal.</summary>
+    private float Estimate(int cell, int x, int z, int gx, int gz)
+    {
+        float h = Heuristic(x, z, gx, gz);
+        if (!useLandmark) return h;
+        float l = MathF.Abs(nodes[cell].Landmark - landmarkGoal) * 1.0001f;
+        return l > h ? l : h;
+    }
+
     private int Search(int start, int goal)
     {
         if (++stamp == 0)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            for (int i = 0; i < nodes.Length; i++) { nodes[i].Seen = 0; nodes[i].Closed = 0; }
             stamp = 1;
         }
         int width = grid.Width;
@@ -70,40 +169,45 @@ internal sealed class NavPathfinder
         int gx = goal % width, gz = goal / width;
         heapCount = 0;
         LastExpanded = 0;
-        seen[start] = stamp;
-        g[start] = 0f;
-        parent[start] = -1;
-        Push(start, Heuristic(start % width, start / width, gx, gz));
+        LastLength = 0f;
+        nodes[start].Seen = stamp;
+        nodes[start].G = 0f;
+        nodes[start].Parent = -1;
+        Push(start, Estimate(start, start % width, start / width, gx, gz));
 
         while (heapCount > 0)
         {
             int c = Pop();
-            if (c == goal) return BuildCellPath(start, goal);
-            closed[c] = stamp;
+            if (c == goal)
+            {
+                LastLength = nodes[goal].G;
+                return BuildCellPath(start, goal);
+            }
+            nodes[c].Closed = stamp;
             LastExpanded++;
             int cx = c % width, cz = c / width;
-            float gc = g[c];
+            float gc = nodes[c].G;
             int m = moves[c];
             while (m != 0)
             {
                 int d = BitOperations.TrailingZeroCount(m);
                 m &= m - 1;
                 int nb = c + offsets[d];
-                if (closed[nb] == stamp) continue;
+                if (nodes[nb].Closed == stamp) continue;
                 float cost = gc + (d < 4 ? 1f : Diagonal);
-                if (seen[nb] == stamp)
+                if (nodes[nb].Seen == stamp)
                 {
-                    if (cost >= g[nb]) continue;
-                    g[nb] = cost;
-                    parent[nb] = c;
-                    DecreaseKey(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                    if (cost >= nodes[nb].G) continue;
+                    nodes[nb].G = cost;
+                    nodes[nb].Parent = c;
+                    DecreaseKey(nb, cost + Estimate(nb, cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
                 else
                 {
-                    seen[nb] = stamp;
-                    g[nb] = cost;
-                    parent[nb] = c;
-                    Push(nb, cost + Heuristic(cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
+                    nodes[nb].Seen = stamp;
+                    nodes[nb].G = cost;
+                    nodes[nb].Parent = c;
+                    Push(nb, cost + Estimate(nb, cx + NavGrid.DirX[d], cz + NavGrid.DirZ[d], gx, gz));
                 }
             }
         }
@@ -121,7 +225,7 @@ internal sealed class NavPathfinder
     private int BuildCellPath(int start, int goal)
     {
         int n = 0;
-        for (int c = goal; c >= 0; c = parent[c]) cellPath[n++] = c;
+        for (int c = goal; c >= 0; c = nodes[c].Parent) cellPath[n++] = c;
         Array.Reverse(cellPath, 0, n);
         return n;
     }
@@ -172,7 +276,7 @@ internal sealed class NavPathfinder
         int i = heapCount++;
         heap[i] = cell;
         heapKey[i] = key;
-        heapIndex[cell] = i;
+        nodes[cell].HeapIndex = i;
         SiftUp(i);
     }
 
@@ -184,7 +288,7 @@ internal sealed class NavPathfinder
         {
             heap[0] = heap[heapCount];
             heapKey[0] = heapKey[heapCount];
-            heapIndex[heap[0]] = 0;
+            nodes[heap[0]].HeapIndex = 0;
             SiftDown(0);
         }
         return top;
@@ -192,7 +296,7 @@ internal sealed class NavPathfinder
 
     private void DecreaseKey(int cell, float key)
     {
-        int i = heapIndex[cell];
+        int i = nodes[cell].HeapIndex;
         heapKey[i] = key;
         SiftUp(i);
     }
@@ -205,10 +309,10 @@ internal sealed class NavPathfinder
         {
             int p = (i - 1) >> 1;
             if (heapKey[p] <= key) break;
-            heap[i] = heap[p]; heapKey[i] = heapKey[p]; heapIndex[heap[i]] = i;
+            heap[i] = heap[p]; heapKey[i] = heapKey[p]; nodes[heap[i]].HeapIndex = i;
             i = p;
         }
-        heap[i] = cell; heapKey[i] = key; heapIndex[cell] = i;
+        heap[i] = cell; heapKey[i] = key; nodes[cell].HeapIndex = i;
     }
 
     private void SiftDown(int i)
@@ -222,9 +326,9 @@ internal sealed class NavPathfinder
             int r = l + 1;
             int m = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
             if (heapKey[m] >= key) break;
-            heap[i] = heap[m]; heapKey[i] = heapKey[m]; heapIndex[heap[i]] = i;
+            heap[i] = heap[m]; heapKey[i] = heapKey[m]; nodes[heap[i]].HeapIndex = i;
             i = m;
         }
-        heap[i] = cell; heapKey[i] = key; heapIndex[cell] = i;
+        heap[i] = cell; heapKey[i] = key; nodes[cell].HeapIndex = i;
     }
 }

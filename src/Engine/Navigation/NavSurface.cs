@@ -54,6 +54,9 @@ public sealed class NavSurface : Component
     public float BuiltCellSize => grid.CellSize;
     /// <summary>Cells the last path search expanded.</summary>
     public int LastSearchExpanded => pathfinder.LastExpanded;
+    /// <summary>Length in cells of the cell path the last search found, and how many searches used a landmark.</summary>
+    internal float LastSearchLength => pathfinder.LastLength;
+    internal int LandmarkSearches => pathfinder.LandmarkSearches;
 
     protected internal override void OnEnable() => Engine.Navigation.AddSurface(this);
     protected internal override void OnDisable() => Engine.Navigation.RemoveSurface(this);
@@ -72,6 +75,7 @@ public sealed class NavSurface : Component
         }
         var size = Size;
         Version++;
+        pathfinder.Forget();
         if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X <= 0f || size.Y <= 0f || !IsFinite(Center))
         {
             Log.Warning($"Navigation surface '{Name}': area {Center} × {size} is empty; nothing is walkable.");
@@ -195,7 +199,13 @@ public sealed class NavSurface : Component
         int region = grid.Regions[start];
         int goal = grid.FindNearest(to.X, to.Z, float.PositiveInfinity, region, out var endPoint);
         if (goal < 0) return NavPathStatus.Invalid;
-        if (!pathfinder.Find(start, goal, startPoint, endPoint, corners)) return NavPathStatus.Invalid;
+        if (grid.SegmentWalkable(startPoint.X, startPoint.Z, endPoint.X, endPoint.Z))
+        {
+            // In straight sight: the one leg a search and its smoothing would end up with, at no search cost.
+            corners.Add(startPoint);
+            corners.Add(endPoint);
+        }
+        else if (!pathfinder.Find(start, goal, startPoint, endPoint, corners)) return NavPathStatus.Invalid;
         return grid.WalkableCellAt(to.X, to.Z) == goal ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 

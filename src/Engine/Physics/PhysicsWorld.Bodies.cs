@@ -283,16 +283,18 @@ public sealed partial class PhysicsWorld
             rb.SyncedRotation = t.Rotation;
             return;
         }
-        if (p != rb.SyncedPosition)
+        bool moved = p != rb.SyncedPosition, turned = r != rb.SyncedRotation;
+        if (moved)
         {
+            // Both changed (a walking, turning character every step): the turn goes straight into the body's data
+            // and the move's setter then brings the bounds up to date and drops the contacts once for both, where
+            // two setters would re-file the body in the broad phase twice.
+            if (turned) body.Data.Orientation = r.ToJ();
             body.Position = p.ToJ();
             rb.SyncedPosition = p;
         }
-        if (r != rb.SyncedRotation)
-        {
-            body.Orientation = r.ToJ();
-            rb.SyncedRotation = r;
-        }
+        else if (turned) body.Orientation = r.ToJ();
+        if (turned) rb.SyncedRotation = r;
     }
 
     private void PushPose(Rigidbody rb)

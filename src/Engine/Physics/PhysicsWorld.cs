@@ -43,14 +43,11 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(64);
     private readonly List<ContactRecord> contacts = new(64);
 
-    internal PhysicsWorld(GameEngine engine)
+    /// <param name="made">A simulation from <see cref="NewSimulation"/> made beforehand; null makes one now.</param>
+    internal PhysicsWorld(GameEngine engine, World? made = null)
     {
         this.engine = engine;
-        world = new World
-        {
-            SubstepCount = 2,
-            SolveMode = SolveMode.Deterministic,
-        };
+        world = made ?? NewSimulation();
         world.BroadPhaseFilter = new LayerFilter(this);
         for (int i = 0; i < 32; i++) collideMasks[i] = ~0u;
         layerNames[0] = "Default";
@@ -58,6 +55,16 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
         rayPostNearest = AcceptNearestHit;
         rayPostAll = RecordHit;
     }
+
+    /// <summary>
+    /// The simulation with the game's settings, nothing else: it touches only what it makes, so it may be made on a
+    /// worker thread (it is large: making it is most of the world's cost).
+    /// </summary>
+    internal static World NewSimulation() => new()
+    {
+        SubstepCount = 2,
+        SolveMode = SolveMode.Deterministic,
+    };
 
     // ------------------------------------------------------------------ settings
 

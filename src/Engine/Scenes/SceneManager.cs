@@ -51,7 +51,10 @@ public sealed class SceneManager
         var name = pending;
         pending = null;
         SceneUnloading.Raise(ActiveSceneName, engine.Log, "scene unloading");
-        engine.SaveStores();
+        // Before the first scene nothing is torn down: what the start wrote goes to disk on a worker, off the
+        // first frame's path (the end of a frame takes the outcome, the exit waits for it).
+        if (ActiveSceneName.Length == 0) engine.Saver.SaveAllInBackground();
+        else engine.SaveStores();
         engine.DestroyForSceneLoad();
         ActiveSceneName = name;
         engine.BeginBuild();

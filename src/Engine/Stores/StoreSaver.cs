@@ -69,6 +69,21 @@ public sealed class StoreSaver
         ProtectedFile.SaveNow();
     }
 
+    /// <summary>
+    /// Starts writing both stores' changes now, without the save delay, on a worker thread (on this thread when
+    /// <see cref="WriteInBackground"/> is off). A store with a write in flight is left to the end of a frame.
+    /// </summary>
+    public void SaveAllInBackground()
+    {
+        if (!WriteInBackground)
+        {
+            SaveAll();
+            return;
+        }
+        SettingsFile.SaveInBackground();
+        ProtectedFile.SaveInBackground();
+    }
+
     /// <summary>Blocks until no write is running, then takes their outcome (tests, and before reading the files).</summary>
     public void WaitForWrites()
     {

@@ -131,12 +131,15 @@ public sealed class MapGenerator : Component
             tileSize = 1f;
         }
 
+        // A rebuild moves objects in and out of play without making or removing them: an event frame all the same.
+        Engine.Allocations?.MarkEvent();
+
         // The map, the grid and the generator for obstacle heights.
         currentMap = maps[index] ?? (maps[index] = new Map());
         var map = currentMap;
         int X = SafeSide(map.mapSize.x, "columns"), Y = SafeSide(map.mapSize.y, "rows");
         gridSize = new Coord(X, Y);
-        tileMap = new Transform[X, Y];
+        if (tileMap.GetLength(0) != X || tileMap.GetLength(1) != Y) tileMap = new Transform[X, Y];
         var prng = new SeededRandom(map.seed);
         float ts = tileSize;
 
@@ -145,30 +148,40 @@ public sealed class MapGenerator : Component
         if (floor != null) floor.Size = new Vector3(X * ts, 0.05f, Y * ts);
 
         // All coordinates, column by column, and their shuffled cycle.
+        int total = X * Y;
         allTileCoords.Clear();
         for (int x = 0; x < X; x++)
         for (int y = 0; y < Y; y++)
             allTileCoords.Add(new Coord(x, y));
-        ShuffleTileCoords = new Queue<Coord>(Utility.ShuffleArray(allTileCoords.ToArray(), map.seed));
+        if (coordScratch.Length < total) coordScratch = new Coord[total];
+        allTileCoords.CopyTo(coordScratch);
+        Utility.ShuffleArray(coordScratch, total, map.seed);
+        ShuffleTileCoords.Clear();
+        for (int i = 0; i < total; i++) ShuffleTileCoords.Enqueue(coordScratch[i]);
 
-        // A fresh container; the old arena goes at once.
-        var old = Transform.Find(ContainerName);
-        if (old != null) Engine.DestroyImmediate(old.SceneObject);
-        var container = Engine.CreateObject(ContainerName, Transform).Transform;
-
+        // The arena's objects stay from build to build: each tile, obstacle and mask block of the last arena is moved
+        // into its place in the new one, more are made only when the new arena needs more, and the spare ones wait
+        // switched off. The first build makes the tiles of the largest arena the maps hold.
+        var container = Container();
+        if (!prepared) Prepare();
         float inner = (1f - outlinePercent) * ts;
         var tileScale = new Vector3(inner);
+        int used = 0;
         for (int x = 0; x < X; x++)
         for (int y = 0; y < Y; y++)
         {
-            var tile = Place(tilePrefab, "Tile", CoordToPosition(x, y), TileRotation, container);
+            var tile = Reuse(tiles, used++, tilePrefab, "Tile", CoordToPosition(x, y), TileRotation, container);
             tile.LocalScale = tileScale;
+            FreshTileLook(tile);
             tileMap[x, y] = tile;
         }
+        Park(tiles, used);
 
         // Obstacles, each kept only if every free tile is still reachable from the centre.
-        obstacleMap = new bool[X, Y];
-        var blocked = new bool[X * Y];
+        if (obstacleMap.GetLength(0) != X || obstacleMap.GetLength(1) != Y) obstacleMap = new bool[X, Y];
+        else Array.Clear(obstacleMap);
+        if (blocked.Length < total) blocked = new bool[total];
+        else Array.Clear(blocked, 0, total);
         float share = float.IsFinite(map.obstaclePercent) ? Math.Clamp(map.obstaclePercent, 0f, 1f) : 0f;
         int budget = (int)(X * Y * share);
         int placed = 0;
@@ -185,33 +198,41 @@ public sealed class MapGenerator : Component
                 continue;
             }
             obstacleMap[c.x, c.y] = true;
-            placed++;
             float height = map.minObstacleHeight + (map.maxObstacleHeight - map.minObstacleHeight) * prng.NextFloat();
-            var obstacle = Place(obstaclePrefab, "Obstacle", CoordToPosition(c.x, c.y) + Vector3.UnitY * (height / 2f), Quaternion.Identity, container);
-            obstacle.LocalScale = new Vector3(inner, height, inner);
+            var obstacle = Reuse(obstacles, placed, obstaclePrefab, "Obstacle", CoordToPosition(c.x, c.y) + Vector3.UnitY * (height / 2f),
+                Quaternion.Identity, container, new Vector3(inner, height, inner));
+            placed++;
             var renderer = obstacle.SceneObject.GetComponentInChildren<MeshRenderer>(true);
             if (renderer != null)
+            {
                 renderer.Material.Color = ColorRgba.Lerp(map.foregroundColour, map.backgroundColor, c.y / (float)Y);
+                // A block the camera faded last arena comes back whole, as a new one would be.
+                renderer.IsStatic = true;
+            }
         }
+        Park(obstacles, placed);
 
         // The free coordinates, in the order of the coordinate list, then shuffled into their cycle.
-        var open = new Coord[X * Y - placed];
         int n = 0;
         for (int i = 0; i < allTileCoords.Count; i++)
         {
             var c = allTileCoords[i];
-            if (!obstacleMap[c.x, c.y]) open[n++] = c;
+            if (!obstacleMap[c.x, c.y]) coordScratch[n++] = c;
         }
-        ShuffleOpenTileCoords = new Queue<Coord>(Utility.ShuffleArray(open, map.seed));
+        Utility.ShuffleArray(coordScratch, n, map.seed);
+        ShuffleOpenTileCoords.Clear();
+        for (int i = 0; i < n; i++) ShuffleOpenTileCoords.Enqueue(coordScratch[i]);
 
         // Mask blocks fill the band between the grid and the maximum area.
         float MX = maxMapSize.X, MY = maxMapSize.Y;
         if (MX < X || MY < Y)
             Log.Warning($"MapGenerator: grid {X}x{Y} is larger than the maximum area {MX}x{MY}; the band beyond it is left out.");
-        PlaceMask(container, new Vector3(-(X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
-        PlaceMask(container, new Vector3((X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
-        PlaceMask(container, new Vector3(0f, 0f, (Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
-        PlaceMask(container, new Vector3(0f, 0f, -(Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
+        int masksUsed = 0;
+        PlaceMask(container, ref masksUsed, new Vector3(-(X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
+        PlaceMask(container, ref masksUsed, new Vector3((X + MX) / 4f * ts, 0f, 0f), new Vector3((MX - X) / 2f * ts, ts, Y * ts));
+        PlaceMask(container, ref masksUsed, new Vector3(0f, 0f, (Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
+        PlaceMask(container, ref masksUsed, new Vector3(0f, 0f, -(Y + MY) / 4f * ts), new Vector3(MX * ts, ts, (MY - Y) / 2f * ts));
+        Park(masks, masksUsed);
 
         // Floors. Their third scale stays 1: the floor objects are thin slabs, and a zero scale would
         // leave the host a matrix it cannot invert for lighting.
@@ -244,11 +265,128 @@ public sealed class MapGenerator : Component
         return obj.Transform;
     }
 
-    private void PlaceMask(Transform parent, Vector3 position, Vector3 scale)
+    // The arena's objects kept between builds, in the order they were placed; those past the last build's count wait
+    // switched off.
+    private readonly List<Transform> tiles = new(1024);
+    private readonly List<Transform> obstacles = new(512);
+    private readonly List<Transform> masks = new(4);
+    private Transform? container;
+    private Material? tileMaterial;
+    private Coord[] coordScratch = Array.Empty<Coord>();
+    private bool[] blocked = Array.Empty<bool>();
+
+    /// <summary>Tile objects made so far (every build after the first moves them; a larger arena adds more).</summary>
+    public int TilesMade => tiles.Count;
+
+    // The container of the arena's objects, made once (again only if something removed it).
+    private Transform Container()
+    {
+        if (container != null && !container.SceneObject.IsDestroyed) return container;
+        tiles.Clear();
+        obstacles.Clear();
+        masks.Clear();
+        var old = Transform.Find(ContainerName);
+        if (old != null) Engine.DestroyImmediate(old.SceneObject);
+        return container = Engine.CreateObject(ContainerName, Transform).Transform;
+    }
+
+    // At the first build: how many tiles the largest arena of the maps has and how many blocks the largest obstacle
+    // budget allows. The first arena makes what it needs; the rest are made a few a frame after it (the start countdown
+    // covers it) and wait switched off, so no later build makes any.
+    private void Prepare()
+    {
+        prepared = true;
+        for (int i = 0; i < maps.Length; i++)
+        {
+            var m = maps[i];
+            if (m == null) continue;
+            int x = Math.Clamp(m.mapSize.x, 1, MaxGridSide), y = Math.Clamp(m.mapSize.y, 1, MaxGridSide);
+            float share = float.IsFinite(m.obstaclePercent) ? Math.Clamp(m.obstaclePercent, 0f, 1f) : 0f;
+            mostTiles = Math.Max(mostTiles, x * y);
+            mostBlocks = Math.Max(mostBlocks, (int)(x * y * share));
+        }
+    }
+
+    /// <summary>Spare tiles and blocks made per frame after the first build, up to what the largest map needs.</summary>
+    public int sparesPerFrame = 24;
+    private bool prepared;
+    private int mostTiles, mostBlocks;
+
+    protected override void Update()
+    {
+        if (!prepared || (tiles.Count >= mostTiles && obstacles.Count >= mostBlocks)) return;
+        var parent = Container();
+        for (int i = 0; i < sparesPerFrame; i++)
+        {
+            if (tiles.Count < mostTiles) tiles.Add(Parked(tilePrefab, "Tile", TileRotation, parent));
+            else if (obstacles.Count < mostBlocks) obstacles.Add(Parked(obstaclePrefab, "Obstacle", Quaternion.Identity, parent));
+            else break;
+        }
+    }
+
+    // Made switched off inside one build: it wakes when a build first puts it in place.
+    private Transform Parked(Template? template, string fallbackName, Quaternion rotation, Transform parent)
+    {
+        Engine.BeginBuild();
+        try
+        {
+            var made = Place(template, fallbackName, Vector3.Zero, rotation, parent);
+            made.SceneObject.SetActive(false);
+            return made;
+        }
+        finally { Engine.EndBuild(); }
+    }
+
+    // The kept object at index, moved to the pose (and scale) and switched on; made when there is none yet.
+    private Transform Reuse(List<Transform> kept, int index, Template? template, string fallbackName, Vector3 position,
+        Quaternion rotation, Transform parent, Vector3? scale = null)
+    {
+        if (index < kept.Count && !kept[index].SceneObject.IsDestroyed)
+        {
+            var t = kept[index];
+            t.SetPositionAndRotation(position, rotation);
+            if (scale is { } s) t.LocalScale = s;
+            if (!t.SceneObject.ActiveSelf) t.SceneObject.SetActive(true);
+            return t;
+        }
+        var made = Place(template, fallbackName, position, rotation, parent);
+        if (scale is { } s2) made.LocalScale = s2;
+        if (index < kept.Count) kept[index] = made;
+        else kept.Add(made);
+        return made;
+    }
+
+    private static void Park(List<Transform> kept, int used)
+    {
+        for (int i = used; i < kept.Count; i++)
+        {
+            var o = kept[i].SceneObject;
+            if (!o.IsDestroyed && o.ActiveSelf) o.SetActive(false);
+        }
+    }
+
+    // A tile a spawn flashed in the last arena looks as a new one does: its shared material again (the flash keeps
+    // the material it made for the tile's next flash).
+    private void FreshTileLook(Transform tile)
+    {
+        var arenaTile = tile.SceneObject.GetComponent<ArenaTile>();
+        var r = arenaTile?.Renderer;
+        if (r == null) return;
+        if (!r.HasOwnMaterial)
+        {
+            tileMaterial ??= r.SharedMaterial;
+            return;
+        }
+        if (tileMaterial == null) return;
+        arenaTile!.FlashMaterial ??= r.Material;
+        r.SharedMaterial = tileMaterial;
+    }
+
+    private void PlaceMask(Transform parent, ref int used, Vector3 position, Vector3 scale)
     {
         // A grid as large as the maximum area leaves no band on that side.
         if (!(scale.X > 0f) || !(scale.Z > 0f)) return;
-        Place(navMeshMaskPrefab, "NavMesh Mask", position, Quaternion.Identity, parent).LocalScale = scale;
+        Reuse(masks, used++, navMeshMaskPrefab, "NavMesh Mask", position, Quaternion.Identity, parent, scale);
     }
 
     /// <summary>

@@ -11,12 +11,19 @@ public static class Utility
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T[] ShuffleArray<T>(T[] array, int seed)
     {
+        ShuffleArray(array, array.Length, seed);
+        return array;
+    }
+
+    /// <summary>Shuffles the first <paramref name="count"/> elements in place, as the whole-array form does an array that long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ShuffleArray<T>(T[] array, int count, int seed)
+    {
         var prng = new SeededRandom(seed);
-        for (int i = 0; i < array.Length - 1; i++)
+        for (int i = 0; i < count - 1; i++)
         {
-            int r = prng.Range(i, array.Length);
+            int r = prng.Range(i, count);
             (array[r], array[i]) = (array[i], array[r]);
         }
-        return array;
     }
 }

@@ -9,7 +9,8 @@ namespace TileArena.Game.Content;
 public sealed class GameContent
 {
     private static GameContent? shared;
-    private readonly Log log;
+    private static Task<(GameContent Content, MemoryLogSink Lines)>? preloading;
+    private Log log;
 
     public IReadOnlyDictionary<string, SceneMaps> Maps { get; }
     public IReadOnlyDictionary<string, SceneWaves> Waves { get; }
@@ -29,11 +30,47 @@ public sealed class GameContent
     /// <summary>Where the game's data files are copied next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>The content of the game's own folder, loaded on first use.</summary>
-    public static GameContent Shared(Log log) => shared ??= Load(DefaultDirectory, log);
+    /// <summary>
+    /// The content of the game's own folder, loaded on first use (or taken from <see cref="PreloadShared"/>, whose
+    /// log lines then go to <paramref name="log"/> as a load here would have written them).
+    /// </summary>
+    public static GameContent Shared(Log log)
+    {
+        if (shared != null) return shared;
+        var pending = preloading;
+        preloading = null;
+        if (pending == null) return shared = Load(DefaultDirectory, log);
+        var (content, lines) = pending.GetAwaiter().GetResult();
+        foreach (var (level, message) in lines.Lines)
+            if (level != LogLevel.Debug || log.Verbose) log.Write(level, message);
+        content.log = log;
+        return shared = content;
+    }
+
+    /// <summary>
+    /// Starts loading <see cref="Shared"/>'s content on a worker thread: the host does so before its window opens,
+    /// so the first scene finds the files read and checked. Loading touches nothing but the files and a log of its own.
+    /// </summary>
+    public static void PreloadShared() => PreloadShared(DefaultDirectory);
+
+    internal static void PreloadShared(string directory)
+    {
+        if (shared != null || preloading != null) return;
+        preloading = Task.Run(() =>
+        {
+            var lines = new MemoryLogSink();
+            var own = new Log { Verbose = true };
+            own.AddSink(lines);
+            return (Load(directory, own), lines);
+        });
+    }
 
     /// <summary>Forgets the loaded content (through <see cref="TileArena.Game.Core.GameStatics"/>).</summary>
-    internal static void ResetStatics() => shared = null;
+    internal static void ResetStatics()
+    {
+        shared = null;
+        preloading = null;
+    }
 
     /// <summary>Loads and checks the content files of a folder; never throws.</summary>
     public static GameContent Load(string directory, Log log)

@@ -36,6 +36,9 @@ public abstract class LivingEntity : Component, IDamageable
     {
         dead = true;
         OnDeath.Raise(Log, $"death of '{Name}'");
-        Destroy(SceneObject);
+        RemoveAfterDeath();
     }
+
+    /// <summary>What becomes of the body after its death: removed at the end of the frame (a pooled enemy goes back).</summary>
+    protected virtual void RemoveAfterDeath() => Destroy(SceneObject);
 }

@@ -52,10 +52,24 @@ public sealed class ParticleEffect : Component
         if (IsPlaying) Hide();
     }
 
+    /// <summary>
+    /// How many of <paramref name="count"/> particles a burst shows at a quality level's particle share: at least
+    /// one, never more than there are; a share that is not a number shows them all.
+    /// </summary>
+    public static int ShownFor(int count, float share)
+    {
+        if (count <= 0) return 0;
+        if (!float.IsFinite(share)) return count;
+        return Math.Clamp((int)MathF.Ceiling(count * share), 1, count);
+    }
+
     public void Play()
     {
         if (velocities.Length != particles.Count) velocities = new Vector3[particles.Count];
         var random = Engine.Random;
+        // The lower quality levels show fewer of the particles; every particle still draws its numbers, so the
+        // game's random sequence is the same at every level.
+        int shown = ShownFor(particles.Count, Engine.Render.Quality.ParticleScale);
         float cosSpread = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * MathX.Deg2Rad);
         for (int i = 0; i < particles.Count; i++)
         {
@@ -67,7 +81,7 @@ public sealed class ParticleEffect : Component
             var p = particles[i];
             p.LocalPosition = Vector3.Zero;
             p.LocalScale = new Vector3(startSize);
-            p.SceneObject.SetActive(true);
+            p.SceneObject.SetActive(i < shown);
         }
         age = 0f;
         IsPlaying = true;

@@ -73,7 +73,10 @@ public static class FSceneBuilder
         var map = ArenaTemplates.CreateGenerator(engine, maps);
         ArenaEdge.Create(engine, map);
 
-        var spawner = engine.CreateObject("Spawner").AddComponent<Spawner>();
+        var spawnerObject = engine.CreateObject("Spawner");
+        var spawner = spawnerObject.AddComponent<Spawner>();
+        // The enemies are made ahead and reused (the spawner reserves enough for the scene's largest wave).
+        spawnerObject.AddComponent<EnemyPool>();
         spawner.waves = waves.CloneWaves();
         if (creative && spawner.waves.Length > 0 && map.maps.Length > 0)
         {

@@ -8,14 +8,21 @@ namespace TileArena.Game.Waves;
 /// Turns its object about the vertical axis toward the player (the object tagged "Ground") at a limited rate: the gun
 /// mount of an armed monster, so that its shots fly at the player rather than wherever the body faces.
 /// </summary>
-public sealed class AimAtPlayer : Component
+public sealed class AimAtPlayer : Component, ILifeReset
 {
     /// <summary>Fastest turn, degrees per second of game time.</summary>
     public float turnRate = 270f;
 
     private Transform? player;
 
+    private Quaternion rest = Quaternion.Identity;
+
+    protected override void Awake() => rest = Transform.LocalRotation;
+
     protected override void Start() => player = Engine.FindWithTag(Tags.Player)?.Transform;
+
+    /// <summary>A reused monster's mount faces where a new one's does.</summary>
+    public void BeginNewLife() => Transform.LocalRotation = rest;
 
     protected override void Update()
     {

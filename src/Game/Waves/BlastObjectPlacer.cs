@@ -4,8 +4,8 @@ using TileArena.Game.Arena;
 namespace TileArena.Game.Waves;
 
 /// <summary>
-/// Puts the scene's explosive and bursting objects on free tiles after every arena build, since each build replaces
-/// the arena (those left from the previous wave are cleared first). Tiles near the centre, where the player starts, are
+/// Puts the scene's explosive and bursting objects on free tiles after every arena build (those left whole from the
+/// previous wave are moved there, the ones that went are made again). Tiles near the centre, where the player starts, are
 /// kept clear. The choice of tiles follows the map's seed and the build count, so a scene plays the same way twice.
 /// The walkable surface leaves these objects out: they come and go, and enemies are meant to run into them.
 /// </summary>
@@ -53,13 +53,19 @@ public sealed class BlastObjectPlacer : Component
         if (map.BuildCount > 0) Place();
     }
 
-    /// <summary>Clears the objects of the last build and places a fresh set on the arena now in place.</summary>
+    /// <summary>
+    /// Places the set on the arena now in place: an object of the last build that is still whole (not set off, burst or
+    /// knocked out) is moved to its new tile, standing still; one that went is made again.
+    /// </summary>
     public void Place()
     {
-        for (int i = 0; i < placed.Count; i++)
-            if (!placed[i].IsDestroyed) Engine.DestroyImmediate(placed[i]);
-        placed.Clear();
-        if (map == null || map.currentMap == null) return;
+        if (map == null || map.currentMap == null)
+        {
+            for (int i = 0; i < placed.Count; i++)
+                if (!placed[i].IsDestroyed) Engine.DestroyImmediate(placed[i]);
+            placed.Clear();
+            return;
+        }
 
         var grid = map.GridSize;
         int cx = grid.x / 2, cy = grid.y / 2;
@@ -74,6 +80,7 @@ public sealed class BlastObjectPlacer : Component
         }
         var random = new SeededRandom(map.currentMap.seed * 7919 + map.BuildCount);
         int wanted = Math.Max(0, explosiveCount) + Math.Max(0, burstCount);
+        int slot = 0;
         for (int i = 0; i < wanted && free.Count > 0; i++)
         {
             int pick = random.NextInt(free.Count);
@@ -82,8 +89,43 @@ public sealed class BlastObjectPlacer : Component
             free.RemoveAt(free.Count - 1);
             var template = i < explosiveCount ? explosive : burst;
             if (template == null) continue;
-            var obj = Engine.Instantiate(template, map.CoordToPosition(c.x, c.y), System.Numerics.Quaternion.Identity).SceneObject;
-            placed.Add(obj);
+            var at = map.CoordToPosition(c.x, c.y);
+            var kept = slot < placed.Count ? placed[slot] : null;
+            SceneObject obj;
+            if (kept != null && Whole(kept))
+            {
+                obj = kept;
+                obj.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+                var body = obj.GetComponent<Rigidbody>();
+                if (body != null)
+                {
+                    body.Velocity = System.Numerics.Vector3.Zero;
+                    body.AngularVelocity = System.Numerics.Vector3.Zero;
+                }
+            }
+            else
+            {
+                if (kept != null && !kept.IsDestroyed) Engine.DestroyImmediate(kept);
+                obj = Engine.Instantiate(template, at, System.Numerics.Quaternion.Identity).SceneObject;
+            }
+            if (slot < placed.Count) placed[slot] = obj;
+            else placed.Add(obj);
+            slot++;
         }
+        for (int i = placed.Count - 1; i >= slot; i--)
+        {
+            if (!placed[i].IsDestroyed) Engine.DestroyImmediate(placed[i]);
+            placed.RemoveAt(i);
+        }
+    }
+
+    // Still as it was placed: not removed, not set off (a barrel goes a moment after its blast), not burst.
+    private static bool Whole(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return false;
+        var barrel = obj.GetComponent<Explosion>();
+        if (barrel != null && (barrel.Blasts > 0 || barrel.IsDead)) return false;
+        var crate = obj.GetComponent<BangEnemy>();
+        return crate == null || !crate.HasBurst;
     }
 }

@@ -109,23 +109,126 @@ public class Enemy : LivingEntity
         if (skinMaterial != null) skinMaterial.Color = skinColour;
         originalColour = skinColour;
         if (sharedMaterial != null) sharedMaterial.Color = skinColour;
+        // A reused enemy has begun its life already: it starts it at the wave's health, as a new one does.
+        if (Lives > 0 && !dead)
+        {
+            health = startingHealth;
+            UpdateHealthBar();
+        }
     }
 
     protected override void Start()
     {
         base.Start();
+        HasStarted = true;
+        // A reserve enemy starts in its pool and waits there for its first spawn (see Revive).
+        if (!waitsForFirstLife) BeginLife();
+    }
+
+    /// <summary>True once the start callback has run: the life of a later spawn begins in <see cref="Revive"/>.</summary>
+    public bool HasStarted { get; private set; }
+    private bool waitsForFirstLife;
+
+    /// <summary>Made ahead by a pool: counted dead, so nothing takes it for an enemy in play, until its first spawn.</summary>
+    internal void WaitForFirstLife()
+    {
+        waitsForFirstLife = true;
+        dead = true;
+    }
+
+    // What every life begins with, the first (from Start) and each one after a reuse (from Revive).
+    private void BeginLife()
+    {
+        Lives++;
         ShowHealth();
         // Made with the enemy, so its first lunge in the middle of a fight allocates nothing.
         if (attacks) lunge ??= new Routine(begin: BeginLunge, frame: LungeFrame, end: EndLunge);
         if (hasTarget)
         {
             currentState = State.Chasing;
-            Listen(targetEntity!.OnDeath, onTargetDeath);
+            if (!listensToTarget)
+            {
+                listensToTarget = true;
+                Listen(targetEntity!.OnDeath, onTargetDeath);
+            }
             StartTask(UpdatePathTask, UpdatePath());
         }
         int a = Engine.Random.Next(0, 2), b = Engine.Random.Next(0, 3);
         if (a > b && VoiseClip != null) AudioManager.instance?.PlaySound(VoiseClip, Vector3.Zero);
         HowEnemyToEscape = Engine.Random.Next(0, 4);
+    }
+
+    // ---- reuse (see EnemyPool) ----
+
+    /// <summary>Lives begun so far: 1 for a new enemy once it has started, one more for every reuse.</summary>
+    public int Lives { get; private set; }
+    /// <summary>The pool this enemy goes back to after its death; null for an enemy made on its own.</summary>
+    public EnemyPool? OwnerPool { get; internal set; }
+    internal Template? OwnerTemplate;
+    /// <summary>Handed back to its pool and waiting to be switched off at the end of the frame.</summary>
+    internal bool Returning;
+    /// <summary>The spawner that counts this enemy's deaths (it listens once, for every life).</summary>
+    internal Spawner? CountedBy;
+    private bool listensToTarget;
+    private readonly List<ILifeReset> lifeParts = new(4);
+    private bool lifePartsKnown;
+
+    /// <summary>
+    /// Brings a pooled enemy (back) to life where it has just been placed and switched on: everything a life changes
+    /// goes back to what a new enemy has (health, state, the lunge, the hit show, the escape, the path, the bar and
+    /// the label, what its parts keep), then the life begins as a new enemy's does at its start. An enemy that has not
+    /// started yet begins its life at its start.
+    /// </summary>
+    public void Revive()
+    {
+        waitsForFirstLife = false;
+        dead = false;
+        // Handed out before its start ran: its life begins there, as a new enemy's does.
+        if (!HasStarted) return;
+        health = startingHealth;
+        currentState = State.Idle;
+        hasTarget = targetEntity != null && !targetEntity.IsDestroyed && target != null && !target.SceneObject.IsDestroyed;
+        nextAttackTime = 0f;
+        escapeEnds = float.NaN;
+        hitShow = 0f;
+        knock = Vector3.Zero;
+        if (model != null && modelKnown)
+        {
+            model.LocalScale = modelScale;
+            model.LocalPosition = modelPosition;
+        }
+        lungePercent = 0f;
+        lungeHit = false;
+        if (skinMaterial != null) skinMaterial.Color = originalColour;
+        if (pathfinder != null)
+        {
+            pathfinder.Enabled = true;
+            pathfinder.IsStopped = false;
+            pathfinder.ResetPath();
+        }
+        PathPhase = 0f;
+        UpdateHealthBar();
+        if (!lifePartsKnown)
+        {
+            lifePartsKnown = true;
+            SceneObject.GetComponentsInChildren(lifeParts, includeInactive: true);
+        }
+        for (int i = 0; i < lifeParts.Count; i++) lifeParts[i].BeginNewLife();
+        BeginLife();
+    }
+
+    /// <summary>Back to the pool after the death's effects (the burst, the sound, the counts); removed without one.</summary>
+    protected override void RemoveAfterDeath()
+    {
+        if (OwnerPool != null && !OwnerPool.IsDestroyed) OwnerPool.Return(this);
+        else base.RemoveAfterDeath();
+    }
+
+    /// <summary>Takes the enemy out of play without a death (nothing counts it): back to its pool, or removed.</summary>
+    public void Remove()
+    {
+        if (OwnerPool != null && !OwnerPool.IsDestroyed) OwnerPool.Return(this);
+        else Destroy(SceneObject);
     }
 
     // Enemies that start in the same frame would otherwise refresh their paths in the same frame for ever: each

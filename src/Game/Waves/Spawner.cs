@@ -117,6 +117,7 @@ public sealed class Spawner : Component
         BestCurrentWaveNumberLevel = Protected.GetInt(BestWaveLevelKey);
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
         WriteRecordTexts();
+        ReservePool();
 
         // A developer start begins at a later wave, as if the ones before had been played.
         int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
@@ -153,8 +154,8 @@ public sealed class Spawner : Component
         {
             enemyRemainingToSpawn--;
             nextSpawnTime = now + currentWave.timeBetweenSpawns;
-            StartTask("SpawnEnemy", SpawnEnemy());
-            StartTask("SpawnCoinAndHeart", SpawnCoinAndHeart());
+            StartTask("SpawnEnemy", TakeFlash());
+            StartTask("SpawnCoinAndHeart", TakeDrop());
         }
     }
 
@@ -220,52 +221,192 @@ public sealed class Spawner : Component
 
     private void RaiseNewWave(int n) => OnNewWave.Raise(n, Log, "Spawner.OnNewWave");
 
-    private IEnumerator<Wait> SpawnEnemy()
+    // The spawn of one enemy: its tile flashes for two seconds, then the enemy appears on it. Several overlap when the
+    // spawns come faster than the flash; each is a reusable task, so starting one allocates nothing.
+    private const float SpawnDelay = 2f;
+    private const float TileFlashSpeed = 4f;
+
+    private readonly Stack<SpawnFlash> idleFlashes = new(8);
+    private readonly Stack<PickupDrop> idleDrops = new(8);
+
+    private SpawnFlash TakeFlash() => (idleFlashes.Count > 0 ? idleFlashes.Pop() : new SpawnFlash(this)).Arm();
+    private PickupDrop TakeDrop() => (idleDrops.Count > 0 ? idleDrops.Pop() : new PickupDrop(this)).Arm();
+
+    private sealed class SpawnFlash : IEnumerator<Wait>
     {
-        const float spawnDelay = 2f;
-        const float tileFlashSpeed = 4f;
+        private readonly Spawner owner;
+        private Transform? tile;
+        private Material? material;
+        private ColorRgba initialColour;
+        private float timer;
+        private int build;
+        private bool started, armed;
 
-        var spawnTile = map?.GetRandomOpenTile();
-        if (isCamping && PlayerAlive() && map != null) spawnTile = map.GetTileFromPosition(playerT!.Position);
-        if (spawnTile == null) yield break;
+        public SpawnFlash(Spawner owner) => this.owner = owner;
 
-        var renderer = spawnTile.SceneObject.GetComponent<ArenaTile>()?.Renderer
-                       ?? spawnTile.SceneObject.GetComponentInChildren<MeshRenderer>(true);
-        var tileMaterial = renderer?.Material;
-        var initialColour = tileMaterial?.Color ?? ColorRgba.White;
-        float spawnTimer = 0f;
-        while (spawnTimer < spawnDelay)
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public SpawnFlash Arm()
         {
-            if (spawnTile.SceneObject.IsDestroyed) yield break;
-            if (tileMaterial != null) tileMaterial.Color = ColorRgba.Lerp(initialColour, FlashColour, PingPong(spawnTimer * tileFlashSpeed, 1f));
-            spawnTimer += Time.DeltaTime;
-            yield return Wait.Frame;
+            started = false;
+            armed = true;
+            tile = null;
+            material = null;
+            timer = 0f;
+            return this;
         }
-        if (spawnTile.SceneObject.IsDestroyed || enemy.Count == 0) yield break;
 
+        public bool MoveNext()
+        {
+            var s = owner;
+            if (!started)
+            {
+                started = true;
+                tile = s.map?.GetRandomOpenTile();
+                if (s.isCamping && s.PlayerAlive() && s.map != null) tile = s.map.GetTileFromPosition(s.playerT!.Position);
+                if (tile == null) return false;
+                var arenaTile = tile.SceneObject.GetComponent<ArenaTile>();
+                material = arenaTile?.Renderer != null ? arenaTile.OwnMaterial() : tile.SceneObject.GetComponentInChildren<MeshRenderer>(true)?.Material;
+                initialColour = material?.Color ?? ColorRgba.White;
+                build = s.map?.BuildCount ?? 0;
+            }
+            // A new arena ends the flash (its tiles are moved into the new arena's places), as a removed tile does.
+            if (tile == null || tile.SceneObject.IsDestroyed || (s.map?.BuildCount ?? 0) != build) return false;
+            if (timer < SpawnDelay)
+            {
+                if (material != null) material.Color = ColorRgba.Lerp(initialColour, FlashColour, PingPong(timer * TileFlashSpeed, 1f));
+                timer += s.Time.DeltaTime;
+                return true;
+            }
+            if (s.enemy.Count > 0) s.Appear(tile);
+            return false;
+        }
+
+        public void Reset() => Arm();
+
+        // The scheduler calls this when the task ends, done or stopped: free for the next spawn.
+        public void Dispose()
+        {
+            if (!armed) return;
+            armed = false;
+            tile = null;
+            material = null;
+            owner.idleFlashes.Push(this);
+        }
+    }
+
+    // Now and then a coin or a heart on a random free tile, again every ten seconds until the next wave.
+    private sealed class PickupDrop : IEnumerator<Wait>
+    {
+        private readonly Spawner owner;
+        private Transform? tile;
+        private Template? template;
+        private int delay;
+        private float timer;
+        private bool started, armed;
+
+        public PickupDrop(Spawner owner) => this.owner = owner;
+
+        public Wait Current => Wait.Seconds(10f);
+        object System.Collections.IEnumerator.Current => Current;
+
+        public PickupDrop Arm()
+        {
+            started = false;
+            armed = true;
+            tile = null;
+            template = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var s = owner;
+            if (!started)
+            {
+                started = true;
+                var random = s.Engine.Random;
+                delay = random.Next(0, 2);
+                timer = random.Next(0, 2);
+                if (s.sceneName == SceneNames.CreativeMode) timer = random.NextSingle() * s.spawnTimerCreativeSetting;
+                tile = s.map?.GetRandomOpenTile();
+                if (tile == null || s.SpawnObjects.Count == 0) return false;
+                template = s.SpawnObjects[random.Next(0, s.SpawnObjects.Count)];
+            }
+            if (!(delay > timer) || tile == null || template == null || tile.SceneObject.IsDestroyed) return false;
+            var pickup = s.Engine.Instantiate(template, tile.Position + Vector3.UnitY, Quaternion.Identity);
+            s.Engine.Destroy(pickup.SceneObject, 5f);
+            return true;
+        }
+
+        public void Reset() => Arm();
+
+        public void Dispose()
+        {
+            if (!armed) return;
+            armed = false;
+            tile = null;
+            template = null;
+            owner.idleDrops.Push(this);
+        }
+    }
+
+    // The enemy of a finished flash appears on its tile, from the pool when there is one.
+    private void Appear(Transform spawnTile)
+    {
         var template = enemy[Engine.Random.Next(0, enemy.Count)];
-        var spawned = Engine.Instantiate(template, spawnTile.Position + Vector3.UnitY, Quaternion.Identity);
-        spawned.OnDeath.Add(OnEnemyDeath);
+        var at = spawnTile.Position + Vector3.UnitY;
+        var spawned = Pool != null ? Pool.Spawn(template, at, Quaternion.Identity) : Engine.Instantiate(template, at, Quaternion.Identity);
+        // Once per enemy: a reused one is counted by the registration of its first life.
+        if (spawned.CountedBy != this)
+        {
+            spawned.CountedBy = this;
+            spawned.OnDeath.Add(onEnemyDeath ??= OnEnemyDeath);
+        }
         var wave = currentWave;
         if (wave != null) spawned.SetCharacteristics(wave.moveSpeed, wave.hitToKillPlayer, wave.enemyHealth, wave.skinColour);
     }
 
-    private IEnumerator<Wait> SpawnCoinAndHeart()
+    private Action? onEnemyDeath;
+    private EnemyPool? pool;
+    private bool poolLooked;
+
+    /// <summary>The pool on the spawner's object that spawns take their enemies from; null: every spawn builds one.</summary>
+    public EnemyPool? Pool
     {
-        int spawnDelay = Engine.Random.Next(0, 2);
-        float spawnTimer = Engine.Random.Next(0, 2);
-        if (sceneName == SceneNames.CreativeMode) spawnTimer = Engine.Random.NextSingle() * spawnTimerCreativeSetting;
-
-        var spawnTile = map?.GetRandomOpenTile();
-        if (spawnTile == null || SpawnObjects.Count == 0) yield break;
-        var template = SpawnObjects[Engine.Random.Next(0, SpawnObjects.Count)];
-
-        while (spawnDelay > spawnTimer)
+        get
         {
-            if (spawnTile.SceneObject.IsDestroyed) yield break;
-            var pickup = Engine.Instantiate(template, spawnTile.Position + Vector3.UnitY, Quaternion.Identity);
-            Engine.Destroy(pickup.SceneObject, 5f);
-            yield return Wait.Seconds(10f);
+            if (!poolLooked) { pool = GetComponent<EnemyPool>(); poolLooked = true; }
+            return pool != null && !pool.IsDestroyed ? pool : null;
+        }
+    }
+
+    /// <summary>Most enemies of one wave the pool is filled for; an endless wave is counted as this many.</summary>
+    public const int ReserveCap = 60;
+
+    /// <summary>
+    /// Asks the pool to keep enough enemies of each template for the scene's largest wave: the template's share of the
+    /// spawn list times that wave's count, a quarter more and two over for chance, never above the count itself.
+    /// </summary>
+    public void ReservePool()
+    {
+        var p = Pool;
+        if (p == null || enemy.Count == 0) return;
+        int most = 0;
+        for (int i = 0; i < waves.Length; i++)
+        {
+            var w = waves[i];
+            if (w == null) continue;
+            most = Math.Max(most, w.infinity ? ReserveCap : Math.Min(ReserveCap, w.enemyCount));
+        }
+        for (int i = 0; i < enemy.Count; i++)
+        {
+            var template = enemy[i];
+            int share = 0;
+            for (int j = 0; j < enemy.Count; j++) if (enemy[j] == template) share++;
+            int count = (int)MathF.Ceiling(most * share / (float)enemy.Count * 1.25f) + 2;
+            p.Reserve(template, Math.Min(count, Math.Max(1, most)));
         }
     }
 
@@ -292,9 +433,14 @@ public sealed class Spawner : Component
         for (int i = 0; i < enemyScratch.Count; i++)
         {
             var e = enemyScratch[i];
-            // Removed, not killed: nothing counts it any more.
-            e.OnDeath.Remove(OnEnemyDeath);
-            Engine.Destroy(e.SceneObject);
+            // Removed, not killed: no death, so nothing counts it.
+            if (e.IsDead) continue;
+            if (e.OwnerPool == null && onEnemyDeath != null)
+            {
+                e.OnDeath.Remove(onEnemyDeath);
+                e.CountedBy = null;
+            }
+            e.Remove();
         }
         enemyScratch.Clear();
         NextWave();
@@ -302,7 +448,11 @@ public sealed class Spawner : Component
 
     // ---- creative panel ----
 
-    public void AddEnemytoList(Template<Enemy> typeEnemyToAdd) => enemy.Add(typeEnemyToAdd);
+    public void AddEnemytoList(Template<Enemy> typeEnemyToAdd)
+    {
+        enemy.Add(typeEnemyToAdd);
+        ReservePool();
+    }
 
     public void RemoveEnemyFromList()
     {

@@ -8,11 +8,11 @@ namespace TileArena.Desktop.Tests.Rendering;
 public class RenderScalerTests
 {
     [Theory]
-    [InlineData(QualityProfile.VeryLow, 1f, 1280, 0.6f)]
-    [InlineData(QualityProfile.Low, 1f, 1280, 0.8f)]
+    [InlineData(QualityProfile.VeryLow, 1f, 1280, 1f)]     // the low levels save elsewhere: a scale pass costs more here
+    [InlineData(QualityProfile.Low, 1f, 1280, 1f)]
     [InlineData(QualityProfile.Medium, 1f, 1280, 1f)]
     [InlineData(QualityProfile.Medium, 0.5f, 1280, 0.5f)]   // dynamic resolution alone
-    [InlineData(QualityProfile.VeryLow, 0.5f, 1280, 0.3f)]  // both together
+    [InlineData(QualityProfile.VeryLow, 0.5f, 1280, 0.5f)]  // dynamic resolution still scales the lowest level
     [InlineData(QualityProfile.Ultra, 1f, 1280, 2f)]        // 4 samples: twice the width and height
     [InlineData(QualityProfile.Ultra, 0.5f, 1280, 1f)]
     [InlineData(QualityProfile.Ultra, 1f, 3840, 4096f / 3840f)] // supersampling stops at 4096 pixels wide

@@ -32,4 +32,30 @@ public class SceneRendererTests
         var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
         Assert.Equal(expected, SceneRenderer.DetailFor(shape, world, outline, Round, Small));
     }
+
+    public static TheoryData<float, float, float, int, bool> Labels => new()
+    {
+        { 640f, 360f, 14f, 2, true },       // mid-window
+        { 640f, 360f, 2.9f, 2, false },     // too small to read
+        { 640f, 360f, 5.9f, 2, false },     // under the quality level's smallest label (6 px here)
+        { 640f, 360f, 1500f, 2, false },    // the camera is inside it
+        { 640f, 360f, float.NaN, 2, false },
+        { 640f, 360f, 14f, 0, false },      // nothing to draw
+        // Centre off the window but the text reaching in: still drawn (on every side).
+        { -20f, 360f, 14f, 3, true },
+        { 1300f, 360f, 14f, 3, true },
+        { 640f, -10f, 14f, 2, true },
+        { 640f, 728f, 14f, 2, true },
+        // Wholly outside.
+        { -60f, 360f, 14f, 3, false },
+        { 1350f, 360f, 14f, 3, false },
+        { 640f, -20f, 14f, 2, false },
+        { 640f, 740f, 14f, 2, false },
+        { -200f, 360f, 14f, 30, true },     // a long label centred off the left edge still shows its end
+    };
+
+    [Theory]
+    [MemberData(nameof(Labels))]
+    public void Labels_off_the_window_or_unreadable_are_not_drawn(float x, float y, float lineSize, int length, bool shown) =>
+        Assert.Equal(shown, SceneRenderer.LabelShown(new Vector2(x, y), lineSize, 6f, length, 1280, 720));
 }

@@ -63,4 +63,99 @@ public class TrueTypeInfoTests
         Assert.Null(TrueTypeInfo.Read(FakeFont.Build(FakeFont.Format4Sample(), 1000, 0, 0, encoding: 1))); // no height
         Assert.Null(TrueTypeInfo.ReadFile("/nonexistent/font.ttf"));
     }
+
+    /// <summary>The fonts a file read must answer exactly as a read of the whole file does.</summary>
+    public static TheoryData<string> FileCases => new() { "format 12", "format 4", "tables far into the file", "collection", "cut in the cmap" };
+
+    private static byte[] FileCase(string name) => name switch
+    {
+        "format 12" => FakeFont.WithRanges((0x20, 0x7E), (0x1F600, 0x1F602)),
+        "format 4" => FakeFont.Build(FakeFont.Format4Sample(), 1000, 800, -200, encoding: 1),
+        "tables far into the file" => Shifted(FakeFont.Build(FakeFont.Format4Sample(), 1000, 800, -200, encoding: 1), 0, 300_000),
+        "collection" => Collection(FakeFont.WithRanges((0x41, 0x5A), (0x400, 0x45F))),
+        "cut in the cmap" => FakeFont.WithRanges((0x20, 0x7E), (0x400, 0x45F))[..40],
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(FileCases))]
+    public void Reading_a_file_table_by_table_answers_as_reading_it_whole(string name)
+    {
+        var bytes = FileCase(name);
+        AssertSameAnswer(TrueTypeInfo.Read(bytes), ReadViaFile(bytes));
+        if (name == "cut in the cmap")
+        {
+            Assert.Null(TrueTypeInfo.Read(bytes));
+            return;
+        }
+        // The answer came from the tables alone, not from the whole file.
+        var tables = WithFile(bytes, path =>
+        {
+            using var handle = File.OpenHandle(path);
+            return TrueTypeInfo.ReadTables(handle, RandomAccess.GetLength(handle));
+        });
+        Assert.NotNull(tables);
+        Assert.True(tables.Length < 400, $"{tables.Length} bytes read");
+        AssertSameAnswer(TrueTypeInfo.Read(bytes), TrueTypeInfo.Read(tables));
+    }
+
+    [Fact]
+    public void A_damaged_file_reads_as_the_whole_file_would()
+    {
+        var good = FakeFont.Build(FakeFont.Format4Sample(), 1000, 800, -200, encoding: 1);
+        var rng = new Random(5);
+        for (int i = 0; i < 150; i++)
+        {
+            var junk = (byte[])good.Clone();
+            for (int k = 0; k < 4; k++) junk[rng.Next(junk.Length)] = (byte)rng.Next(256);
+            AssertSameAnswer(TrueTypeInfo.Read(junk), ReadViaFile(junk));
+        }
+    }
+
+    private static TrueTypeInfo? ReadViaFile(byte[] bytes) => WithFile(bytes, TrueTypeInfo.ReadFile);
+
+    private static T WithFile<T>(byte[] bytes, Func<string, T> read)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"tilearena-font-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, bytes);
+        try { return read(path); }
+        finally { File.Delete(path); }
+    }
+
+    private static void AssertSameAnswer(TrueTypeInfo? whole, TrueTypeInfo? byTables)
+    {
+        Assert.Equal(whole == null, byTables == null);
+        if (whole == null || byTables == null) return;
+        Assert.Equal((whole.UnitsPerEm, whole.Ascender, whole.Descender), (byTables.UnitsPerEm, byTables.Ascender, byTables.Descender));
+        for (int cp = 0; cp < 0x2100; cp++) Assert.True(whole.Has(cp) == byTables.Has(cp), $"U+{cp:X4}");
+        for (int cp = 0x1F5F0; cp < 0x1F610; cp++) Assert.True(whole.Has(cp) == byTables.Has(cp), $"U+{cp:X4}");
+    }
+
+    /// <summary>The font placed <paramref name="prefix"/> bytes into the file with <paramref name="gap"/> bytes between its table directory and its tables; every table offset moved on.</summary>
+    private static byte[] Shifted(byte[] font, int prefix, int gap)
+    {
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        int directoryEnd = 12 + tables * 16;
+        var result = new byte[prefix + font.Length + gap];
+        font.AsSpan(0, directoryEnd).CopyTo(result.AsSpan(prefix));
+        font.AsSpan(directoryEnd).CopyTo(result.AsSpan(prefix + directoryEnd + gap));
+        for (int i = 0; i < tables; i++)
+        {
+            var offset = result.AsSpan(prefix + 12 + i * 16 + 8, 4);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(offset, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(offset) + (uint)(prefix + gap));
+        }
+        return result;
+    }
+
+    /// <summary>A font collection ('ttcf') holding the one font, which starts after the collection's header.</summary>
+    private static byte[] Collection(byte[] font)
+    {
+        const int header = 16;
+        var result = Shifted(font, header, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result, 0x74746366);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(4), 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(8), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(12), header);
+        return result;
+    }
 }

@@ -107,6 +107,35 @@ public class TimedTaskTests
         Assert.Equal(0, t.Engine.Tasks.Count);
     }
 
+    private static IEnumerator<Wait> Throws()
+    {
+        yield return Wait.Frame;
+        throw new InvalidOperationException("task fault");
+    }
+
+    [Fact]
+    public void After_tasks_ended_every_way_a_new_one_still_ends_with_its_switched_off_parent()
+    {
+        // Switching off skips objects that run no task, so the count of running ones must stay right however they end.
+        var (t, h) = Make();
+        var parent = t.Engine.CreateObject("parent");
+        h.Transform.SetParent(parent.Transform);
+        h.StartTask("done", h.GameWait(0.1f, "done"));
+        h.StartTask("stopped", h.GameWait(5f, "stopped"));
+        h.StartTask("thrown", Throws());
+        h.StopTask("stopped");
+        t.Seconds(0.3f);
+        Assert.Contains("done.end", h.Journal);
+        Assert.Equal(0, t.Engine.Tasks.Count);
+
+        h.StartTask("late", h.GameWait(0.5f, "late"));
+        parent.SetActive(false);
+        parent.SetActive(true);
+        t.Seconds(1f);
+        Assert.DoesNotContain("late.end", h.Journal);
+        Assert.Equal(0, t.Engine.Tasks.Count);
+    }
+
     [Fact]
     public void Delayed_calls_run_by_name_in_game_time_and_cancel_by_name()
     {

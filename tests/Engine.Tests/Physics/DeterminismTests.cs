@@ -6,9 +6,9 @@ namespace TileArena.Engine.Tests.Physics;
 public class DeterminismTests
 {
     /// <summary>Walls, a pile of boxes, steered characters, a blast and a trigger; returns every pose and event count.</summary>
-    private static List<string> Run()
+    private static List<string> Run(bool prepared = false)
     {
-        using var s = new PhysicsScene();
+        using var s = new PhysicsScene(prepared);
         s.Floor();
         for (int i = 0; i < 6; i++) s.Box($"Wall{i}", new Vector3(-6 + i * 2.4f, 1, 4), new Vector3(1, 2, 1));
         var zone = s.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
@@ -56,5 +56,14 @@ public class DeterminismTests
         var second = Run();
         Assert.Equal(first, second);
         Assert.Contains(first, line => line.StartsWith("zone ") && line != "zone 0");
+    }
+
+    [Fact]
+    public void A_simulation_made_beforehand_on_a_worker_steps_as_one_made_on_first_use()
+    {
+        Assert.Equal(Run(), Run(prepared: true));
+        // One prepared and never used is let go with its engine.
+        using var unused = new TestEngine(PhysicsScene.Step);
+        unused.Engine.PreparePhysics();
     }
 }

@@ -12,9 +12,11 @@ public sealed class PhysicsScene : IDisposable
     public const float Step = 0.03f;
     public readonly TestEngine Test;
 
-    public PhysicsScene()
+    /// <param name="prepared">Whether the simulation is made beforehand on a worker, as the game's start does.</param>
+    public PhysicsScene(bool prepared = false)
     {
         Test = new TestEngine(Step) { FrameTime = Step };
+        if (prepared) Test.Engine.PreparePhysics();
     }
 
     public GameEngine Engine => Test.Engine;

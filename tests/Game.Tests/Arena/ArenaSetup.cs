@@ -48,22 +48,22 @@ public static class ArenaSetup
         return new Coord(x, y);
     }
 
-    /// <summary>The obstacle objects of the arena now in place, in the order they were built.</summary>
-    public static List<Transform> Obstacles(MapGenerator g)
-    {
-        var c = Container(g);
-        var list = new List<Transform>();
-        for (int i = 0; i < c.ChildCount; i++)
-            if (c.GetChild(i).SceneObject.Name == "Obstacle") list.Add(c.GetChild(i));
-        return list;
-    }
+    /// <summary>The obstacle objects of the arena now in place (spare ones wait switched off), in the order they were built.</summary>
+    public static List<Transform> Obstacles(MapGenerator g) => InPlace(g, "Obstacle");
 
-    public static List<Transform> Masks(MapGenerator g)
+    public static List<Transform> Masks(MapGenerator g) => InPlace(g, "NavMesh Mask");
+
+    public static List<Transform> Tiles(MapGenerator g) => InPlace(g, "Tile");
+
+    private static List<Transform> InPlace(MapGenerator g, string name)
     {
         var c = Container(g);
         var list = new List<Transform>();
         for (int i = 0; i < c.ChildCount; i++)
-            if (c.GetChild(i).SceneObject.Name == "NavMesh Mask") list.Add(c.GetChild(i));
+        {
+            var o = c.GetChild(i).SceneObject;
+            if (o.Name == name && o.ActiveSelf) list.Add(c.GetChild(i));
+        }
         return list;
     }
 

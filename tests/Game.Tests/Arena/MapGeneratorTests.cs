@@ -277,19 +277,79 @@ public class MapGeneratorTests : IDisposable
     }
 
     [Fact]
-    public void A_rebuild_replaces_the_container_at_once_and_places_everything_at_world_positions()
+    public void A_rebuild_reuses_the_arenas_objects_and_leaves_nothing_of_the_last_arena_on_them()
+    {
+        var t = new TestEngine();
+        var g = ArenaTemplates.CreateGenerator(t.Engine, Data(1.5f, new Vector2(12, 12), MakeMap(8, 8, 0.3f, 1), MakeMap(6, 6, 0.5f, 2), MakeMap(8, 8, 0.1f, 3)));
+        t.Frames(1);
+        Assert.Equal(64, g.TilesMade);
+        int objects = t.Engine.ObjectCount;
+
+        // What the last arena did to its objects: a spawn flash on a tile, the camera's fade on a block.
+        var flashed = g.tileMap[2, 3].SceneObject.GetComponent<ArenaTile>()!;
+        var flash = flashed.OwnMaterial();
+        flash.Color = new ColorRgba(0f, 0f, 1f);
+        var faded = Obstacles(g)[0].SceneObject.GetComponent<MeshRenderer>()!;
+        faded.IsStatic = false;
+        faded.Material.Color = new ColorRgba(1f, 1f, 1f, 0.3f);
+
+        foreach (int index in new[] { 1, 2, 0 })
+        {
+            g.mapIndex = index;
+            g.GenerateMap();
+            var map = g.maps[index];
+            var tiles = Tiles(g);
+            Assert.Equal(map.mapSize.x * map.mapSize.y, tiles.Count);
+            Assert.Equal(64, g.TilesMade);
+            // Every tile in place wears the shared tile material, as a new one does; every block is whole and static.
+            Assert.All(tiles, tile => Assert.False(tile.SceneObject.GetComponent<ArenaTile>()!.Renderer!.HasOwnMaterial));
+            var grid = ObstacleGrid(g);
+            foreach (var o in Obstacles(g))
+            {
+                var r = o.SceneObject.GetComponent<MeshRenderer>()!;
+                var c = CoordOf(g, o.Position);
+                Assert.True(r.IsStatic);
+                Assert.Equal(ColorRgba.Lerp(map.foregroundColour, map.backgroundColor, c.y / (float)map.mapSize.y), r.Material.Color);
+            }
+            // The solid colliders in play are the floor's and those of the blocks in place (spare blocks are off).
+            var solid = new List<BoxCollider>();
+            t.Engine.FindObjectsOfType(solid);
+            Assert.Equal(1 + Obstacles(g).Count, solid.Count(b => !b.IsTrigger));
+            int free = 0;
+            foreach (bool b in grid) if (!b) free++;
+            Assert.Equal(free, TakeOpenTiles(g, free).Distinct().Count());
+            t.Frames(1);
+        }
+        // Back at the first map's size no object was added but the blocks a larger count needed.
+        Assert.True(t.Engine.ObjectCount <= objects + 18);
+        // The tile's next flash takes the material its first flash made, starting from the shared colour.
+        Assert.Same(flash, flashed.OwnMaterial());
+        Assert.Equal(ArenaTemplates.TileColour, flash.Color);
+        Assert.True(t.NoExceptionsLogged);
+    }
+
+    [Fact]
+    public void A_rebuild_moves_the_arena_into_place_at_once_and_places_everything_at_world_positions()
     {
         var t = new TestEngine();
         var g = ArenaTemplates.CreateGenerator(t.Engine, Data(tileSize: 1.5f, max: new Vector2(24, 20), MakeMap(8, 8, 0.3f, 1), MakeMap(10, 12, 0.3f, 2)));
         g.Transform.Position = new Vector3(7f, 0f, -3f);
         t.Frames(1);
+        Assert.Equal(64, Tiles(g).Count);
+        t.Frames(5); // meanwhile the spare tiles and blocks of the larger map are made, switched off
+        Assert.Equal(120, g.TilesMade);
+        Assert.Equal(64, Tiles(g).Count);
         var oldTile = g.tileMap[0, 0];
         var oldContainer = Container(g);
+        int tilesMade = g.TilesMade;
 
         g.mapIndex = 1;
         g.GenerateMap();
-        Assert.True(oldTile.SceneObject.IsDestroyed);
-        Assert.True(oldContainer.SceneObject.IsDestroyed);
+        // The old arena's objects are moved into the new one (no tile made or removed), and nothing else of it shows.
+        Assert.False(oldTile.SceneObject.IsDestroyed);
+        Assert.Same(oldContainer, Container(g));
+        Assert.Equal(tilesMade, g.TilesMade);
+        Assert.Equal(10 * 12, Tiles(g).Count);
         int containers = 0;
         for (int i = 0; i < g.Transform.ChildCount; i++)
             if (g.Transform.GetChild(i).SceneObject.Name == MapGenerator.ContainerName) containers++;

@@ -42,7 +42,7 @@ public sealed class Autopilot : Component
         walk.Y = 0f;
         if (control != null) control.velocity = walk.LengthSquared() > 0.01f ? Vector3.Normalize(walk) * walkSpeed : Vector3.Zero;
 
-        if (Time.Time >= nextLook || target == null || target.IsDestroyed || target.IsDead)
+        if (Time.Time >= nextLook || target == null || target.IsDestroyed || target.IsDead || !target.IsActiveAndEnabled)
         {
             nextLook = Time.Time + retargetPeriod;
             target = Nearest(me);

@@ -14,7 +14,7 @@ namespace TileArena.Game.Player;
 /// <para>The gun's object is the one that kicks and tilts; its rest pose is local position zero and no tilt under the
 /// weapon hold it is carried by.</para>
 /// </summary>
-public sealed class Gun : Component
+public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
 {
     public enum FireMode { Auto = 0, Burst = 1, Single = 2 }
 
@@ -109,6 +109,24 @@ public sealed class Gun : Component
         int perSecond = (int)MathF.Ceiling(1000f / MathF.Max(10f, msBetweenShots));
         if (projectile != null) shots.Prewarm(projectile, Math.Min(200, perSecond * Math.Max(1, projectileSpawn.Count) + 2));
         if (shell != null) shots.Prewarm(shell, Math.Min(200, perSecond * 4 + 2));
+    }
+
+    /// <summary>A reused monster's gun comes back as a new one: full magazine, no reload, no recoil, at its rest pose.</summary>
+    public void BeginNewLife()
+    {
+        StopTask(ReloadTask);
+        isReloading = false;
+        projectileRemainingInMag = projectilesPerMag;
+        shotRemainingInBrurst = burstCount;
+        triggerReleasedSinceLastShot = false;
+        nextShotTime = 0f;
+        recoiAngle = 0f;
+        recoilRotSmoothDampVelocity = 0f;
+        recoilSmoothDampVelocity = Vector3.Zero;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalEulerAngles = Vector3.Zero;
+        ShotsFired = 0;
+        muzzleFlash?.Deactivate();
     }
 
     public void OnTriggerHold()

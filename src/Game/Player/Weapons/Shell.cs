@@ -4,7 +4,8 @@ namespace TileArena.Game.Player;
 
 /// <summary>
 /// An ejected casing: a small rigid body pushed out along its right axis with a random spin when it appears; after
-/// <see cref="lifetime"/> seconds it fades to transparent over <see cref="fadetime"/> seconds and goes.
+/// <see cref="lifetime"/> seconds (times the quality level's decal lifetime scale: casings lie about longer on the
+/// high levels, shorter on the low ones) it fades to transparent over <see cref="fadetime"/> seconds and goes.
 /// </summary>
 public sealed class Shell : Component, IParkedShot
 {
@@ -112,7 +113,17 @@ public sealed class Shell : Component, IParkedShot
             if (rate > maxSpin && rate > 0f) body.AngularVelocity = spin * (maxSpin / rate);
         }
         fade ??= new Routine(begin: BeginFade, frame: FadeFrame, end: Finish);
-        StartTask(FadeTask, fade.After(lifetime));
+        StartTask(FadeTask, fade.After(LyingTime));
+    }
+
+    /// <summary>Seconds the casing lies before it fades, at the current quality level.</summary>
+    public float LyingTime
+    {
+        get
+        {
+            float scale = Engine.Render.Quality.DecalLifetimeScale;
+            return Math.Max(0f, lifetime) * (float.IsFinite(scale) && scale > 0f ? scale : 1f);
+        }
     }
 
     private void Finish()

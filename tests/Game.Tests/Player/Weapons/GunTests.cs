@@ -268,4 +268,25 @@ public class GunTests
         w.Seconds(0.1f);
         Assert.Equal(2, w.Played(WeaponWorld.ShellClip));
     }
+
+    [Theory]
+    [InlineData(QualityProfile.VeryLow, 0.7f)]
+    [InlineData(QualityProfile.Medium, 2f)]
+    [InlineData(QualityProfile.Ultra, 4f)]
+    public void A_casing_lies_for_the_quality_levels_share_of_its_lifetime_then_fades_and_goes(int level, float lying)
+    {
+        var w = new WeaponWorld();
+        w.Engine.Render.QualityLevel = level;
+        var gun = w.Gun(g => { g.projectilesPerMag = 5; g.msBetweenShots = 1f; }, shell: BulletTemplates.SmallCasing());
+        gun.Shoot();
+        var shell = Assert.Single(w.Live<Shell>());
+        float alpha = shell.casing!.Material!.Color.A;
+        w.Seconds(lying - 0.1f);
+        Assert.False(shell.IsParked);
+        Assert.Equal(alpha, shell.casing.Material!.Color.A); // not fading yet
+        w.Seconds(0.2f);
+        Assert.True(shell.casing.Material!.Color.A < alpha); // fading
+        w.Seconds(shell.fadetime);
+        Assert.True(shell.IsParked);                        // back in the pool
+    }
 }

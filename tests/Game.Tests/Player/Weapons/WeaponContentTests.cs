@@ -169,10 +169,14 @@ public class WeaponContentTests
                 tag is BlastObjectPlacer.ExplosiveTag or BlastObjectPlacer.BurstTag or BangEnemy.PieceTag
                     or "Ground" or "Enemy"));
 
-            // The next wave's arena: the old ones go at once, a fresh set stands on the new grid.
+            // The next wave's arena: the whole ones move onto the new grid, a barrel that went is made again.
+            var knocked = placed.First(o => o.GetComponent<Explosion>() != null);
+            knocked.GetComponent<Explosion>()!.TakeDamage(1f);
             map.mapIndex = 1;
             map.GenerateMap();
-            Assert.All(placed, o => Assert.True(o.IsDestroyed));
+            Assert.True(knocked.IsDestroyed);
+            Assert.DoesNotContain(knocked, placer.Placed);
+            Assert.All(placed.Where(o => o != knocked), o => Assert.Contains(o, placer.Placed));
             Assert.Equal(map.maps[1].mapSize, map.GridSize);
         }
         Assert.True(t.NoExceptionsLogged);
