@@ -98,23 +98,27 @@ internal sealed class DesktopHost
             last = clock.ElapsedTicks;
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Start-up: window {windowMs:0} ms, fonts and shaders {drawersMs - windowMs:0} ms, scene {startup.Elapsed.TotalMilliseconds - drawersMs:0} ms."));
+            // The first step runs before the first picture; every frame after draws the last step's state, then runs
+            // the next step while the picture is being rasterised, then shows it.
+            long start = clock.ElapsedTicks;
+            float stepMs = Step(input, 1);
             while (!WindowShouldClose() && StopRequested?.Invoke() != true)
             {
                 FramesRun++;
-                bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
-                long start = clock.ElapsedTicks;
-                long stepped = Frame(input, scene, ui, text, ref lastFrame, clock);
-                long drawn = clock.ElapsedTicks;
+                bool lastFrame = (options.Frames > 0 && FramesRun >= options.Frames) || engine.IsQuitting;
+                float drawMs = Frame(scene, ui, text, lastFrame, clock, input, out float nextStepMs);
+                long end = clock.ElapsedTicks;
                 if (FramesRun > 1)
                 {
-                    stats.Add(Ms(drawn - last));
-                    stats.AddParts(Ms(stepped - start), Ms(drawn - stepped));
+                    stats.Add(Ms(end - last));
+                    stats.AddParts(stepMs, drawMs);
                 }
+                stepMs = nextStepMs;
                 // Start counting after the warm-up frames that fill caches and pools.
                 if (FramesRun >= WarmUpFrames) stats.SampleAllocations(GC.GetAllocatedBytesForCurrentThread());
                 if (FramesRun == WarmUpFrames && options.ProfileAlloc) engine.Allocations = new AllocationLedger();
-                last = drawn;
-                if (FramesRun == 1) FirstFrameDone(startup, clock.ElapsedTicks - start);
+                last = end;
+                if (FramesRun == 1) FirstFrameDone(startup, end - start);
                 if (lastFrame) break;
             }
         }
@@ -144,21 +148,58 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// One frame; returns the clock reading between the engine step and drawing. A frame in which the game asks
-    /// to quit becomes the last one (and gets the screenshot).
+    /// One frame: draws the state of the last step, then (unless it is the last frame) runs the next step while the
+    /// software rasteriser finishes the picture on its own threads, then shows the picture. Returns the drawing's
+    /// milliseconds; <paramref name="stepMs"/> is the next step's (0 when none ran).
     /// </summary>
-    private long Frame(InputSampler input, SceneRenderer scene, UiRenderer ui, TextDrawer text, ref bool lastFrame, Stopwatch clock)
+    private float Frame(SceneRenderer scene, UiRenderer ui, TextDrawer text, bool lastFrame, Stopwatch clock,
+        InputSampler input, out float stepMs)
     {
         var render = engine.Render;
         try
         {
             windows.Apply(engine);
             ApplyDisplaySettings(render);
+        }
+        catch (Exception e) { FrameError(e, "the window settings"); }
+        long begin = clock.ElapsedTicks;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        float drawMs;
+        stepMs = 0f;
+        BeginDrawing();
+        try
+        {
+            try
+            {
+                if (scene.Profile != null) profile.Begin();
+                scene.Draw(render, w, h);
+                scene.DrawTexts3D(render, text, w, h);
+                ui.Draw(render, w, h, engine.UIEvents);
+                scene.Profile?.Lap(DrawProfile.Ui);
+                if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+                if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
+                Rlgl.DrawRenderBatchActive();
+                GlQueue.Flush(); // hand the picture to the rasteriser's threads now, not at the swap
+            }
+            catch (Exception e) { FrameError(e, "drawing"); }
+            drawMs = Ms(clock.ElapsedTicks - begin);
+            if (!lastFrame) stepMs = Step(input, FramesRun + 1);
+        }
+        finally { EndDrawing(); }
+        return drawMs;
+    }
+
+    /// <summary>Samples the input and runs one engine step (the given frame's); returns its milliseconds.</summary>
+    private float Step(InputSampler input, int frameNumber)
+    {
+        long begin = Stopwatch.GetTimestamp();
+        var render = engine.Render;
+        try
+        {
             render.ScreenWidth = GetScreenWidth();
             render.ScreenHeight = GetScreenHeight();
-
             input.Sample(engine.Input);
-            script?.Apply(engine.Input, FramesRun);
+            script?.Apply(engine.Input, frameNumber);
             // Losing the focus or being minimised sends the game to the background (a running game pauses).
             // (A window that never had the focus, as under a bare X server, is not in the background.)
             bool focused = IsWindowFocused();
@@ -169,24 +210,7 @@ internal sealed class DesktopHost
             engine.Audio.Output.Update(); // after the step, so sounds started this frame play now
         }
         catch (Exception e) { FrameError(e, "the frame"); }
-
-        long stepped = clock.ElapsedTicks;
-        lastFrame |= engine.IsQuitting;
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        BeginDrawing();
-        try
-        {
-            if (scene.Profile != null) profile.Begin();
-            scene.Draw(render, w, h);
-            scene.DrawTexts3D(render, text, w, h);
-            ui.Draw(render, w, h, engine.UIEvents);
-            scene.Profile?.Lap(DrawProfile.Ui);
-            if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
-            if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
-        }
-        catch (Exception e) { FrameError(e, "drawing"); }
-        finally { EndDrawing(); }
-        return stepped;
+        return Ms(Stopwatch.GetTimestamp() - begin);
     }
 
     private void FrameError(Exception e, string where)
