@@ -62,7 +62,9 @@ internal sealed class NavPathfinder
 
     public NavPathfinder(NavGrid grid) { this.grid = grid; }
 
-    private void EnsureCapacity()
+    /// <summary>Sizes the per-cell search state for the grid as it stands (the surface's build calls it, so the
+    /// first search of a round, at a spawn, allocates nothing).</summary>
+    public void EnsureCapacity()
     {
         int n = grid.CellCount;
         if (nodes.Length >= n) return;

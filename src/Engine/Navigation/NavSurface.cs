@@ -113,6 +113,7 @@ public sealed class NavSurface : Component
         }
         colliders.Clear();
         grid.Finish();
+        pathfinder.EnsureCapacity();
     }
 
     private bool Counts(Collider c)
