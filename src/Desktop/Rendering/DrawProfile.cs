@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TileArena.Desktop.Rendering;
@@ -10,7 +9,7 @@ namespace TileArena.Desktop.Rendering;
 /// picture on the window, UI) and reports the mean time of each at exit. The waits cost frame rate; the option
 /// is for measuring only.
 /// </summary>
-internal sealed partial class DrawProfile
+internal sealed class DrawProfile
 {
     public const int Scene3D = 0, Pass = 1, Ui = 2, StageCount = 3;
     private static readonly string[] Names = { "3D scene", "picture pass (scale and filter)", "UI" };
@@ -18,10 +17,6 @@ internal sealed partial class DrawProfile
     private readonly double[] totals = new double[StageCount];
     private readonly long[] counts = new long[StageCount];
     private long mark;
-    private bool broken;
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFinish();
 
     /// <summary>Starts timing a frame's drawing.</summary>
     public void Begin()
@@ -40,17 +35,15 @@ internal sealed partial class DrawProfile
         mark = now;
     }
 
-    private void Finish()
+    private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (broken) return;
-        try { glFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
+        GlQueue.Finish();
     }
 
     public string Report()
     {
-        if (broken) return "draw profile: no GL library to wait on; times are not finished GPU work";
+        if (!GlQueue.Available) return "draw profile: no GL library to wait on; times are not finished GPU work";
         var sb = new System.Text.StringBuilder("draw profile (mean per frame in which the stage ran):");
         for (int i = 0; i < StageCount; i++)
             sb.Append(CultureInfo.InvariantCulture, $" {Names[i]} {(counts[i] == 0 ? 0 : totals[i] / counts[i]):0.00} ms ({counts[i]} frames);");
