@@ -119,7 +119,7 @@ internal sealed class OutlinePass : IDisposable
                 groups[g].Colour = c;
                 index[key] = g;
             }
-            groups[g].Add(Matrix4x4.Transpose(m));
+            groups[g].Add(m);
         }
     }
 
@@ -127,7 +127,7 @@ internal sealed class OutlinePass : IDisposable
     /// The player's silhouette through what covers it, then the player lit again where it is in sight. Call after
     /// every opaque and transparent surface; <paramref name="litInstanced"/> is the lit instanced material.
     /// </summary>
-    public unsafe void DrawSilhouettes(ShapeMeshes meshes, RayMaterial litInstanced)
+    public unsafe void DrawSilhouettes(ShapeMeshes meshes, InstanceStream instances, RayMaterial litInstanced)
     {
         if (!HasMode(OutlineMode.OutlineAndSilhouette)) return;
         Rlgl.DrawRenderBatchActive();
@@ -139,7 +139,7 @@ internal sealed class OutlinePass : IDisposable
         {
             var g = groups[i];
             if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
-            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
+            instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -150,12 +150,12 @@ internal sealed class OutlinePass : IDisposable
             var g = groups[i];
             if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
             litInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
-            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), litInstanced, g.Transforms, g.Count);
+            instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), litInstanced, g.Transforms, g.Count);
         }
     }
 
     /// <summary>The outline shells, depth-tested, drawn inside out.</summary>
-    public void DrawOutlines(ShapeMeshes meshes)
+    public void DrawOutlines(ShapeMeshes meshes, InstanceStream instances)
     {
         if (used == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -170,7 +170,7 @@ internal sealed class OutlinePass : IDisposable
             {
                 var g = groups[i];
                 if (g.Key.Mode != mode || g.Count == 0) continue;
-                DrawMeshInstanced(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
+                instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -60,6 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // opaque, unlit transparent.
     private readonly ShapeMeshes meshes = new();
     private readonly DynamicBatch[] merged = { new(), new(), new(), new() };
+    private readonly InstanceStream instances = new();
     private RayMaterial singleMaterial;
     private RayMaterial instancedMaterial;
     private readonly StaticBatch staticBatch;
@@ -112,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
+        instances.BeginFrame();
         var background = ColorConvert.ToRaylib(cam.Background);
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation * MathX.FromEulerDegrees(cam.ShakeRotation));
         var math = new CameraMath(cam.ViewPosition, forward, cam.FieldOfView, (float)width / Math.Max(1, height),
@@ -201,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var bucket = buckets[b];
             bucket.LastUsedFrame = frame;
-            bucket.Add(Matrix4x4.Transpose(m));
+            bucket.Add(m);
         }
         MergedObjects = 0;
         for (int i = 0; i < merged.Length; i++)
@@ -308,9 +310,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
             }
-            if (quality.Outlines) outlines.DrawOutlines(meshes);
+            if (quality.Outlines) outlines.DrawOutlines(meshes, instances);
             DrawBuckets(opaque: false, unlit: false);
-            outlines.DrawSilhouettes(meshes, instancedMaterial);
+            outlines.DrawSilhouettes(meshes, instances, instancedMaterial);
             if (HasUnlit())
             {
                 UseVariant(false, false, false, unlit: true);
@@ -367,7 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = buckets[i];
             if (b.Count == 0 || b.Key.Unlit || b.Color.A != 255) continue;
-            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instanced, b.Transforms, b.Count);
+            instances.Draw(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instanced, b.Transforms, b.Count);
         }
         merged[0].Draw(single);
     }
@@ -423,7 +425,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = buckets[i];
             if (b.Count == 0 || b.Key.Unlit != unlit || (b.Color.A == 255) != opaque) continue;
             instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-            DrawMeshInstanced(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instancedMaterial, b.Transforms, b.Count);
+            instances.Draw(meshes.Gpu((PrimitiveShape)b.Key.Shape, b.Key.Segments), instancedMaterial, b.Transforms, b.Count);
             InstancedDraws++;
         }
         var batch = merged[(unlit ? 2 : 0) + (opaque ? 0 : 1)];
@@ -489,6 +491,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         outlines.Dispose();
         backdrop.Dispose();
         for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
+        instances.Dispose();
         meshes.Dispose();
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
         MemFree(singleMaterial.Maps);
