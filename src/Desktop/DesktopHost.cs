@@ -148,9 +148,10 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// One frame: draws the state of the last step, then (unless it is the last frame) runs the next step while the
-    /// software rasteriser finishes the picture on its own threads, then shows the picture. Returns the drawing's
-    /// milliseconds; <paramref name="stepMs"/> is the next step's (0 when none ran).
+    /// One frame: draws the state of the last step, then (unless it is the last frame) runs the next step and
+    /// prepares the next picture's CPU side while the software rasteriser finishes this one on its own threads,
+    /// then shows the picture. Returns the drawing's milliseconds (the preparing included); <paramref name="stepMs"/>
+    /// is the next step's (0 when none ran).
     /// </summary>
     private float Frame(SceneRenderer scene, UiRenderer ui, TextDrawer text, bool lastFrame, Stopwatch clock,
         InputSampler input, out float stepMs)
@@ -183,7 +184,15 @@ internal sealed class DesktopHost
             }
             catch (Exception e) { FrameError(e, "drawing"); }
             drawMs = Ms(clock.ElapsedTicks - begin);
-            if (!lastFrame) stepMs = Step(input, FramesRun + 1);
+            if (!lastFrame)
+            {
+                stepMs = Step(input, FramesRun + 1);
+                // The next picture's CPU side, while the rasteriser is still busy with this one.
+                long prepareBegin = clock.ElapsedTicks;
+                try { scene.Prepare(render, GetScreenWidth(), GetScreenHeight()); }
+                catch (Exception e) { FrameError(e, "preparing the picture"); }
+                drawMs += Ms(clock.ElapsedTicks - prepareBegin);
+            }
         }
         finally { EndDrawing(); }
         return drawMs;

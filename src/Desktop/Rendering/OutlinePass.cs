@@ -94,9 +94,7 @@ internal sealed class OutlinePass : IDisposable
     /// </summary>
     public void Collect(RenderWorld world, in Frustum view)
     {
-        for (int i = 0; i < used; i++) groups[i].Count = 0;
-        used = 0;
-        index.Clear();
+        Clear();
         int round = world.Quality.RoundSegments;
         int small = PrimitiveMeshes.SmallSegments(round);
         var list = world.Renderers;
@@ -121,6 +119,14 @@ internal sealed class OutlinePass : IDisposable
             }
             groups[g].Add(m);
         }
+    }
+
+    /// <summary>Forgets the last frame's groups (nothing outlined this frame).</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < used; i++) groups[i].Count = 0;
+        used = 0;
+        index.Clear();
     }
 
     /// <summary>

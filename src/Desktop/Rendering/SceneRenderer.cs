@@ -103,6 +103,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadersValid => shader.IsValid;
 
+    // What Prepare worked out for the next Draw, and for which world, camera and window size.
+    private bool prepared;
+    private RenderWorld? preparedWorld;
+    private Engine.Camera? preparedCamera;
+    private int preparedWidth, preparedHeight;
+    private CameraMath preparedMath;
+    private bool shadowsWanted;
+
+    /// <summary>
+    /// Works out what the next <see cref="Draw"/> shows: the camera, what lies in its view, the moving shapes merged
+    /// and sorted into their draws, the static set brought up to date. The window loop calls it right after a step,
+    /// while the rasteriser is still filling the last picture, so the next frame's drawing starts with the GL work;
+    /// <see cref="Draw"/> prepares for itself when nothing was prepared for the same world, camera and size.
+    /// </summary>
+    public void Prepare(RenderWorld world, int width, int height)
+    {
+        prepared = false;
+        var cam = world.MainCamera;
+        if (cam == null) return;
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation * MathX.FromEulerDegrees(cam.ShakeRotation));
+        var math = new CameraMath(cam.ViewPosition, forward, cam.FieldOfView, (float)width / Math.Max(1, height),
+            cam.NearClip, cam.FarClip);
+        var quality = world.Quality;
+        // The shadow map is aimed first: a moving shape off the picture may still throw a shadow into it.
+        sunDirection = world.Sun?.Direction ?? -Vector3.UnitY;
+        shadowsWanted = quality.Shadows && world.Sun != null;
+        if (shadowsWanted) shadowMap.Aim(quality.ShadowMapSize, sunDirection, Focus(cam.ViewPosition, forward));
+        var view = new Frustum(math.ViewProjection);
+        var sunView = new Frustum(shadowsWanted ? shadowMap.ViewProjection : math.ViewProjection);
+        CollectBuckets(world, view, sunView, out int staticCount);
+        staticBatch.Update(world, staticCount);
+        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world, view);
+        else outlines.Clear();
+        preparedMath = math;
+        preparedWorld = world;
+        preparedCamera = cam;
+        preparedWidth = width;
+        preparedHeight = height;
+        prepared = true;
+    }
+
     /// <summary>Clears and draws the 3D scene for a window of the given size.</summary>
     public void Draw(RenderWorld world, int width, int height)
     {
@@ -110,26 +151,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam == null)
         {
             Camera = null;
+            prepared = false;
             ClearBackground(new Color(20, 22, 28, 255));
             return;
         }
-        instances.BeginFrame();
+        if (!prepared || preparedWorld != world || preparedCamera != cam || preparedWidth != width || preparedHeight != height)
+            Prepare(world, width, height);
+        prepared = false;
         var background = ColorConvert.ToRaylib(cam.Background);
-        var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation * MathX.FromEulerDegrees(cam.ShakeRotation));
-        var math = new CameraMath(cam.ViewPosition, forward, cam.FieldOfView, (float)width / Math.Max(1, height),
-            cam.NearClip, cam.FarClip);
+        var math = preparedMath;
         Camera = math;
-
+        instances.BeginFrame();
+        for (int i = 0; i < merged.Length; i++) merged[i].Upload(); // once, for the shadow map and the picture
         var quality = world.Quality;
-        // The shadow map is aimed first: a moving shape off the picture may still throw a shadow into it.
-        sunDirection = world.Sun?.Direction ?? -Vector3.UnitY;
-        bool shadowsWanted = quality.Shadows && world.Sun != null;
-        if (shadowsWanted) shadowMap.Aim(quality.ShadowMapSize, sunDirection, Focus(cam.ViewPosition, forward));
-        var view = new Frustum(math.ViewProjection);
-        var sunView = new Frustum(shadowsWanted ? shadowMap.ViewProjection : math.ViewProjection);
-        CollectBuckets(world, view, sunView, out int staticCount);
-        staticBatch.Update(world, staticCount);
-        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world, view);
         // The shadow map is drawn before the picture's own target is bound (targets do not nest).
         shadowReady = shadowsWanted && shadowMap.Render(quality.ShadowMapSize, drawCasters);
 
@@ -206,11 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bucket.Add(m);
         }
         MergedObjects = 0;
-        for (int i = 0; i < merged.Length; i++)
-        {
-            merged[i].Upload(); // once, for the shadow map and the picture
-            MergedObjects += merged[i].Count;
-        }
+        for (int i = 0; i < merged.Length; i++) MergedObjects += merged[i].Count;
         if (frame % BucketIdleFrames == 0) DropIdleBuckets();
     }
 

@@ -19,6 +19,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     {
         public MeshRenderer Renderer;
         public Matrix4x4 World;
+        // The transform's change counter when World was taken: while it stands, the matrix cannot have moved.
+        public int TransformVersion;
         public EngineMaterial? Material;
         public int MaterialVersion;
         public bool Opaque;
@@ -67,10 +69,21 @@ internal sealed unsafe class StaticBatch : IDisposable
             {
                 ref var e = ref span[i];
                 var r = e.Renderer;
-                if (!r.IsStatic || r.IsDestroyed || r.SharedMaterial != e.Material || r.Transform.LocalToWorld != e.World)
+                if (!r.IsStatic || r.IsDestroyed || r.SharedMaterial != e.Material)
                 {
                     rebuild = true;
                     break;
+                }
+                int version = r.Transform.Version;
+                if (version != e.TransformVersion)
+                {
+                    // Touched: only a matrix that really changed costs a rebuild.
+                    if (r.Transform.LocalToWorld != e.World)
+                    {
+                        rebuild = true;
+                        break;
+                    }
+                    e.TransformVersion = version;
                 }
                 if (e.Material != null && e.Material.Version != e.MaterialVersion)
                 {
@@ -100,7 +113,8 @@ internal sealed unsafe class StaticBatch : IDisposable
             var mat = r.SharedMaterial;
             entries.Add(new Entry
             {
-                Renderer = r, World = r.Transform.LocalToWorld, Material = mat, MaterialVersion = mat?.Version ?? 0,
+                Renderer = r, World = r.Transform.LocalToWorld, TransformVersion = r.Transform.Version, Material = mat,
+                MaterialVersion = mat?.Version ?? 0,
             });
         }
         // Tallest first: seen from above, raised blocks hide the floor behind them, so drawing them first lets
