@@ -145,7 +145,7 @@ internal sealed class OutlinePass : IDisposable
         {
             var g = groups[i];
             if (g.Key.Mode != OutlineMode.OutlineAndSilhouette || g.Count == 0) continue;
-            instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), material, g.Transforms, g.Count);
+            instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, SilhouetteSegments(g.Key.Shape, g.Key.Segments)), material, g.Transforms, g.Count);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -159,6 +159,16 @@ internal sealed class OutlinePass : IDisposable
             instances.Draw(meshes.Gpu((PrimitiveShape)g.Key.Shape, g.Key.Segments), litInstanced, g.Transforms, g.Count);
         }
     }
+
+    /// <summary>
+    /// Segments of a round part's flat silhouette: half its own. The lit pass over it lands on the full mesh, and the
+    /// coarser mesh's corners are some of the full one's, so it lies inside it and never shows past its edge; where
+    /// the part is covered, a silhouette that much coarser looks the same, at a quarter of the triangles.
+    /// </summary>
+    public static int SilhouetteSegments(int shape, int segments) =>
+        PrimitiveMeshes.IsRound((PrimitiveShape)shape) && segments % 2 == 0 && segments / 2 >= PrimitiveMeshes.MinSegments
+            ? segments / 2
+            : segments;
 
     /// <summary>The outline shells, depth-tested, drawn inside out.</summary>
     public void DrawOutlines(ShapeMeshes meshes, InstanceStream instances)
