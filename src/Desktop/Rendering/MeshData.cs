@@ -74,6 +74,23 @@ internal static class PrimitiveMeshes
     /// </summary>
     public static int SmallSegments(int roundSegments) => Math.Max(MinSegments, roundSegments * 2 / 3);
 
+    /// <summary>
+    /// Whether every corner of a shape at <paramref name="coarse"/> segments is also one of its corners at
+    /// <paramref name="full"/> (the slices and the rings of the coarse mesh are among the full one's), so the coarse
+    /// mesh lies inside the full one.
+    /// </summary>
+    public static bool Nests(PrimitiveShape shape, int coarse, int full)
+    {
+        if (coarse < MinSegments || full > MaxSegments || full % coarse != 0) return false;
+        int ringsCoarse = Math.Max(2, coarse / 2), ringsFull = Math.Max(2, full / 2);
+        return shape switch
+        {
+            PrimitiveShape.Sphere => ringsFull % ringsCoarse == 0,
+            PrimitiveShape.Capsule => Math.Max(2, ringsFull / 2) % Math.Max(2, ringsCoarse / 2) == 0,
+            _ => true,
+        };
+    }
+
     public static MeshData Box()
     {
         var m = new MeshData();

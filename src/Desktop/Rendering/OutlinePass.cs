@@ -161,12 +161,12 @@ internal sealed class OutlinePass : IDisposable
     }
 
     /// <summary>
-    /// Segments of a round part's flat silhouette: half its own. The lit pass over it lands on the full mesh, and the
-    /// coarser mesh's corners are some of the full one's, so it lies inside it and never shows past its edge; where
+    /// Segments of a round part's flat silhouette: half its own where the coarser mesh's corners are all among the
+    /// full one's. The lit pass over it lands on the full mesh, and a mesh inside it never shows past its edge; where
     /// the part is covered, a silhouette that much coarser looks the same, at a quarter of the triangles.
     /// </summary>
     public static int SilhouetteSegments(int shape, int segments) =>
-        PrimitiveMeshes.IsRound((PrimitiveShape)shape) && segments % 2 == 0 && segments / 2 >= PrimitiveMeshes.MinSegments
+        PrimitiveMeshes.IsRound((PrimitiveShape)shape) && segments % 2 == 0 && PrimitiveMeshes.Nests((PrimitiveShape)shape, segments / 2, segments)
             ? segments / 2
             : segments;
 

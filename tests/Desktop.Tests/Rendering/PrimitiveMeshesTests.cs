@@ -104,6 +104,35 @@ public class PrimitiveMeshesTests
     public void Small_parts_get_two_thirds_of_the_segments_never_under_six(int round, int small) =>
         Assert.Equal(small, PrimitiveMeshes.SmallSegments(round));
 
+    // The player's flat silhouette uses the coarser mesh under the lit full one: it must never reach past it, which
+    // holds when every corner of the coarse mesh is a corner of the full one.
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 24)]
+    [InlineData(PrimitiveShape.Capsule, 24)]
+    [InlineData(PrimitiveShape.Cylinder, 24)]
+    [InlineData(PrimitiveShape.Sphere, 16)]
+    [InlineData(PrimitiveShape.Sphere, 12)]
+    public void A_silhouette_mesh_lies_inside_the_full_mesh(PrimitiveShape shape, int segments)
+    {
+        int coarse = OutlinePass.SilhouetteSegments((int)shape, segments);
+        Assert.True(coarse < segments);
+        var full = PrimitiveMeshes.For(shape, segments);
+        foreach (var p in PrimitiveMeshes.For(shape, coarse).Positions)
+        {
+            float nearest = float.MaxValue;
+            foreach (var q in full.Positions) nearest = MathF.Min(nearest, Vector3.DistanceSquared(p, q));
+            Assert.True(nearest < 1e-8f, $"corner {p} of the {coarse}-segment mesh is not one of the {segments}-segment mesh's");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 0)]
+    [InlineData(PrimitiveShape.Sphere, 10)] // half would be under the fewest segments a round part has
+    [InlineData(PrimitiveShape.Sphere, 9)]
+    [InlineData(PrimitiveShape.Capsule, 12)] // six segments would put its rings where the twelve have none
+    public void A_silhouette_keeps_the_mesh_when_no_coarser_one_fits_inside(PrimitiveShape shape, int segments) =>
+        Assert.Equal(segments, OutlinePass.SilhouetteSegments((int)shape, segments));
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 4);
