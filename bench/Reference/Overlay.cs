@@ -10,8 +10,10 @@ namespace TileArena.Reference;
 /// <summary>
 /// The flat part of the picture the game recorded (world labels and the interface: rectangles, rounded ones,
 /// sectors, triangles, images, clip rectangles and lines of text), drawn again in the same order with the same
-/// raylib shape calls. Text is drawn with DejaVuSans loaded at the atlas sizes the game drew each line from, its
-/// outline as eight shifted copies under the line.
+/// raylib shape calls. Text is drawn with DejaVuSans loaded at the atlas sizes the game drew each line from; its
+/// outline is the line drawn once more under a shader that takes the most coverage of eight points round each
+/// texel (the glyph quads raylib draws take in the atlas padding round each glyph, room enough), or as eight
+/// shifted copies when the outline reaches past that padding.
 /// </summary>
 internal sealed unsafe class Overlay
 {
@@ -30,6 +32,24 @@ internal sealed unsafe class Overlay
     private static readonly Vector2[] Around =
         [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
 
+    private const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec2 reach;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord, d = reach;
+            float a = max(max(max(texture(texture0, p + vec2(-d.x, -d.y)).a, texture(texture0, p + vec2(0.0, -d.y)).a),
+                              max(texture(texture0, p + vec2(d.x, -d.y)).a, texture(texture0, p + vec2(-d.x, 0.0)).a)),
+                          max(max(texture(texture0, p + vec2(d.x, 0.0)).a, texture(texture0, p + vec2(-d.x, d.y)).a),
+                              max(texture(texture0, p + vec2(0.0, d.y)).a, texture(texture0, p + vec2(d.x, d.y)).a)));
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    private Shader outlineShader;
+    private int reachLoc = -1;
     private readonly List<Op> ops = new();
     private readonly Dictionary<int, (int Width, int Height, string File)> textureFiles = new();
     private readonly Dictionary<int, Texture2D> textures = new();
@@ -120,6 +140,8 @@ internal sealed unsafe class Overlay
                 textures[n] = tex;
             }
         }
+        outlineShader = LoadShaderFromMemory(null, OutlineFragment);
+        reachLoc = GetShaderLocation(outlineShader, "reach");
         frame = [.. ops];
     }
 
@@ -144,7 +166,16 @@ internal sealed unsafe class Overlay
                 case Kind.Text:
                     var font = fonts[op.N];
                     var at = new Vector2(op.A, op.B);
-                    if (op.D > 0f)
+                    // The outline's reach in atlas texels, against the padding raylib keeps round each glyph.
+                    float reach = op.D * font.BaseSize / op.C;
+                    if (op.D > 0f && reachLoc >= 0 && reach + 1f <= font.GlyphPadding)
+                    {
+                        BeginShaderMode(outlineShader);
+                        SetShaderValue(outlineShader, reachLoc, new Vector2(reach / font.Texture.Width, reach / font.Texture.Height), ShaderUniformDataType.Vec2);
+                        DrawTextEx(font, (sbyte*)op.Utf8, at, op.C, 0f, op.Second);
+                        EndShaderMode();
+                    }
+                    else if (op.D > 0f)
                         foreach (var d in Around) DrawTextEx(font, (sbyte*)op.Utf8, at + d * op.D, op.C, 0f, op.Second);
                     DrawTextEx(font, (sbyte*)op.Utf8, at, op.C, 0f, op.Colour);
                     break;
