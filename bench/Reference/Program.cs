@@ -10,28 +10,36 @@ namespace TileArena.Reference;
 /// The reference renderer: draws a scene the game dumped (<c>--dump-scene FILE</c>) with nothing but raylib, the way
 /// a minimal program would draw it best, and prints the frame-time figures. The game's frame rate on the same scene
 /// divided by this one says how much the game's own code costs beyond the drawing itself.
-///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N]
+///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only]
 /// (--segments draws every moving round part with that many segments, to compare levels of detail on one scene.)
 /// Static objects become one vertex-coloured mesh; the moving ones are merged again into one mesh per pass every
 /// frame (the CPU work a moving scene needs), or with --instanced drawn as one instanced draw per shape and colour.
-/// World labels are drawn where the game drew them, outlined as the game draws them.
+/// The whole picture: the lit surfaces with the frame's fog and point lights, the far ground as one quad under a grid
+/// shader, the characters' outline shells (instanced per shape), the player's silhouette through what covers it,
+/// then the world labels and the interface as the game recorded them. With --world-only it draws only the surfaces
+/// (sun and ambient, no fog) and the world labels, as this program did before the rest was recorded.
 /// </summary>
 public static unsafe class Program
 {
-    private sealed record Item(bool Static, int Shape, int Segments, bool Unlit, Color Color, Matrix4x4 World);
+    private sealed record Item(bool Static, int Shape, int Segments, bool Unlit, Color Color, Matrix4x4 World, int Outline = 0)
+    {
+        /// <summary>The player's parts: drawn on their own, so the silhouette pass can draw them again on the same depths.</summary>
+        public bool Silhouetted => !Static && Outline == 2 && !Unlit && Color.A == 255;
+    }
     private sealed record Label(Vector2 At, float Size, Color Color, string Text);
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || !File.Exists(args[0]))
         {
-            Console.Error.WriteLine("usage: TileArena.Reference SCENE [--frames N] [--instanced] [--screenshot FILE]");
+            Console.Error.WriteLine("usage: TileArena.Reference SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only]");
             return 2;
         }
         int frames = 1500;
         bool instanced = false;
         string? screenshot = null;
         int segments = 0; // 0: as the game drew them
+        bool worldOnly = false;
 
         for (int i = 1; i < args.Length; i++)
         {
@@ -39,6 +47,7 @@ public static unsafe class Program
             else if (args[i] == "--instanced") instanced = true;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i] == "--segments" && i + 1 < args.Length) segments = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--world-only") worldOnly = true;
         }
 
         var items = new List<Item>();
@@ -48,11 +57,43 @@ public static unsafe class Program
         float fov = 55, near = 0.1f, far = 500;
         Vector3 sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor = new(0.9f), ambient = new(0.4f);
         var background = new Color(20, 22, 28, 255);
+        Vector3 fogColour = Vector3.Zero;
+        Vector2 fogRange = new(1e6f, 2e6f);
+        Vector4 area = Vector4.Zero;
+        var pointPos = new Vector4[4];
+        var pointColour = new Vector3[4];
+        for (int k = 0; k < 4; k++) pointPos[k] = new Vector4(0f, -1000f, 0f, 1f);
+        int points = 0;
+        (Vector2 Centre, float Depth, float Reach, Vector3 Base, Vector3 Line)? ground = null;
+        bool shells = false;
+        float enemyWidth = 0f, playerWidth = 0f;
+        Vector4 enemyColour = default, playerColour = default, silhouetteColour = default;
+        bool unmatched = false;
+        var overlay = new Overlay();
+        string folder = Path.GetDirectoryName(Path.GetFullPath(args[0]))!;
         foreach (var line in File.ReadLines(args[0]))
         {
             var f = line.Split(' ');
+            if (overlay.Read(f, folder)) continue;
             switch (f[0])
             {
+                case "quality": unmatched = f[2] == "1" || f[3] == "1"; break;
+                case "fog": fogColour = new(F(f[1]), F(f[2]), F(f[3])); fogRange = new(F(f[4]), F(f[5])); break;
+                case "area": area = new(F(f[1]), F(f[2]), F(f[3]), F(f[4])); break;
+                case "light":
+                    if (points < 4)
+                    {
+                        pointPos[points] = new(F(f[1]), F(f[2]), F(f[3]), F(f[4]));
+                        pointColour[points++] = new(F(f[5]), F(f[6]), F(f[7]));
+                    }
+                    break;
+                case "ground": ground = (new(F(f[1]), F(f[2])), F(f[3]), F(f[4]), new(F(f[5]), F(f[6]), F(f[7])), new(F(f[8]), F(f[9]), F(f[10]))); break;
+                case "outline":
+                    shells = f[1] == "1";
+                    enemyWidth = F(f[2]); enemyColour = new(F(f[3]), F(f[4]), F(f[5]), F(f[6]));
+                    playerWidth = F(f[7]); playerColour = new(F(f[8]), F(f[9]), F(f[10]), F(f[11]));
+                    silhouetteColour = new(F(f[12]), F(f[13]), F(f[14]), F(f[15]));
+                    break;
                 case "window": width = I(f[1]); height = I(f[2]); break;
                 case "camera":
                     camPos = new(F(f[1]), F(f[2]), F(f[3])); camFwd = new(F(f[4]), F(f[5]), F(f[6]));
@@ -66,7 +107,7 @@ public static unsafe class Program
                     var m = new Matrix4x4();
                     for (int k = 0; k < 16; k++) m[k / 4, k % 4] = F(f[9 + k]);
                     items.Add(new Item(f[1] == "s", I(f[2]), segments > 0 && f[1] == "d" && I(f[3]) > 0 ? segments : I(f[3]), f[4] == "1",
-                        new Color((byte)I(f[5]), (byte)I(f[6]), (byte)I(f[7]), (byte)I(f[8])), m));
+                        new Color((byte)I(f[5]), (byte)I(f[6]), (byte)I(f[7]), (byte)I(f[8])), m, f.Length > 25 ? I(f[25]) : 0));
                     break;
                 case "t":
                     labels.Add(new Label(new(F(f[1]), F(f[2])), F(f[3]), new Color((byte)F(f[4]), (byte)F(f[5]), (byte)F(f[6]), (byte)255),
@@ -79,37 +120,82 @@ public static unsafe class Program
         SetConfigFlags(ConfigFlags.VSyncHint);
         InitWindow(width, height, "TileArena reference");
         SetTargetFPS(0);
-        var shader = new Lit();
+        var lit = new Lit();
+        // The whole picture lights with the fade and the frame's point lights; the world-only one as before.
+        var surfaces = worldOnly ? lit.Get(false, false, false) : lit.Get(true, points > 0, false);
+        var flat = worldOnly ? surfaces : lit.Get(true, false, true);
         var single = LoadMaterialDefault();
-        single.Shader = shader.Single;
         var inst = LoadMaterialDefault();
-        inst.Shader = shader.Instanced;
+        var shell = worldOnly ? null : new Shell();
+        var grid = worldOnly || ground == null ? null : new Ground();
         var font = File.Exists(FontPath) ? LoadFontEx(FontPath, 48, null, 0) : GetFontDefault();
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        bool drawOverlay = !worldOnly && overlay.Any;
+        if (drawOverlay) overlay.Load(FontPath);
+        if (!worldOnly && unmatched) Console.Error.WriteLine("reference: the scene was drawn with shadows or occlusion; this program draws neither");
 
         var meshes = new Dictionary<(int, int), Shapes.Data>();
         Shapes.Data ShapeOf(Item it) => meshes.TryGetValue((it.Shape, it.Segments), out var d) ? d : meshes[(it.Shape, it.Segments)] = Shapes.For(it.Shape, it.Segments);
+        var gpu = new Dictionary<(int, int), Mesh>();
+        Mesh GpuOf(int shape, int segs) => gpu.TryGetValue((shape, segs), out var g) ? g
+            : gpu[(shape, segs)] = Merge.Upload(ShapeOf(new Item(false, shape, segs, false, Color.White, Matrix4x4.Identity)));
 
         // The static mesh, once.
         var statics = items.Where(i => i.Static).ToList();
         var moving = items.Where(i => !i.Static).ToList();
+        var alone = worldOnly ? [] : moving.Where(i => i.Silhouetted).ToList();
         var staticMesh = Merge.NonIndexed(statics.Select(i => (ShapeOf(i), i.World, i.Color)).ToList());
         var passes = new List<Item>[4];
-        for (int p = 0; p < 4; p++) passes[p] = moving.Where(i => (i.Unlit ? 2 : 0) + (i.Color.A == 255 ? 0 : 1) == p).ToList();
+        for (int p = 0; p < 4; p++) passes[p] = moving.Where(i => (worldOnly || !i.Silhouetted) && (i.Unlit ? 2 : 0) + (i.Color.A == 255 ? 0 : 1) == p).ToList();
         var dyn = new Merge.Dynamic[4];
         for (int p = 0; p < 4; p++) dyn[p] = new Merge.Dynamic(passes[p].Sum(i => ShapeOf(i).Positions.Length), passes[p].Sum(i => ShapeOf(i).Indices.Length));
-        var gpu = new Dictionary<(int, int), Mesh>();
-        var buckets = moving.GroupBy(i => (i.Shape, i.Segments, i.Unlit, i.Color.R, i.Color.G, i.Color.B, i.Color.A))
+        var buckets = moving.Where(i => worldOnly || !i.Silhouetted).GroupBy(i => (i.Shape, i.Segments, i.Unlit, i.Color.R, i.Color.G, i.Color.B, i.Color.A))
             .Select(g => (Key: g.Key, Transforms: g.Select(i => Matrix4x4.Transpose(i.World)).ToArray())).ToList();
         if (instanced)
-            foreach (var b in buckets)
-                if (!gpu.ContainsKey((b.Key.Shape, b.Key.Segments))) gpu[(b.Key.Shape, b.Key.Segments)] = Merge.Upload(ShapeOf(new Item(false, b.Key.Shape, b.Key.Segments, false, Color.White, Matrix4x4.Identity)));
+            foreach (var b in buckets) GpuOf(b.Key.Shape, b.Key.Segments);
+        // The player's parts, instanced by shape, detail and colour (drawn twice on the same depths).
+        var aloneGroups = alone.GroupBy(i => (i.Shape, i.Segments, i.Color.R, i.Color.G, i.Color.B, i.Color.A))
+            .Select(g => (Mesh: GpuOf(g.Key.Shape, g.Key.Segments), Colour: g.First().Color, Transforms: g.Select(i => Matrix4x4.Transpose(i.World)).ToArray())).ToList();
+        // The outlined characters' shells, one instanced draw per kind of outline, shape and detail.
+        var outlined = worldOnly ? [] : moving.Where(i => i.Outline != 0 && !i.Unlit && i.Color.A == 255)
+            .GroupBy(i => (i.Outline, i.Shape, i.Segments))
+            .Select(g => (Key: g.Key, Mesh: GpuOf(g.Key.Shape, g.Key.Segments), Transforms: g.Select(i => Matrix4x4.Transpose(i.World)).ToArray())).ToList();
 
         float aspect = (float)width / height;
         float focal = 1f / MathF.Tan(fov * MathF.PI / 360f);
         var up = MathF.Abs(Vector3.Normalize(camFwd).Y) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(camPos, camPos + camFwd, up);
         var proj = new Matrix4x4(-focal / aspect, 0, 0, 0, 0, focal, 0, 0, 0, 0, (far + near) / (near - far), -1, 0, 0, 2f * far * near / (near - far), 0);
+
+        void Use(Lit.Variant v)
+        {
+            single.Shader = v.Single;
+            inst.Shader = v.Instanced;
+        }
+        void DrawPass(int p)
+        {
+            if (!instanced) { dyn[p].Draw(single); return; }
+            foreach (var b in buckets)
+            {
+                if ((b.Key.Unlit ? 2 : 0) + (b.Key.A == 255 ? 0 : 1) != p) continue;
+                inst.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(b.Key.R, b.Key.G, b.Key.B, b.Key.A);
+                DrawMeshInstanced(gpu[(b.Key.Shape, b.Key.Segments)], inst, b.Transforms, b.Transforms.Length);
+            }
+        }
+        void DrawAlone()
+        {
+            foreach (var g in aloneGroups)
+            {
+                inst.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
+                DrawMeshInstanced(g.Mesh, inst, g.Transforms, g.Transforms.Length);
+            }
+        }
+        void DrawShells(int mode, float w, Vector4 tint)
+        {
+            shell!.Set(w, tint);
+            foreach (var g in outlined)
+                if (g.Key.Outline == mode) DrawMeshInstanced(g.Mesh, shell.Material, g.Transforms, g.Transforms.Length);
+        }
 
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
@@ -134,33 +220,65 @@ public static unsafe class Program
             Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
-            shader.SetLight(sunDir, sunColor, ambient);
+            Use(surfaces);
+            surfaces.SetLight(sunDir, sunColor, ambient);
+            surfaces.SetScene(camPos, fogColour, fogRange, area, pointPos, pointColour);
             single.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             if (staticMesh.VertexCount > 0) DrawMesh(staticMesh, single, Matrix4x4.Identity);
-            for (int p = 0; p < 4; p++)
+            DrawPass(0);
+            DrawAlone();
+            if (grid != null && ground is { } gr)
             {
-                if (p == 2) shader.SetLight(-Vector3.UnitY, Vector3.Zero, new Vector3(1.25f));
-                if (!instanced) { dyn[p].Draw(single); continue; }
-                foreach (var b in buckets)
-                {
-                    if ((b.Key.Unlit ? 2 : 0) + (b.Key.A == 255 ? 0 : 1) != p) continue;
-                    inst.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(b.Key.R, b.Key.G, b.Key.B, b.Key.A);
-                    DrawMeshInstanced(gpu[(b.Key.Shape, b.Key.Segments)], inst, b.Transforms, b.Transforms.Length);
-                }
+                grid.Draw(gr.Centre, gr.Depth, gr.Reach, gr.Base, gr.Line);
+                Rlgl.SetCullFace(0);
             }
+            if (shells && outlined.Count > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(1); // the shells' far side only: a rim round the shape
+                DrawShells(1, enemyWidth, enemyColour);
+                DrawShells(2, playerWidth, playerColour);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0);
+            }
+            DrawPass(1);
+            if (alone.Count > 0)
+            {
+                // The player flat through whatever covers it, then lit again where it is in sight.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                DrawShells(2, 0f, silhouetteColour);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableDepthTest();
+                DrawAlone();
+            }
+            if (worldOnly) surfaces.SetLight(-Vector3.UnitY, Vector3.Zero, new Vector3(1.25f));
+            else
+            {
+                Use(flat);
+                flat.SetScene(camPos, fogColour, fogRange, area, pointPos, pointColour);
+            }
+            DrawPass(2);
+            DrawPass(3);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             EndMode3D();
-            var outline = new Color(10, 12, 16, 204);
-            foreach (var l in labels)
+            if (drawOverlay) overlay.Draw();
+            else
             {
-                var size = MeasureTextEx(font, l.Text, l.Size, 0);
-                var at = l.At - size * 0.5f;
-                float th = MathF.Max(1f, l.Size / 16f);
-                for (int dx = -1; dx <= 1; dx++)
-                    for (int dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0) DrawTextEx(font, l.Text, at + new Vector2(dx, dy) * th, l.Size, 0, outline);
-                DrawTextEx(font, l.Text, at, l.Size, 0, l.Color);
+                var outline = new Color(10, 12, 16, 204);
+                foreach (var l in labels)
+                {
+                    var size = MeasureTextEx(font, l.Text, l.Size, 0);
+                    var at = l.At - size * 0.5f;
+                    float th = MathF.Max(1f, MathF.Round(l.Size * 0.05f));
+                    for (int dx = -1; dx <= 1; dx++)
+                        for (int dy = -1; dy <= 1; dy++)
+                            if (dx != 0 || dy != 0) DrawTextEx(font, l.Text, at + new Vector2(dx, dy) * th, l.Size, 0, outline);
+                    DrawTextEx(font, l.Text, at, l.Size, 0, l.Color);
+                }
             }
             if (frame == frames - 1 && screenshot != null) TakeScreenshotTo(screenshot);
             EndDrawing();
@@ -174,7 +292,8 @@ public static unsafe class Program
         Array.Sort(kept);
         double mean = kept.Average();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"reference ({(instanced ? "instanced" : "merged")}): {statics.Count} static, {moving.Count} moving, {labels.Count} labels; " +
+            $"reference ({(instanced ? "instanced" : "merged")}, {(worldOnly ? "world only" : "whole picture")}): {statics.Count} static, {moving.Count} moving, " +
+            $"{(drawOverlay ? $"{overlay.Shapes} flat shapes, {overlay.Lines} text lines" : $"{labels.Count} labels")}; " +
             $"frame time mean {mean:0.00} ms, p95 {kept[(int)(kept.Length * 0.95)]:0.00} ms, p99 {kept[(int)(kept.Length * 0.99)]:0.00} ms, {1000 / mean:0.0} fps"));
         return 0;
     }

@@ -173,12 +173,16 @@ internal sealed class DesktopHost
             try
             {
                 if (scene.Profile != null) profile.Begin();
+                // The frame being dumped notes its flat draw calls; no other frame holds a recorder.
+                var recorder = lastFrame && options.DumpScene != null ? new DrawRecorder() : null;
+                if (recorder != null) text.Recorder = ui.Recorder = recorder;
                 scene.Draw(render, w, h);
                 scene.DrawTexts3D(render, text, w, h);
                 ui.Draw(render, w, h, engine.UIEvents);
+                if (recorder != null) text.Recorder = ui.Recorder = null;
                 scene.Profile?.Lap(DrawProfile.Ui);
                 if (lastFrame && options.Screenshot != null) SaveScreenshot(options.Screenshot);
-                if (lastFrame && options.DumpScene != null) DumpScene(options.DumpScene, render, w, h);
+                if (recorder != null) DumpScene(options.DumpScene!, render, w, h, recorder);
                 Rlgl.DrawRenderBatchActive();
                 GlQueue.Flush(); // hand the picture to the rasteriser's threads now, not at the swap
             }
@@ -245,11 +249,11 @@ internal sealed class DesktopHost
         }
     }
 
-    private void DumpScene(string path, RenderWorld render, int w, int h)
+    private void DumpScene(string path, RenderWorld render, int w, int h, DrawRecorder recorded)
     {
         try
         {
-            SceneDump.Write(path, render, w, h);
+            SceneDump.Write(path, render, w, h, recorded);
             log.Info($"Scene written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

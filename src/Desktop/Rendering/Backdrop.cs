@@ -59,13 +59,19 @@ internal sealed class Backdrop : IDisposable
         centreLoc = GetShaderLocation(shader, "centre");
     }
 
+    /// <summary>The ground's own colour and its grid lines' (and the pool of light's), from the background's.</summary>
+    public static void Colours(Color background, out Vector3 baseColour, out Vector3 line)
+    {
+        var b = new Vector3(background.R, background.G, background.B) / 255f;
+        baseColour = b * 0.8f;
+        line = b * 1.6f + new Vector3(0.03f, 0.035f, 0.05f);
+    }
+
     /// <summary>Draws the far ground under <paramref name="centre"/> (inside the 3D pass, before everything else).</summary>
     public void DrawGround(Color background, Vector2 centre)
     {
         if (!IsShaderValid(shader)) return;
-        var b = new Vector3(background.R, background.G, background.B) / 255f;
-        var baseColour = b * 0.8f;
-        var line = b * 1.6f + new Vector3(0.03f, 0.035f, 0.05f);
+        Colours(background, out var baseColour, out var line);
         SetShaderValue(shader, baseLoc, baseColour, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, lineLoc, line, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, centreLoc, centre, ShaderUniformDataType.Vec2);

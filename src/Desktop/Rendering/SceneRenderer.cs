@@ -373,7 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Distance fog: from where it starts to where it is at its thickest, in world units from the camera.</summary>
-    private static readonly Vector2 FogRange = new(32f, 75f);
+    internal static readonly Vector2 FogRange = new(32f, 75f);
 
     private void UseVariant(bool shadows, bool occlusion, bool points, bool unlit)
     {
@@ -423,11 +423,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void GatherPointLights(RenderWorld world)
+    private void GatherPointLights(RenderWorld world) => pointCount = PointLightsOf(world, pointPositions, pointColours);
+
+    /// <summary>
+    /// The point lights a frame lights with (the first <see cref="LitShader.MaxPointLights"/> switched on): position
+    /// and range, and colour times intensity. Returns how many were written.
+    /// </summary>
+    internal static int PointLightsOf(RenderWorld world, Span<Vector4> pointPositions, Span<Vector3> pointColours)
     {
         int n = 0;
         var lights = world.PointLights;
-        for (int i = 0; i < lights.Count && n < LitShader.MaxPointLights; i++)
+        int max = Math.Min(LitShader.MaxPointLights, Math.Min(pointPositions.Length, pointColours.Length));
+        for (int i = 0; i < lights.Count && n < max; i++)
         {
             var l = lights[i];
             if (!l.IsActiveAndEnabled) continue;
@@ -438,7 +445,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointColours[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * k;
             n++;
         }
-        pointCount = n;
+        return n;
     }
 
     private bool HasUnlit()

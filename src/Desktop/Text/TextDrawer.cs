@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TileArena.Desktop.Rendering;
 using TileArena.Engine;
 using static Raylib_cs.Raylib;
 
@@ -29,6 +30,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly Texture2D savedShapes;
     private readonly Rectangle savedShapesRect;
     private bool ownsShapes;
+
+    /// <summary>Notes every line drawn (the frame being dumped only; null otherwise).</summary>
+    public DrawRecorder? Recorder { get; set; }
 
     public TextDrawer(FontSet fonts)
     {
@@ -91,6 +95,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 _ => rect.X + rect.Width - line.Width,
             };
             var origin = new Vector2(MathF.Round(x), MathF.Round(y + l * lineSize));
+            Recorder?.Text(text, line.Start, line.End, origin, lineSize, face.BaseSize, color, outline ? thickness : 0f, outlineColor);
             if (onePass) DrawOutlineRun(shader!, face, text, line.Start, line.End, origin, reach, thickness, outlineColor);
             else if (outline)
                 for (int d = 0; d < OutlineDirections.Length; d++)

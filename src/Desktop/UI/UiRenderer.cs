@@ -33,6 +33,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(TextDrawer text) { this.text = text; }
 
+    /// <summary>Notes every shape, image and clip drawn (the frame being dumped only; null otherwise).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
     public void Draw(RenderWorld world, int width, int height, UIEventSystem? eventSystem = null)
     {
         events = eventSystem;
@@ -115,6 +118,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         clipping = true;
         clipX = x0; clipY = y0; clipW = x1 - x0; clipH = y1 - y0;
         BeginScissorMode(clipX, clipY, clipW, clipH);
+        Recorder?.Scissor(clipX, clipY, clipW, clipH);
     }
 
     private void PopClip(bool wasClipping, int x, int y, int w, int h)
@@ -122,8 +126,16 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         clipping = wasClipping;
         clipX = x; clipY = y; clipW = w; clipH = h;
-        if (wasClipping) BeginScissorMode(x, y, w, h);
-        else EndScissorMode();
+        if (wasClipping)
+        {
+            BeginScissorMode(x, y, w, h);
+            Recorder?.Scissor(x, y, w, h);
+        }
+        else
+        {
+            EndScissorMode();
+            Recorder?.ScissorOff();
+        }
     }
 
     // A frame just outside the focused element, following its corners.
@@ -139,6 +151,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var c = events.FocusColor;
         var color = ColorConvert.ToRaylib(c with { A = c.A * alpha });
         DrawRectangleRoundedLinesEx(outer, roundness, 10, t, color);
+        Recorder?.RoundedLines(outer, roundness, 10, t, color);
     }
 
     /// <summary>Canvas units (y up from the lower left) to window pixels (y down from the upper left).</summary>
@@ -164,7 +177,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageFill.Radial:
                 if (fill <= 0f) return;
                 if (fill >= 1f) goto default;
-                if (img.Roundness >= 0.5f) DrawCircleSector(px.Center, MathF.Min(px.Width, px.Height) * 0.5f, -90f, -90f + 360f * fill, 48, color);
+                if (img.Roundness >= 0.5f)
+                {
+                    float radius2 = MathF.Min(px.Width, px.Height) * 0.5f, end = -90f + 360f * fill;
+                    DrawCircleSector(px.Center, radius2, -90f, end, 48, color);
+                    Recorder?.Sector(px.Center, radius2, -90f, end, 48, color);
+                }
                 else DrawRectPie(px, fill, color);
                 break;
             default:
@@ -174,17 +192,25 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawBox(Rectangle px, float radius, Color color)
+    private void DrawBox(Rectangle px, float radius, Color color)
     {
         float shorter = MathF.Min(px.Width, px.Height);
         if (radius >= 0.5f && shorter > 0f)
-            DrawRectangleRounded(px, MathF.Min(1f, 2f * radius / shorter), 8, color);
-        else DrawRectangleRec(px, color);
+        {
+            float roundness = MathF.Min(1f, 2f * radius / shorter);
+            DrawRectangleRounded(px, roundness, 8, color);
+            Recorder?.RoundedRect(px, roundness, 8, color);
+        }
+        else
+        {
+            DrawRectangleRec(px, color);
+            Recorder?.Rect(px, color);
+        }
     }
 
     // The part of a rectangle swept clockwise from twelve o'clock; the outline is walked in eight
     // half-edges so every corner stays exact.
-    private static void DrawRectPie(Rectangle px, float fill, Color color)
+    private void DrawRectPie(Rectangle px, float fill, Color color)
     {
         var c = px.Center;
         float l = px.X, r = px.X + px.Width, t = px.Y, b = px.Y + px.Height;
@@ -198,12 +224,18 @@ internal sealed unsafe class UiRenderer : IDisposable
             var a = pts[k];
             var e = pts[k + 1];
             float angE = k == 7 ? MathF.Tau : AngleOf(e - c);
-            if (sweep >= angE) { DrawTriangle(c, e, a, color); continue; }
+            if (sweep >= angE)
+            {
+                DrawTriangle(c, e, a, color);
+                Recorder?.Triangle(c, e, a, color);
+                continue;
+            }
             var dir = new Vector2(MathF.Sin(sweep), -MathF.Cos(sweep));
             Vector2 hit;
             if (MathF.Abs(a.Y - e.Y) < 1e-3f) hit = new Vector2(c.X + dir.X * (a.Y - c.Y) / dir.Y, a.Y);
             else hit = new Vector2(a.X, c.Y + dir.Y * (a.X - c.X) / dir.X);
             DrawTriangle(c, hit, a, color);
+            Recorder?.Triangle(c, hit, a, color);
             break;
         }
     }
@@ -243,9 +275,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawTextured(EngineTexture tex, Rectangle dst, Rectangle uv, Color tint)
     {
         var gpu = Upload(tex);
-        if (gpu.Id == 0) { DrawRectangleRec(dst, tint); return; }
+        if (gpu.Id == 0)
+        {
+            DrawRectangleRec(dst, tint);
+            Recorder?.Rect(dst, tint);
+            return;
+        }
         var src = new Rectangle(uv.X * gpu.Width, uv.Y * gpu.Height, uv.Width * gpu.Width, uv.Height * gpu.Height);
         DrawTexturePro(gpu, src, dst, Vector2.Zero, 0f, tint);
+        Recorder?.Textured(tex, uv, dst, tint);
     }
 
     private Texture2D Upload(EngineTexture tex)
