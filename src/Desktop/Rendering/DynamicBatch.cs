@@ -26,7 +26,12 @@ internal sealed unsafe class DynamicBatch : IDisposable
     }
 
     private readonly List<Chunk> chunks = new(4);
+    private readonly bool normals;
     private int used;
+
+    /// <param name="normals">False for a batch drawn unlit: its normals are never read, so they are neither worked
+    /// out nor uploaded.</param>
+    public DynamicBatch(bool normals = true) { this.normals = normals; }
 
     /// <summary>Objects added since <see cref="Begin"/>.</summary>
     public int Count { get; private set; }
@@ -51,8 +56,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         var chunk = Room(n, k);
 
         var m = world;
-        // Normals go through the inverse transpose, so squashed shapes keep their shading.
-        var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
         // A mirrored transform turns the triangles inside out; swap two corners to keep them facing out.
         bool mirrored = m.GetDeterminant() < 0f;
 
@@ -61,15 +64,29 @@ internal sealed unsafe class DynamicBatch : IDisposable
         float* nn = chunk.Mesh.Normals + first * 3;
         uint* c = (uint*)(chunk.Mesh.Colors + first * 4);
         uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        for (int i = 0; i < n; i++)
+        if (this.normals)
         {
-            var p = Vector3.Transform(positions[i], m);
-            var q = Vector3.TransformNormal(normals[i], normalMatrix);
-            float len = q.LengthSquared();
-            q = len > 1e-12f ? q * (1f / MathF.Sqrt(len)) : Vector3.UnitY;
-            v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
-            nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
-            c[i] = packed;
+            // Normals go through the inverse transpose, so squashed shapes keep their shading.
+            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(positions[i], m);
+                var q = Vector3.TransformNormal(normals[i], normalMatrix);
+                float len = q.LengthSquared();
+                q = len > 1e-12f ? q * (1f / MathF.Sqrt(len)) : Vector3.UnitY;
+                v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
+                c[i] = packed;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(positions[i], m);
+                v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                c[i] = packed;
+            }
         }
         ushort* dst = chunk.Mesh.Indices + chunk.Indices;
         if (!mirrored)
@@ -102,11 +119,14 @@ internal sealed unsafe class DynamicBatch : IDisposable
         return chunks[used++];
     }
 
-    private static Chunk NewChunk()
+    private Chunk NewChunk()
     {
         var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
         mesh.Vertices = (float*)MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
         mesh.Normals = (float*)MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+        // A batch without normals uploads them once, all pointing up, and never again.
+        if (!normals)
+            for (int i = 0; i < ChunkVertices; i++) mesh.Normals[i * 3 + 1] = 1f;
         mesh.Colors = (byte*)MemAlloc((uint)(ChunkVertices * 4));
         mesh.Indices = (ushort*)MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
         UploadMesh(ref mesh, true);
@@ -125,7 +145,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
             if (chunk.Indices == 0) continue;
             var mesh = chunk.Mesh;
             UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, chunk.Vertices * 3 * sizeof(float), 0);
-            UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * 3 * sizeof(float), 0);
+            if (normals) UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, chunk.Vertices * 3 * sizeof(float), 0);
             UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, chunk.Vertices * 4, 0);
             UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
         }

@@ -59,7 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Moving shapes at the detail they are drawn with; merged movers by pass: lit opaque, lit transparent, unlit
     // opaque, unlit transparent.
     private readonly ShapeMeshes meshes = new();
-    private readonly DynamicBatch[] merged = { new(), new(), new(), new() };
+    private readonly DynamicBatch[] merged = { new(), new(), new(normals: false), new(normals: false) };
     private readonly InstanceStream instances = new();
     private RayMaterial singleMaterial;
     private RayMaterial instancedMaterial;
