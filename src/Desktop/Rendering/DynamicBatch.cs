@@ -66,17 +66,34 @@ internal sealed unsafe class DynamicBatch : IDisposable
         uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
         if (this.normals)
         {
-            // Normals go through the inverse transpose, so squashed shapes keep their shading.
-            var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
-            for (int i = 0; i < n; i++)
+            if (UniformScale(m, out float scale))
             {
-                var p = Vector3.Transform(positions[i], m);
-                var q = Vector3.TransformNormal(normals[i], normalMatrix);
-                float len = q.LengthSquared();
-                q = len > 1e-12f ? q * (1f / MathF.Sqrt(len)) : Vector3.UnitY;
-                v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
-                nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
-                c[i] = packed;
+                // Turned and evenly scaled: the matrix itself turns the normals, and one factor brings them back
+                // to unit length (no inverse, no root per vertex).
+                float back = 1f / scale;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = Vector3.Transform(positions[i], m);
+                    var q = Vector3.TransformNormal(normals[i], m) * back;
+                    v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                    nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
+                    c[i] = packed;
+                }
+            }
+            else
+            {
+                // Normals go through the inverse transpose, so squashed shapes keep their shading.
+                var normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = Vector3.Transform(positions[i], m);
+                    var q = Vector3.TransformNormal(normals[i], normalMatrix);
+                    float len = q.LengthSquared();
+                    q = len > 1e-12f ? q * (1f / MathF.Sqrt(len)) : Vector3.UnitY;
+                    v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                    nn[0] = q.X; nn[1] = q.Y; nn[2] = q.Z; nn += 3;
+                    c[i] = packed;
+                }
             }
         }
         else
@@ -106,6 +123,23 @@ internal sealed unsafe class DynamicBatch : IDisposable
         chunk.Indices += k;
         Count++;
         VertexCount += n;
+    }
+
+    /// <summary>
+    /// Whether a world matrix turns and scales evenly (its three axes equally long and at right angles), and by how
+    /// much. Such a matrix turns normals as it turns the shape, so they need no inverse transpose.
+    /// </summary>
+    public static bool UniformScale(in Matrix4x4 m, out float scale)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float xx = x.LengthSquared(), yy = y.LengthSquared(), zz = z.LengthSquared();
+        scale = MathF.Sqrt(xx);
+        const float Tolerance = 1e-4f;
+        if (xx < 1e-12f || MathF.Abs(yy - xx) > Tolerance * xx || MathF.Abs(zz - xx) > Tolerance * xx) return false;
+        return MathF.Abs(Vector3.Dot(x, y)) <= Tolerance * xx && MathF.Abs(Vector3.Dot(y, z)) <= Tolerance * xx
+            && MathF.Abs(Vector3.Dot(x, z)) <= Tolerance * xx;
     }
 
     private Chunk Room(int vertices, int indices)

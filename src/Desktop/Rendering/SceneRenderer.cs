@@ -215,7 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Nothing of a shape outside the view volume reaches the picture, nor the shadow map outside its own.
             float reach = Reach(shape, m);
             var centre = m.Translation;
-            if (!view.IntersectsSphere(centre, reach) && !sunView.IntersectsSphere(centre, reach)) continue;
+            if (!view.IntersectsSphere(centre, reach) && (!shadowsWanted || !sunView.IntersectsSphere(centre, reach))) continue;
             // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
             // the full-detail mesh and the instanced path the silhouette pass uses.
             bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
