@@ -20,6 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int MergeVertexLimit = 512;
     /// <summary>A round part whose largest world-space size is under this is drawn with fewer segments.</summary>
     public const float SmallPartSize = 0.3f;
+    /// <summary>Parts under this size (world units; about five pixels from the play camera) get the fewest segments:
+    /// at that size a hexagon and an octagon cover the same pixels.</summary>
+    public const float TinyPartSize = 0.16f;
     /// <summary>Frames an instancing bucket may stay empty before its slot is given up.</summary>
     private const int BucketIdleFrames = 600;
 
@@ -263,9 +266,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return unit * stretch + OutlinePass.PlayerWidth * 2f;
     }
 
-    /// <summary>Segments a moving round part is drawn with: fewer for parts a few pixels across (0 for boxes and planes).</summary>
-    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small) =>
-        !PrimitiveMeshes.IsRound(shape) ? 0 : IsSmall(world) ? small : round;
+    /// <summary>Segments a moving round part is drawn with: fewer for parts ten pixels across, the fewest for parts of a
+    /// few (0 for boxes and planes).</summary>
+    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small)
+    {
+        if (!PrimitiveMeshes.IsRound(shape)) return 0;
+        float size = LargestAxisSquared(world);
+        return size < TinyPartSize * TinyPartSize ? PrimitiveMeshes.MinSegments
+            : size < SmallPartSize * SmallPartSize ? small : round;
+    }
 
     /// <summary>
     /// Segments a moving part is drawn with in the picture, and so by every pass that must land on its depths (the
@@ -277,13 +286,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0)
             : SegmentsFor(shape, world, round, small);
 
-    // Largest of the three axis lengths of a world matrix, against the small-part size.
-    private static bool IsSmall(in Matrix4x4 m)
+    // The square of the longest of a world matrix's three axes.
+    private static float LargestAxisSquared(in Matrix4x4 m)
     {
         float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
         float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
         float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Max(x, MathF.Max(y, z)) < SmallPartSize * SmallPartSize;
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     // Colours that came and went (a flash, a fade) would otherwise keep their slots for ever.

@@ -39,11 +39,11 @@ public class SceneDumpTests
 
             var renderers = lines.Where(l => l.StartsWith("r ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
             Assert.Equal(3, renderers.Count); // the invisible moving box is left out
-            // Static at full detail; the moving capsule at the level's count; the small eye with fewer.
+            // Static at full detail; the moving capsule at the level's count; the eye, a few pixels across, with the fewest.
             Assert.Equal(["s", "0", PrimitiveMeshes.Slices.ToString(CultureInfo.InvariantCulture), "0"], renderers[0][1..5]);
             int round = e.Render.Quality.RoundSegments;
             Assert.Equal(["d", "2", round.ToString(CultureInfo.InvariantCulture), "0", "128", "0", "0", "255"], renderers[1][1..9]);
-            Assert.Equal(["d", "1", PrimitiveMeshes.SmallSegments(round).ToString(CultureInfo.InvariantCulture), "1"], renderers[2][1..5]);
+            Assert.Equal(["d", "1", PrimitiveMeshes.MinSegments.ToString(CultureInfo.InvariantCulture), "1"], renderers[2][1..5]);
             Assert.All(renderers, r => Assert.Equal(26, r.Length));
             Assert.Equal(1f, float.Parse(renderers[1][21], CultureInfo.InvariantCulture), 4); // translation x (M41)
             Assert.Equal(["0", "1", "0"], renderers.Select(r => r[25]).ToArray()); // the outline each is drawn with

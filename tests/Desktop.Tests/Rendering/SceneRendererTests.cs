@@ -17,6 +17,9 @@ public class SceneRendererTests
         { PrimitiveShape.Sphere, 1f, OutlineMode.Outline, Round },
         { PrimitiveShape.Capsule, 0.2f, OutlineMode.Outline, Small },
         { PrimitiveShape.Cylinder, 0.2f, OutlineMode.None, Small },
+        // A few pixels across (an eye, a spark): the fewest segments any round part has.
+        { PrimitiveShape.Sphere, 0.14f, OutlineMode.None, PrimitiveMeshes.MinSegments },
+        { PrimitiveShape.Capsule, 0.1f, OutlineMode.Outline, PrimitiveMeshes.MinSegments },
         // The silhouetted player keeps the full mesh its silhouette and lit redraw use, whatever its size.
         { PrimitiveShape.Capsule, 1f, OutlineMode.OutlineAndSilhouette, PrimitiveMeshes.Slices },
         { PrimitiveShape.Sphere, 0.2f, OutlineMode.OutlineAndSilhouette, PrimitiveMeshes.Slices },
