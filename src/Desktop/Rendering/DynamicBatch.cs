@@ -105,6 +105,43 @@ internal sealed unsafe class DynamicBatch : IDisposable
                 c[i] = packed;
             }
         }
+        Close(chunk, indices, n, mirrored);
+    }
+
+    /// <summary>
+    /// Adds an outline shell: the shape pushed out along its normals by <paramref name="width"/> world units, all in
+    /// one colour. The normals are turned by the world matrix itself, as the instanced shell shader turns them, so a
+    /// merged shell and an instanced one are the same surface.
+    /// </summary>
+    public void AddShell(MeshData shape, in Matrix4x4 world, float width, Color color)
+    {
+        var positions = CollectionsMarshal.AsSpan(shape.Positions);
+        var normals = CollectionsMarshal.AsSpan(shape.Normals);
+        var indices = CollectionsMarshal.AsSpan(shape.Indices);
+        int n = positions.Length, k = indices.Length;
+        if (n == 0 || n > ChunkVertices || k > ChunkIndices) return;
+        var chunk = Room(n, k);
+        var m = world;
+        float* v = chunk.Mesh.Vertices + chunk.Vertices * 3;
+        uint* c = (uint*)(chunk.Mesh.Colors + chunk.Vertices * 4);
+        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(positions[i], m);
+            var q = Vector3.TransformNormal(normals[i], m);
+            float len = q.LengthSquared();
+            if (len > 1e-12f) p += q * (width / MathF.Sqrt(len));
+            v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+            c[i] = packed;
+        }
+        Close(chunk, indices, n, m.GetDeterminant() < 0f);
+    }
+
+    // Writes an added object's triangles after the chunk's (two corners swapped when mirrored, so they keep facing
+    // out) and counts it in.
+    private void Close(Chunk chunk, ReadOnlySpan<ushort> indices, int n, bool mirrored)
+    {
+        int first = chunk.Vertices, k = indices.Length;
         ushort* dst = chunk.Mesh.Indices + chunk.Indices;
         if (!mirrored)
         {

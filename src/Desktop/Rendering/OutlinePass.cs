@@ -89,37 +89,27 @@ internal sealed class OutlinePass : IDisposable
     public int GroupCount => used;
 
     /// <summary>
-    /// Gathers the marked renderers of this frame in the view volume, each at the detail the picture draws it with,
-    /// so a shell wraps the very surface it outlines (and costs no more than it).
+    /// Adds a marked renderer in the view volume that is drawn instanced, at the detail the picture draws it with, so
+    /// its shell wraps the very surface it outlines (and costs no more than it). Merged movers get their shells merged
+    /// too (<see cref="DrawOutlines"/>).
     /// </summary>
-    public void Collect(RenderWorld world, in Frustum view)
+    public void Add(PrimitiveShape shape, int segments, Color colour, OutlineMode mode, in Matrix4x4 world)
     {
-        Clear();
-        int round = world.Quality.RoundSegments;
-        int small = PrimitiveMeshes.SmallSegments(round);
-        var list = world.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var key = new Key { Shape = (int)shape, Segments = segments, Colour = (uint)(colour.R | colour.G << 8 | colour.B << 16 | colour.A << 24), Mode = mode };
+        if (!index.TryGetValue(key, out int g))
         {
-            var r = list[i];
-            if (r.Outline == OutlineMode.None || r.IsStatic) continue;
-            var mat = r.SharedMaterial;
-            var c = ColorConvert.ToRaylib(mat?.Color ?? ColorRgba.White);
-            if (c.A < 255 || (mat != null && mat.Shader == "Unlit")) continue;
-            var m = r.Transform.LocalToWorld;
-            if (!view.IntersectsSphere(m.Translation, SceneRenderer.Reach(r.Shape, m))) continue;
-            int segments = SceneRenderer.DetailFor(r.Shape, m, r.Outline, round, small);
-            var key = new Key { Shape = (int)r.Shape, Segments = segments, Colour = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), Mode = r.Outline };
-            if (!index.TryGetValue(key, out int g))
-            {
-                g = used++;
-                if (g == groups.Count) groups.Add(new Group());
-                groups[g].Key = key;
-                groups[g].Colour = c;
-                index[key] = g;
-            }
-            groups[g].Add(m);
+            g = used++;
+            if (g == groups.Count) groups.Add(new Group());
+            groups[g].Key = key;
+            groups[g].Colour = colour;
+            index[key] = g;
         }
+        groups[g].Add(world);
     }
+
+    /// <summary>The colour of a merged enemy shell (the shell shader's tint as vertex colour).</summary>
+    public static Color MergedShellColour => new(
+        (byte)(EnemyColour.X * 255f + 0.5f), (byte)(EnemyColour.Y * 255f + 0.5f), (byte)(EnemyColour.Z * 255f + 0.5f), (byte)255);
 
     /// <summary>Forgets the last frame's groups (nothing outlined this frame).</summary>
     public void Clear()
@@ -170,12 +160,16 @@ internal sealed class OutlinePass : IDisposable
             ? segments / 2
             : segments;
 
-    /// <summary>The outline shells, depth-tested, drawn inside out.</summary>
-    public void DrawOutlines(ShapeMeshes meshes, InstanceStream instances)
+    /// <summary>
+    /// The outline shells, depth-tested, drawn inside out: the merged movers' shells in one mesh (<paramref
+    /// name="merged"/>, drawn flat with <paramref name="flat"/>), then the instanced groups.
+    /// </summary>
+    public void DrawOutlines(ShapeMeshes meshes, InstanceStream instances, DynamicBatch merged, RayMaterial flat)
     {
-        if (used == 0) return;
+        if (used == 0 && merged.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1); // keep only the shell's far side, so it shows as a rim around the shape
+        if (merged.Count > 0) merged.Draw(flat);
         for (int pass = 0; pass < 2; pass++)
         {
             var mode = pass == 0 ? OutlineMode.Outline : OutlineMode.OutlineAndSilhouette;

@@ -64,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeMeshes meshes = new();
     private readonly DynamicBatch[] merged = { new(), new(), new(normals: false), new(normals: false) };
     private readonly InstanceStream instances = new();
+    // The merged movers' outline shells, drawn flat in their vertex colour.
+    private readonly DynamicBatch shells = new(normals: false);
+    private RayMaterial flatMaterial;
     private RayMaterial singleMaterial;
     private RayMaterial instancedMaterial;
     private readonly StaticBatch staticBatch;
@@ -99,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = shader.Single;
         instancedMaterial = LoadMaterialDefault();
+        flatMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = shader.Instanced;
         staticBatch = new StaticBatch(shapeData);
         drawCasters = DrawCasters;
@@ -137,8 +141,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunView = new Frustum(shadowsWanted ? shadowMap.ViewProjection : math.ViewProjection);
         CollectBuckets(world, view, sunView, out int staticCount);
         staticBatch.Update(world, staticCount);
-        if (quality.Outlines || HasPlayerSilhouette(world)) outlines.Collect(world, view);
-        else outlines.Clear();
         preparedMath = math;
         preparedWorld = world;
         preparedCamera = cam;
@@ -166,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera = math;
         instances.BeginFrame();
         for (int i = 0; i < merged.Length; i++) merged[i].Upload(); // once, for the shadow map and the picture
+        shells.Upload();
         var quality = world.Quality;
         // The shadow map is drawn before the picture's own target is bound (targets do not nest).
         shadowReady = shadowsWanted && shadowMap.Render(quality.ShadowMapSize, drawCasters);
@@ -201,6 +204,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frame++;
         for (int i = 0; i < buckets.Count; i++) buckets[i].Count = 0;
         for (int i = 0; i < merged.Length; i++) merged[i].Begin();
+        shells.Begin();
+        outlines.Clear();
+        bool outlining = world.Quality.Outlines;
+        var shellColour = OutlinePass.MergedShellColour;
         staticCount = 0;
         int round = world.Quality.RoundSegments;
         int small = PrimitiveMeshes.SmallSegments(round);
@@ -218,17 +225,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Nothing of a shape outside the view volume reaches the picture, nor the shadow map outside its own.
             float reach = Reach(shape, m);
             var centre = m.Translation;
-            if (!view.IntersectsSphere(centre, reach) && (!shadowsWanted || !sunView.IntersectsSphere(centre, reach))) continue;
+            bool inView = view.IntersectsSphere(centre, reach);
+            if (!inView && (!shadowsWanted || !sunView.IntersectsSphere(centre, reach))) continue;
             // A silhouetted renderer (the player) is drawn again after everything, matching its own depths: it keeps
             // the full-detail mesh and the instanced path the silhouette pass uses.
             bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
+            // Shells go round solid lit parts in sight; the player's always (its silhouette pass needs the group).
+            bool outlined = inView && r.Outline != OutlineMode.None && !unlit && color.A == 255 && (outlining || silhouette);
             int segments = DetailFor(shape, m, r.Outline, round, small);
             var data = meshes.Data(shape, segments);
             if (!silhouette && data.Positions.Count <= MergeVertexLimit)
             {
                 merged[(unlit ? 2 : 0) + (color.A == 255 ? 0 : 1)].Add(data, m, color);
+                if (outlined) shells.AddShell(data, m, OutlinePass.EnemyWidth, shellColour);
                 continue;
             }
+            if (outlined) outlines.Add(shape, segments, color, r.Outline, m);
             var key = new BucketKey((int)shape, segments, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), unlit);
             if (!bucketIndex.TryGetValue(key, out int b))
             {
@@ -349,7 +361,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 backdrop.DrawGround(background, area.Z > 0f ? new Vector2(area.X, area.Y) : Vector2.Zero);
                 Rlgl.SetCullFace(0);
             }
-            if (quality.Outlines) outlines.DrawOutlines(meshes, instances);
+            if (quality.Outlines) outlines.DrawOutlines(meshes, instances, shells, flatMaterial);
             DrawBuckets(opaque: false, unlit: false);
             outlines.DrawSilhouettes(meshes, instances, instancedMaterial);
             if (HasUnlit())
@@ -422,14 +434,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (t > 0f && t < 200f) return position + forward * t;
         }
         return new Vector3(position.X, 0f, position.Z);
-    }
-
-    private static bool HasPlayerSilhouette(RenderWorld world)
-    {
-        var list = world.Renderers;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Outline == OutlineMode.OutlineAndSilhouette) return true;
-        return false;
     }
 
     private void GatherPointLights(RenderWorld world) => pointCount = PointLightsOf(world, pointPositions, pointColours);
@@ -538,10 +542,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         backdrop.Dispose();
         for (int i = 0; i < merged.Length; i++) merged[i].Dispose();
         instances.Dispose();
+        shells.Dispose();
         meshes.Dispose();
         // The materials' maps are raylib memory; the shaders are ours and go with the shader object.
         MemFree(singleMaterial.Maps);
         MemFree(instancedMaterial.Maps);
+        MemFree(flatMaterial.Maps);
         for (int i = 0; i < litVariants.Length; i++)
         {
             var v = litVariants[i];
