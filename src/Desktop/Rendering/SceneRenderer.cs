@@ -85,6 +85,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frame;
     private RenderTexture2D sceneTarget;
     private bool hasTarget;
+    // What Prepare worked out for the next Draw, and for which world, camera and window size.
+    private bool prepared;
+    private RenderWorld? preparedWorld;
+    private Engine.Camera? preparedCamera;
+    private int preparedWidth, preparedHeight;
+    private CameraMath preparedMath;
+    private bool shadowsWanted;
 
     /// <summary>The camera of the last frame drawn; null when the world had none.</summary>
     public CameraMath? Camera { get; private set; }
@@ -102,25 +109,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singleMaterial = LoadMaterialDefault();
         singleMaterial.Shader = shader.Single;
         instancedMaterial = LoadMaterialDefault();
-        flatMaterial = LoadMaterialDefault();
         instancedMaterial.Shader = shader.Instanced;
+        flatMaterial = LoadMaterialDefault(); // raylib's own shader: vertex colour times white
         staticBatch = new StaticBatch(shapeData);
         drawCasters = DrawCasters;
     }
 
     public bool ShadersValid => shader.IsValid;
 
-    // What Prepare worked out for the next Draw, and for which world, camera and window size.
-    private bool prepared;
-    private RenderWorld? preparedWorld;
-    private Engine.Camera? preparedCamera;
-    private int preparedWidth, preparedHeight;
-    private CameraMath preparedMath;
-    private bool shadowsWanted;
-
     /// <summary>
     /// Works out what the next <see cref="Draw"/> shows: the camera, what lies in its view, the moving shapes merged
-    /// and sorted into their draws, the static set brought up to date. The window loop calls it right after a step,
+    /// (with the outline shells of those outlined) and sorted into their draws, the static set brought up to date. The window loop calls it right after a step,
     /// while the rasteriser is still filling the last picture, so the next frame's drawing starts with the GL work;
     /// <see cref="Draw"/> prepares for itself when nothing was prepared for the same world, camera and size.
     /// </summary>
