@@ -75,6 +75,12 @@ internal static class PrimitiveMeshes
     public static int SmallSegments(int roundSegments) => Math.Max(MinSegments, roundSegments * 2 / 3);
 
     /// <summary>
+    /// Segments for a round part of a few pixels (eyes, sparks, spikes): the fewest, where a hexagon and an octagon
+    /// cover the same pixels; the small parts' count where the picture is multisampled, since its edges show finer.
+    /// </summary>
+    public static int TinySegments(int smallSegments, int msaa) => msaa > 0 ? smallSegments : MinSegments;
+
+    /// <summary>
     /// Whether every corner of a shape at <paramref name="coarse"/> segments is also one of its corners at
     /// <paramref name="full"/> (the slices and the rings of the coarse mesh are among the full one's), so the coarse
     /// mesh lies inside the full one.

@@ -67,6 +67,7 @@ internal static class SceneDump
             h.X, h.Y, h.Z, h.W);
         int round = world.Quality.RoundSegments;
         int small = PrimitiveMeshes.SmallSegments(round);
+        int tiny = PrimitiveMeshes.TinySegments(small, world.Quality.Msaa);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -76,7 +77,7 @@ internal static class SceneDump
             if (c.A == 0 && !r.IsStatic) continue;
             var m = r.Transform.LocalToWorld;
             bool full = r.IsStatic || r.Outline == OutlineMode.OutlineAndSilhouette;
-            int segments = full ? PrimitiveMeshes.Slices : SceneRenderer.SegmentsFor(r.Shape, m, round, small);
+            int segments = full ? PrimitiveMeshes.Slices : SceneRenderer.SegmentsFor(r.Shape, m, round, small, tiny);
             bool unlit = mat != null && mat.Shader == "Unlit";
             sb.Append("r ").Append(r.IsStatic ? 's' : 'd').Append(' ').Append((int)r.Shape).Append(' ').Append(segments)
               .Append(' ').Append(unlit ? 1 : 0).Append(' ')

@@ -210,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         staticCount = 0;
         int round = world.Quality.RoundSegments;
         int small = PrimitiveMeshes.SmallSegments(round);
+        int tiny = PrimitiveMeshes.TinySegments(small, world.Quality.Msaa);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -231,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool silhouette = r.Outline == OutlineMode.OutlineAndSilhouette;
             // Shells go round solid lit parts in sight; the player's always (its silhouette pass needs the group).
             bool outlined = inView && r.Outline != OutlineMode.None && !unlit && color.A == 255 && (outlining || silhouette);
-            int segments = DetailFor(shape, m, r.Outline, round, small);
+            int segments = DetailFor(shape, m, r.Outline, round, small, tiny);
             var data = meshes.Data(shape, segments);
             if (!silhouette && data.Positions.Count <= MergeVertexLimit)
             {
@@ -279,12 +280,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Segments a moving round part is drawn with: fewer for parts ten pixels across, the fewest for parts of a
     /// few (0 for boxes and planes).</summary>
-    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small)
+    public static int SegmentsFor(PrimitiveShape shape, in Matrix4x4 world, int round, int small, int tiny)
     {
         if (!PrimitiveMeshes.IsRound(shape)) return 0;
         float size = LargestAxisSquared(world);
-        return size < TinyPartSize * TinyPartSize ? PrimitiveMeshes.MinSegments
-            : size < SmallPartSize * SmallPartSize ? small : round;
+        return size < TinyPartSize * TinyPartSize ? tiny : size < SmallPartSize * SmallPartSize ? small : round;
     }
 
     /// <summary>
@@ -292,10 +292,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// outline shells): a silhouetted part keeps the full-detail mesh the silhouette pass draws, the rest follow
     /// <see cref="SegmentsFor"/>.
     /// </summary>
-    public static int DetailFor(PrimitiveShape shape, in Matrix4x4 world, OutlineMode outline, int round, int small) =>
+    public static int DetailFor(PrimitiveShape shape, in Matrix4x4 world, OutlineMode outline, int round, int small, int tiny) =>
         outline == OutlineMode.OutlineAndSilhouette
             ? (PrimitiveMeshes.IsRound(shape) ? PrimitiveMeshes.Slices : 0)
-            : SegmentsFor(shape, world, round, small);
+            : SegmentsFor(shape, world, round, small, tiny);
 
     // The square of the longest of a world matrix's three axes.
     private static float LargestAxisSquared(in Matrix4x4 m)

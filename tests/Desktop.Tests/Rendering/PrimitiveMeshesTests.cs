@@ -133,6 +133,13 @@ public class PrimitiveMeshesTests
     public void A_silhouette_keeps_the_mesh_when_no_coarser_one_fits_inside(PrimitiveShape shape, int segments) =>
         Assert.Equal(segments, OutlinePass.SilhouetteSegments((int)shape, segments));
 
+    [Theory]
+    [InlineData(8, 0, PrimitiveMeshes.MinSegments)]
+    [InlineData(16, 0, PrimitiveMeshes.MinSegments)]
+    [InlineData(16, 4, 16)] // multisampled edges show the difference: the small parts' count stays
+    public void Parts_of_a_few_pixels_get_the_fewest_segments_unless_multisampled(int small, int msaa, int tiny) =>
+        Assert.Equal(tiny, PrimitiveMeshes.TinySegments(small, msaa));
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 4);

@@ -33,7 +33,7 @@ public class SceneRendererTests
     public void Outline_shells_use_the_detail_the_picture_draws_the_part_with(PrimitiveShape shape, float size, OutlineMode outline, int expected)
     {
         var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
-        Assert.Equal(expected, SceneRenderer.DetailFor(shape, world, outline, Round, Small));
+        Assert.Equal(expected, SceneRenderer.DetailFor(shape, world, outline, Round, Small, PrimitiveMeshes.TinySegments(Small, msaa: 0)));
     }
 
     public static TheoryData<float, float, float, int, bool> Labels => new()
