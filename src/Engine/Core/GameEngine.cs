@@ -27,6 +27,14 @@ public sealed partial class GameEngine : IDisposable
     private int buildDepth;
     private bool objectsDirty;
 
+    /// <summary>The tag every object starts with; it is not counted (see <see cref="tagCounts"/>).</summary>
+    internal const string DefaultTag = "Untagged";
+    // Live (not destroyed) objects per tag but the default one, and live components per concrete type: a lookup for
+    // a tag nothing carries, or for a sealed component type nothing has, answers at once instead of walking every
+    // object (bullets ask for a rifle and a spawner that a scene may not have, every frame).
+    private readonly Dictionary<string, int> tagCounts = new(32, StringComparer.Ordinal);
+    private readonly Dictionary<Type, int> componentCounts = new(128);
+
     public Clock Time { get; } = new();
     public Log Log { get; }
     public InputState Input { get; }
@@ -270,6 +278,7 @@ public sealed partial class GameEngine : IDisposable
     {
         if (obj.DestroyedFlag) return;
         obj.DestroyedFlag = true;
+        OnTagChanged(obj.Tag, DefaultTag);
         Tasks.StopAllOf(obj);
         Delayed.CancelAllOf(obj);
         for (int i = 0; i < obj.ComponentCount; i++)
@@ -277,6 +286,7 @@ public sealed partial class GameEngine : IDisposable
             var c = obj.GetComponentAt(i);
             if (c.DestroyedFlag) continue;
             c.DestroyedFlag = true;
+            CountComponent(c, -1);
             if (c.Awakened)
             {
                 try { c.OnDestroy(); }
@@ -294,6 +304,7 @@ public sealed partial class GameEngine : IDisposable
         Tasks.StopAll(c);
         Delayed.CancelAll(c);
         c.DestroyedFlag = true;
+        CountComponent(c, -1);
         if (c.Awakened)
         {
             try { c.OnDestroy(); }
@@ -348,8 +359,38 @@ public sealed partial class GameEngine : IDisposable
 
     // ------------------------------------------------------------------ lookups
 
+    internal void OnTagChanged(string? from, string? to)
+    {
+        if (from != null && from != DefaultTag && tagCounts.TryGetValue(from, out int n))
+        {
+            if (n > 1) tagCounts[from] = n - 1;
+            else tagCounts.Remove(from);
+        }
+        if (to != null && to != DefaultTag) tagCounts[to] = tagCounts.GetValueOrDefault(to) + 1;
+    }
+
+    internal void CountComponent(Component c, int delta)
+    {
+        var type = c.GetType();
+        int n = componentCounts.GetValueOrDefault(type) + delta;
+        if (n > 0) componentCounts[type] = n;
+        else componentCounts.Remove(type);
+    }
+
+    // False only when no live object carries the tag (the default tag and null are never ruled out).
+    private bool MayCarry(string tag) => tag == null || tag == DefaultTag || tagCounts.ContainsKey(tag);
+
+    // False only when T is a sealed class and no live component is of it.
+    private bool MayHave<T>() where T : class => !SealedType<T>.Value || componentCounts.ContainsKey(typeof(T));
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Value = typeof(T).IsSealed;
+    }
+
     public T? FindObjectOfType<T>() where T : class
     {
+        if (!MayHave<T>()) return null;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -362,6 +403,7 @@ public sealed partial class GameEngine : IDisposable
 
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
+        if (!MayHave<T>()) return;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -373,6 +415,7 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        if (!MayCarry(tag)) return null;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -383,6 +426,7 @@ public sealed partial class GameEngine : IDisposable
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        if (!MayCarry(tag)) return;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
