@@ -16,6 +16,10 @@ public sealed partial class GameEngine : IDisposable
     private readonly CallbackList fixedList = new(256);
     private readonly CallbackList lateList = new(256);
     private readonly List<Component> startQueue = new(256);
+    // Set when a component joins the start queue or an unstarted one is switched on. The queue keeps woken components
+    // that are switched off (a pooled bullet's collider, for good); without this, the starts would walk past them three
+    // times a frame although none of them can start until it is switched on.
+    private bool startsMayRun;
     private readonly List<SceneObject> destroyQueue = new(64);
     private readonly List<(SceneObject Obj, float At)> delayedDestroys = new(32);
     private readonly List<SceneObject> buildList = new(256);
@@ -165,6 +169,7 @@ public sealed partial class GameEngine : IDisposable
         fixedList.AddPending(c, HookMask.FixedUpdate);
         lateList.AddPending(c, HookMask.LateUpdate);
         startQueue.Add(c);
+        startsMayRun = true;
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e, $"Awake of {c}"); }
         if (c.Enabled && !c.DestroyedFlag && c.SceneObject.ActiveInHierarchy) DeliverEnable(c);
@@ -174,6 +179,7 @@ public sealed partial class GameEngine : IDisposable
     {
         if (c.EnableDelivered) return;
         c.EnableDelivered = true;
+        if (!c.Started) startsMayRun = true;
         c.JoinPass = passSerial;
         if (c is Collider col) col.OnEnabledInternal();
         Render.OnComponentEnabled(c);
@@ -557,6 +563,8 @@ public sealed partial class GameEngine : IDisposable
 
     private void RunStarts()
     {
+        if (!startsMayRun) return;
+        startsMayRun = false;
         int n = startQueue.Count;
         if (n == 0) return;
         long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
