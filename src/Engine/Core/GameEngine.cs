@@ -16,6 +16,10 @@ public sealed partial class GameEngine : IDisposable
     private readonly CallbackList fixedList = new(256);
     private readonly CallbackList lateList = new(256);
     private readonly List<Component> startQueue = new(256);
+    // Set when a component joins the start queue or an unstarted one is switched on. The queue keeps woken components
+    // that are switched off (a pooled bullet's collider, for good); without this, the starts would walk past them three
+    // times a frame although none of them can start until it is switched on.
+    private bool startsMayRun;
     private readonly List<SceneObject> destroyQueue = new(64);
     private readonly List<(SceneObject Obj, float At)> delayedDestroys = new(32);
     private readonly List<SceneObject> buildList = new(256);
@@ -26,6 +30,14 @@ public sealed partial class GameEngine : IDisposable
     private int passSerial;
     private int buildDepth;
     private bool objectsDirty;
+
+    /// <summary>The tag every object starts with; it is not counted (see <see cref="tagCounts"/>).</summary>
+    internal const string DefaultTag = "Untagged";
+    // Live (not destroyed) objects per tag but the default one, and live components per concrete type: a lookup for
+    // a tag nothing carries, or for a sealed component type nothing has, answers at once instead of walking every
+    // object (bullets ask for a rifle and a spawner that a scene may not have, every frame).
+    private readonly Dictionary<string, int> tagCounts = new(32, StringComparer.Ordinal);
+    private readonly Dictionary<Type, int> componentCounts = new(128);
 
     public Clock Time { get; } = new();
     public Log Log { get; }
@@ -157,6 +169,7 @@ public sealed partial class GameEngine : IDisposable
         fixedList.AddPending(c, HookMask.FixedUpdate);
         lateList.AddPending(c, HookMask.LateUpdate);
         startQueue.Add(c);
+        startsMayRun = true;
         try { c.Awake(); }
         catch (Exception e) { Log.Exception(e, $"Awake of {c}"); }
         if (c.Enabled && !c.DestroyedFlag && c.SceneObject.ActiveInHierarchy) DeliverEnable(c);
@@ -166,6 +179,7 @@ public sealed partial class GameEngine : IDisposable
     {
         if (c.EnableDelivered) return;
         c.EnableDelivered = true;
+        if (!c.Started) startsMayRun = true;
         c.JoinPass = passSerial;
         if (c is Collider col) col.OnEnabledInternal();
         Render.OnComponentEnabled(c);
@@ -270,6 +284,7 @@ public sealed partial class GameEngine : IDisposable
     {
         if (obj.DestroyedFlag) return;
         obj.DestroyedFlag = true;
+        OnTagChanged(obj.Tag, DefaultTag);
         Tasks.StopAllOf(obj);
         Delayed.CancelAllOf(obj);
         for (int i = 0; i < obj.ComponentCount; i++)
@@ -277,6 +292,7 @@ public sealed partial class GameEngine : IDisposable
             var c = obj.GetComponentAt(i);
             if (c.DestroyedFlag) continue;
             c.DestroyedFlag = true;
+            CountComponent(c, -1);
             if (c.Awakened)
             {
                 try { c.OnDestroy(); }
@@ -294,6 +310,7 @@ public sealed partial class GameEngine : IDisposable
         Tasks.StopAll(c);
         Delayed.CancelAll(c);
         c.DestroyedFlag = true;
+        CountComponent(c, -1);
         if (c.Awakened)
         {
             try { c.OnDestroy(); }
@@ -348,8 +365,38 @@ public sealed partial class GameEngine : IDisposable
 
     // ------------------------------------------------------------------ lookups
 
+    internal void OnTagChanged(string? from, string? to)
+    {
+        if (from != null && from != DefaultTag && tagCounts.TryGetValue(from, out int n))
+        {
+            if (n > 1) tagCounts[from] = n - 1;
+            else tagCounts.Remove(from);
+        }
+        if (to != null && to != DefaultTag) tagCounts[to] = tagCounts.GetValueOrDefault(to) + 1;
+    }
+
+    internal void CountComponent(Component c, int delta)
+    {
+        var type = c.GetType();
+        int n = componentCounts.GetValueOrDefault(type) + delta;
+        if (n > 0) componentCounts[type] = n;
+        else componentCounts.Remove(type);
+    }
+
+    // False only when no live object carries the tag (the default tag and null are never ruled out).
+    private bool MayCarry(string tag) => tag == null || tag == DefaultTag || tagCounts.ContainsKey(tag);
+
+    // False only when T is a sealed class and no live component is of it.
+    private bool MayHave<T>() where T : class => !SealedType<T>.Value || componentCounts.ContainsKey(typeof(T));
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Value = typeof(T).IsSealed;
+    }
+
     public T? FindObjectOfType<T>() where T : class
     {
+        if (!MayHave<T>()) return null;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -362,6 +409,7 @@ public sealed partial class GameEngine : IDisposable
 
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
+        if (!MayHave<T>()) return;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -373,6 +421,7 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
+        if (!MayCarry(tag)) return null;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -383,6 +432,7 @@ public sealed partial class GameEngine : IDisposable
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        if (!MayCarry(tag)) return;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -513,6 +563,8 @@ public sealed partial class GameEngine : IDisposable
 
     private void RunStarts()
     {
+        if (!startsMayRun) return;
+        startsMayRun = false;
         int n = startQueue.Count;
         if (n == 0) return;
         long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0;

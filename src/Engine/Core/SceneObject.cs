@@ -15,7 +15,18 @@ public sealed class SceneObject
     public GameEngine Engine { get; }
     public Transform Transform { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (string.Equals(tag, value, StringComparison.Ordinal)) return;
+            if (!DestroyedFlag) Engine.OnTagChanged(tag, value);
+            tag = value;
+        }
+    }
+
+    private string tag = GameEngine.DefaultTag;
     /// <summary>Physics and query layer, 0 to 31.</summary>
     public int Layer { get; set; }
     /// <summary>A root object with this flag is kept when another scene is loaded.</summary>
@@ -60,6 +71,7 @@ public sealed class SceneObject
         c.SceneObject = this;
         c.Hooks = HookTable.For(c.GetType());
         components.Add(c);
+        Engine.CountComponent(c, 1);
         Engine.OnComponentAdded(this, c);
     }
 

@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -69,6 +70,20 @@ public sealed partial class PhysicsWorld
     internal bool LayersCollide(Collider a, Collider b) => (collideMasks[LayerOf(a)] & (1u << LayerOf(b))) != 0;
 
     /// <summary>Keeps triggers out of contact solving and applies the layer collision matrix.</summary>
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair at all: never two shapes of one body, and never two
+    /// static bodies (neither can move, so they never touch; the stand-in colliders, tiles and blocks resting on the
+    /// floor would otherwise be filed as pairs again at every move and walked at every step).
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return !(bodyA is { MotionType: MotionType.Static } && bodyB is { MotionType: MotionType.Static });
+    }
+
     private sealed class LayerFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld owner;

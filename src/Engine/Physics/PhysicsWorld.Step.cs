@@ -60,8 +60,10 @@ public sealed partial class PhysicsWorld
             c.SyncedScale = scale;
             WakeTouching(body);
         }
+        // The turn goes straight into the body's data and the move's setter then brings the bounds up to date once
+        // for both (a walking, turning stand-in every step), where two setters would re-file it in the broad phase twice.
+        body.Data.Orientation = t.Rotation.ToJ();
         body.Position = t.TransformPoint(c.Center).ToJ();
-        body.Orientation = t.Rotation.ToJ();
         c.SyncedMatrix = m;
     }
 

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
         this.engine = engine;
         world = made ?? NewSimulation();
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.DynamicTree.Filter = KeepPair;
         for (int i = 0; i < 32; i++) collideMasks[i] = ~0u;
         layerNames[0] = "Default";
         rayPre = AcceptProxy;

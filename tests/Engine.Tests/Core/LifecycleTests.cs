@@ -44,6 +44,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Components_woken_switched_off_start_in_waking_order_before_the_frame_once_switched_on()
+    {
+        var (t, j) = Make(fixedStep: 1f); // no fixed step in these frames
+        Add(t.Engine, j, "x");
+        var a = Add(t.Engine, j, "a");
+        var b = Add(t.Engine, j, "b");
+        a.Enabled = false;
+        b.Enabled = false;
+        t.Frames(3); // x starts; a and b wait, switched off
+        j.Clear();
+        b.Enabled = true;
+        a.Enabled = true;
+        t.Frames(1);
+        Assert.Equal(new[] { "b.OnEnable", "a.OnEnable", "a.Start", "b.Start", "x.Update", "a.Update", "b.Update" },
+            j.Where(s => !s.EndsWith(".LateUpdate", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Template_callbacks_run_after_the_tree_is_built_and_placed()
     {
         var (t, j) = Make();
