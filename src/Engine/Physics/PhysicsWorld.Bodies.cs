@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation.ToJ();
         }
         body.MotionType = MotionType.Static;
+        SimulationStores.SizeBody(body, SimulationStores.StaticCapacity(shape.WorldBoundingBox));
         body.Friction = StaticFriction;
         body.Tag = c;
         c.Shape = shape;
@@ -187,11 +188,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Contacts a moving body has room for when it is made (a character in a crowd touches up to a dozen).</summary>
+    private const int DynamicContactCapacity = 12;
+
     internal void AddBody(Rigidbody rb)
     {
         if (disposed || rb.World != null) return;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        SimulationStores.SizeBody(body, DynamicContactCapacity);
         body.Tag = rb;
         body.Damping = (0f, 0f);
         if (IsFinite(t.Position) && IsFinite(t.Rotation))

@@ -38,16 +38,19 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     private Vector3 allDirection;
 
     // Events gathered during a step and delivered after it.
-    private HashSet<long> inside = new(256);
-    private HashSet<long> insideNow = new(256);
-    private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(64);
-    private readonly List<ContactRecord> contacts = new(64);
+    private HashSet<long> inside = new(1024);
+    private HashSet<long> insideNow = new(1024);
+    private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(256);
+    // New contacts of one step: a crate's burst brings a few hundred at once.
+    private readonly List<ContactRecord> contacts = new(2048);
 
     /// <param name="made">A simulation from <see cref="NewSimulation"/> made beforehand; null makes one now.</param>
     internal PhysicsWorld(GameEngine engine, World? made = null)
     {
         this.engine = engine;
         world = made ?? NewSimulation();
+        // A simulation made on a worker thread: the stores each thread keeps for itself are sized here as well.
+        if (made != null) SimulationStores.Warm(world, MainThreadWarmBoxes);
         world.BroadPhaseFilter = new LayerFilter(this);
         for (int i = 0; i < 32; i++) collideMasks[i] = ~0u;
         layerNames[0] = "Default";
@@ -60,11 +63,23 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     /// The simulation with the game's settings, nothing else: it touches only what it makes, so it may be made on a
     /// worker thread (it is large: making it is most of the world's cost).
     /// </summary>
-    internal static World NewSimulation() => new()
+    internal static World NewSimulation()
     {
-        SubstepCount = 2,
-        SolveMode = SolveMode.Deterministic,
-    };
+        var made = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+        };
+        SimulationStores.Warm(made, WarmBoxes);
+        return made;
+    }
+
+    /// <summary>
+    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 1,700 contacts and as many bodies awake at
+    /// once, several times what the busiest fight holds.
+    /// </summary>
+    private const int WarmBoxes = 600;
+    private const int MainThreadWarmBoxes = 24;
 
     // ------------------------------------------------------------------ settings
 

@@ -118,6 +118,9 @@ public sealed class Spawner : Component
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
         WriteRecordTexts();
         ReservePool();
+        // Spawn flashes and pickup drops under way at once (a few spawns overlap): made now, reused for every spawn.
+        for (int i = idleFlashes.Count; i < RoutinesAhead; i++) idleFlashes.Push(new SpawnFlash(this));
+        for (int i = idleDrops.Count; i < RoutinesAhead; i++) idleDrops.Push(new PickupDrop(this));
 
         // A developer start begins at a later wave, as if the ones before had been played.
         int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
@@ -226,6 +229,7 @@ public sealed class Spawner : Component
     private const float SpawnDelay = 2f;
     private const float TileFlashSpeed = 4f;
 
+    private const int RoutinesAhead = 6;
     private readonly Stack<SpawnFlash> idleFlashes = new(8);
     private readonly Stack<PickupDrop> idleDrops = new(8);
 

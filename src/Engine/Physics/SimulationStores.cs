@@ -1,0 +1,133 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TileArena.Engine;
+
+/// <summary>
+/// Sizes the rigid-body simulation's own stores ahead of play, so a frame in which bodies touch for the first time
+/// allocates nothing. The simulation keeps its contacts, contact pairs, islands and solver lists in collections that
+/// grow to the largest crowd seen and are reused from then on; it offers no capacity to set, so
+/// <see cref="Warm"/> lets a crowd of boxes far from the play area touch, part and leave once before anything else
+/// is made. Each body's own set of contacts and list of connections starts empty and grows at that body's first
+/// contacts: <see cref="SizeBody"/> gives them room when the body is made.
+/// </summary>
+internal static class SimulationStores
+{
+    /// <summary>Where the warm-up crowd stands, far below anything the game builds.</summary>
+    private const float WarmDepth = -20000f;
+
+    /// <summary>
+    /// Lets <paramref name="boxes"/> dynamic boxes fall onto a static slab and onto each other (a chain of touching
+    /// neighbours, so their islands merge), some of them fast enough for continuous collision, steps the simulation
+    /// twice (contacts made, then broken as the boxes are moved apart) and removes them all. The world must hold no
+    /// other body: it is stepped.
+    /// </summary>
+    public static void Warm(World world, int boxes)
+    {
+        if (world.RigidBodies.Count > 1 || boxes <= 0) return; // the null body is always there
+        int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
+        const float pitch = 1f, size = 1.2f; // neighbours overlap by a fifth of a box
+        var slab = world.CreateRigidBody();
+        slab.AddShape(new BoxShape(side * pitch + 4f, 1f, side * pitch + 4f), MassInertiaUpdateMode.Preserve);
+        slab.Position = new JVector(0f, WarmDepth, 0f);
+        slab.MotionType = MotionType.Static;
+        var made = new List<RigidBody>(boxes + boxes / 8);
+        // Fast boxes just above the slab: continuous collision finds them a hit in the first step.
+        for (int i = 0; i < boxes / 8; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Update);
+            body.Position = new JVector(i * 0.5f - side * 0.25f, WarmDepth + 1.2f, side * 0.5f + 1f);
+            body.EnableCcd = true;
+            body.Velocity = new JVector(0f, -60f, 0f);
+            made.Add(body);
+        }
+        for (int i = 0; i < boxes; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(size), MassInertiaUpdateMode.Update);
+            float x = (i % side - side * 0.5f) * pitch, z = (i / side - side * 0.5f) * pitch;
+            body.Position = new JVector(x, WarmDepth + 1f, z); // sunk 0.1 into the slab
+            SizeBody(body, 8);
+            made.Add(body);
+        }
+        world.Step(1f / 60f, multiThread: false);
+        // Apart: every contact breaks in the next step and the islands split again.
+        for (int i = 0; i < made.Count; i++)
+        {
+            var body = made[i];
+            body.Position = new JVector(body.Position.X * 4f, WarmDepth + 50f, body.Position.Z * 4f);
+            body.Velocity = JVector.Zero;
+        }
+        world.Step(1f / 60f, multiThread: false);
+        for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
+        world.Remove(slab);
+        SizeIslands(world, IslandCapacity);
+    }
+
+    /// <summary>Bodies a group of touching bodies (an island) has room for: a pile of a burst's pieces, a crowd.</summary>
+    private const int IslandCapacity = 24;
+
+    /// <summary>
+    /// Room for <paramref name="bodies"/> bodies in every island the simulation keeps for reuse: islands are handed
+    /// out again for new bodies and grow as touching groups merge.
+    /// </summary>
+    private static void SizeIslands(World world, int bodies)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            foreach (var island in IslandPool(world)) IslandBodies(island).EnsureCapacity(bodies);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException)
+        {
+            sizingUnavailable = true;
+        }
+    }
+
+    private static bool sizingUnavailable;
+
+    /// <summary>
+    /// Room for <paramref name="contacts"/> contacts in the body's own contact set and for as many connections to other
+    /// bodies, so its first contacts allocate nothing. The simulation does not offer this; without the collections it
+    /// is written against (another version of the library) the body is left as it is.
+    /// </summary>
+    public static void SizeBody(RigidBody body, int contacts)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            ContactSet(body).EnsureCapacity(contacts);
+            var connections = ConnectionList(body);
+            if (connections.Capacity < contacts) connections.Capacity = contacts;
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException)
+        {
+            sizingUnavailable = true;
+        }
+    }
+
+    /// <summary>Contact capacity for a static body: a slab the whole arena stands on meets far more bodies than a tile.</summary>
+    public static int StaticCapacity(in JBoundingBox box)
+    {
+        var d = box.Max - box.Min;
+        float footprint = MathF.Max(d.X, 0f) * MathF.Max(d.Z, 0f);
+        return Math.Clamp((int)(footprint * 0.25f) + 8, 8, 512);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionList(RigidBody body);
+}
