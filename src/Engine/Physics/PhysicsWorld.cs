@@ -15,10 +15,13 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
 {
     private readonly GameEngine engine;
     private readonly World world;
-    private readonly List<Collider> colliders = new(512);
-    private readonly List<Collider> triggers = new(64);
-    private readonly List<Rigidbody> bodies = new(128);
-    private readonly Dictionary<ulong, Collider> byShapeId = new(512);
+    // Sized for the largest arena's tiles, blocks, walls and pickups (some 4,200 colliders), so a collider joining in
+    // the middle of play never grows them.
+    private const int ExpectedColliders = 8192;
+    private readonly List<Collider> colliders = new(ExpectedColliders);
+    private readonly List<Collider> triggers = new(256);
+    private readonly List<Rigidbody> bodies = new(1024);
+    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedColliders);
     private readonly uint[] collideMasks = new uint[32];
     private readonly string?[] layerNames = new string?[32];
     private readonly List<Collider> scratch = new(16);
