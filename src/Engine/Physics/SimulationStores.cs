@@ -111,12 +111,26 @@ internal static class SimulationStores
         }
     }
 
-    /// <summary>Contact capacity for a static body: a slab the whole arena stands on meets far more bodies than a tile.</summary>
+    /// <summary>
+    /// Contact capacity for a static body: a tile or block under a burst's pile of pieces meets a couple of dozen bodies,
+    /// a slab the whole arena stands on far more.
+    /// </summary>
     public static int StaticCapacity(in JBoundingBox box)
     {
         var d = box.Max - box.Min;
         float footprint = MathF.Max(d.X, 0f) * MathF.Max(d.Z, 0f);
-        return Math.Clamp((int)(footprint * 0.25f) + 8, 8, 512);
+        return Math.Clamp((int)(footprint * 0.25f) + 24, 24, 512);
+    }
+
+    /// <summary>
+    /// Contact capacity for a moving body by its size: a burst's pieces crowd round a large one (a brute among them
+    /// touches some 40), a casing or a piece meets a dozen at most.
+    /// </summary>
+    public static int MovingCapacity(in JBoundingBox box)
+    {
+        var d = box.Max - box.Min;
+        float surface = 2f * (MathF.Max(d.X, 0f) * MathF.Max(d.Y, 0f) + MathF.Max(d.Y, 0f) * MathF.Max(d.Z, 0f) + MathF.Max(d.X, 0f) * MathF.Max(d.Z, 0f));
+        return Math.Clamp((int)(surface * 4f) + 12, 12, 96);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]

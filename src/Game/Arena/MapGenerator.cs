@@ -258,7 +258,12 @@ public sealed class MapGenerator : Component
 
     private Transform Place(Template? template, string fallbackName, Vector3 position, Quaternion rotation, Transform parent)
     {
-        if (template != null) return Engine.Instantiate(template, position, rotation, parent).Transform;
+        if (template != null)
+        {
+            var made = Engine.Instantiate(template, position, rotation, parent).Transform;
+            if (template == tilePrefab) ReadyFlash(made);
+            return made;
+        }
         var obj = Engine.CreateObject(fallbackName, parent);
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
@@ -363,6 +368,15 @@ public sealed class MapGenerator : Component
             var o = kept[i].SceneObject;
             if (!o.IsDestroyed && o.ActiveSelf) o.SetActive(false);
         }
+    }
+
+    // The material a spawn flash will recolour, made with the tile (the flash then allocates nothing in play); the tile
+    // keeps its shared material until its first flash.
+    private static void ReadyFlash(Transform tile)
+    {
+        var arenaTile = tile.SceneObject.GetComponent<ArenaTile>();
+        var shared = arenaTile?.Renderer?.SharedMaterial;
+        if (arenaTile != null && shared != null) arenaTile.FlashMaterial ??= shared.Clone();
     }
 
     // A tile a spawn flashed in the last arena looks as a new one does: its shared material again (the flash keeps
