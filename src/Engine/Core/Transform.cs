@@ -62,6 +62,12 @@ public sealed class Transform
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children, for a builder that is about to add that many.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > 0) children.EnsureCapacity(count);
+    }
     public Transform GetChild(int index) => children[index];
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
