@@ -78,11 +78,11 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     }
 
     /// <summary>
-    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 1,700 contacts and as many bodies awake at
-    /// once, several times what the busiest fight holds.
+    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 900 contacts and 290 bodies awake at once,
+    /// several times what a wave-20 fight holds.
     /// </summary>
-    private const int WarmBoxes = 600;
-    private const int MainThreadWarmBoxes = 24;
+    private const int WarmBoxes = 256;
+    private const int MainThreadWarmBoxes = 64;
 
     // ------------------------------------------------------------------ settings
 

@@ -21,18 +21,21 @@ internal static class SimulationStores
     private const float WarmDepth = -20000f;
 
     /// <summary>
-    /// Lets <paramref name="boxes"/> dynamic boxes fall onto a static slab and onto each other (a chain of touching
-    /// neighbours, so their islands merge), some of them fast enough for continuous collision, steps the simulation
-    /// twice (contacts made, then broken as the boxes are moved apart) and removes them all. The world must hold no
-    /// other body: it is stepped.
+    /// Lets <paramref name="boxes"/> dynamic boxes rest on a static slab in clusters of touching neighbours (each cluster
+    /// one island, as a pile of pieces or a crowd is), with some small ones fast enough for continuous collision, steps
+    /// the simulation twice (contacts made, then broken as the boxes are moved apart) and removes them all. The world
+    /// must hold no other body: it is stepped.
     /// </summary>
     public static void Warm(World world, int boxes)
     {
         if (world.RigidBodies.Count > 1 || boxes <= 0) return; // the null body is always there
-        int side = (int)MathF.Ceiling(MathF.Sqrt(boxes));
-        const float pitch = 1f, size = 1.2f; // neighbours overlap by a fifth of a box
+        const int edge = 4; // a cluster is edge x edge boxes
+        const float pitch = 1f, size = 1.05f, gap = 3f; // neighbours overlap a little
+        int clusters = (boxes + edge * edge - 1) / (edge * edge);
+        int row = (int)MathF.Ceiling(MathF.Sqrt(clusters));
+        float span = edge * pitch + gap, extent = row * span + 4f;
         var slab = world.CreateRigidBody();
-        slab.AddShape(new BoxShape(side * pitch + 4f, 1f, side * pitch + 4f), MassInertiaUpdateMode.Preserve);
+        slab.AddShape(new BoxShape(extent, 1f, extent), MassInertiaUpdateMode.Preserve);
         slab.Position = new JVector(0f, WarmDepth, 0f);
         slab.MotionType = MotionType.Static;
         var made = new List<RigidBody>(boxes + boxes / 8);
@@ -41,17 +44,20 @@ internal static class SimulationStores
         {
             var body = world.CreateRigidBody();
             body.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Update);
-            body.Position = new JVector(i * 0.5f - side * 0.25f, WarmDepth + 1.2f, side * 0.5f + 1f);
+            body.Position = new JVector((i % row) * span - extent * 0.5f + 2f + edge * pitch + 1f, WarmDepth + 1.2f,
+                (i / row % row) * span - extent * 0.5f + 2f + edge * pitch + 1f);
             body.EnableCcd = true;
             body.Velocity = new JVector(0f, -60f, 0f);
             made.Add(body);
         }
         for (int i = 0; i < boxes; i++)
         {
+            int c = i / (edge * edge), k = i % (edge * edge);
+            float x = (c % row) * span + (k % edge) * pitch - extent * 0.5f + 2f;
+            float z = (c / row) * span + (k / edge) * pitch - extent * 0.5f + 2f;
             var body = world.CreateRigidBody();
             body.AddShape(new BoxShape(size), MassInertiaUpdateMode.Update);
-            float x = (i % side - side * 0.5f) * pitch, z = (i / side - side * 0.5f) * pitch;
-            body.Position = new JVector(x, WarmDepth + 1f, z); // sunk 0.1 into the slab
+            body.Position = new JVector(x, WarmDepth + 0.5f + size * 0.5f - 0.02f, z); // resting, just sunk into the slab
             SizeBody(body, 8);
             made.Add(body);
         }
