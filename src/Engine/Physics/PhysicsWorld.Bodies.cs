@@ -232,6 +232,7 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.World != null) return;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        SimulationStores.SizeIsland(body);
         body.Tag = rb;
         body.Damping = (0f, 0f);
         if (IsFinite(t.Position) && IsFinite(t.Rotation))

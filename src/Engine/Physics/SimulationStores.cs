@@ -38,7 +38,7 @@ internal static class SimulationStores
         slab.AddShape(new BoxShape(extent, 1f, extent), MassInertiaUpdateMode.Preserve);
         slab.Position = new JVector(0f, WarmDepth, 0f);
         slab.MotionType = MotionType.Static;
-        var made = new List<RigidBody>(boxes + boxes / 8);
+        var made = new List<RigidBody>(boxes + boxes / 8 + SpareIslands);
         // Fast boxes just above the slab: continuous collision finds them a hit in the first step.
         for (int i = 0; i < boxes / 8; i++)
         {
@@ -70,10 +70,16 @@ internal static class SimulationStores
             body.Velocity = JVector.Zero;
         }
         world.Step(1f / 60f, multiThread: false);
+        // Bodies without shapes, touching nothing: each leaves its island for reuse, enough for every body of a large
+        // arena and the islands that split off in play.
+        for (int i = 0; i < SpareIslands; i++) made.Add(world.CreateRigidBody());
         for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
         world.Remove(slab);
         SizeIslands(world, IslandCapacity);
     }
+
+    /// <summary>Islands kept for reuse after the warm-up.</summary>
+    private const int SpareIslands = 1024;
 
     /// <summary>Bodies a group of touching bodies (an island) has room for: a pile of a burst's pieces, a crowd.</summary>
     private const int IslandCapacity = 24;
@@ -137,6 +143,23 @@ internal static class SimulationStores
         var d = box.Max - box.Min;
         float surface = 2f * (MathF.Max(d.X, 0f) * MathF.Max(d.Y, 0f) + MathF.Max(d.Y, 0f) * MathF.Max(d.Z, 0f) + MathF.Max(d.X, 0f) * MathF.Max(d.Z, 0f));
         return Math.Clamp((int)(surface * 4f) + 12, 12, 96);
+    }
+
+    /// <summary>
+    /// Room in a moving body's island for a pile's worth of bodies: islands merge as bodies touch and are handed out
+    /// again when they part; an island the simulation had to make for the body starts with none.
+    /// </summary>
+    public static void SizeIsland(RigidBody body)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            IslandBodies(body.Island).EnsureCapacity(IslandCapacity);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException)
+        {
+            sizingUnavailable = true;
+        }
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
