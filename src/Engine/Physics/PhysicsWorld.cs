@@ -52,8 +52,9 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     {
         this.engine = engine;
         world = made ?? NewSimulation();
-        // A simulation made on a worker thread: the stores each thread keeps for itself are sized here as well.
-        if (made != null) SimulationStores.Warm(world, MainThreadWarmBoxes);
+        // A simulation made on a worker thread: the search lists each thread keeps for itself are sized here as well
+        // (the cut strip alone).
+        if (made != null) SimulationStores.Warm(world, 0);
         world.BroadPhaseFilter = new LayerFilter(this);
         for (int i = 0; i < 32; i++) collideMasks[i] = ~0u;
         layerNames[0] = "Default";
@@ -78,11 +79,10 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     }
 
     /// <summary>
-    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 900 contacts and 290 bodies awake at once,
-    /// several times what a wave-20 fight holds.
+    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 1,200 contacts, 550 bodies awake at once and
+    /// 290 islands touching something, several times what a wave-20 fight holds.
     /// </summary>
     private const int WarmBoxes = 256;
-    private const int MainThreadWarmBoxes = 64;
 
     // ------------------------------------------------------------------ settings
 

@@ -22,23 +22,32 @@ internal static class SimulationStores
 
     /// <summary>
     /// Lets <paramref name="boxes"/> dynamic boxes rest on a static slab in clusters of touching neighbours (each cluster
-    /// one island, as a pile of pieces or a crowd is), with some small ones fast enough for continuous collision, steps
+    /// one island, as a pile of pieces or a crowd is), as many again each on its own, and some small ones fast enough for
+    /// continuous collision; steps
     /// the simulation twice (contacts made, then broken as the boxes are moved apart) and removes them all. The world
     /// must hold no other body: it is stepped.
     /// </summary>
     public static void Warm(World world, int boxes)
     {
-        if (world.RigidBodies.Count > 1 || boxes <= 0) return; // the null body is always there
+        if (world.RigidBodies.Count > 1 || boxes < 0) return; // the null body is always there
         const int edge = 4; // a cluster is edge x edge boxes
         const float pitch = 1f, size = 1.05f, gap = 3f; // neighbours overlap a little
         int clusters = (boxes + edge * edge - 1) / (edge * edge);
-        int row = (int)MathF.Ceiling(MathF.Sqrt(clusters));
+        int row = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(clusters)));
         float span = edge * pitch + gap, extent = row * span + 4f;
         var slab = world.CreateRigidBody();
-        slab.AddShape(new BoxShape(extent, 1f, extent), MassInertiaUpdateMode.Preserve);
+        slab.AddShape(new BoxShape(extent + 300f, 1f, extent + 300f), MassInertiaUpdateMode.Preserve);
         slab.Position = new JVector(0f, WarmDepth, 0f);
         slab.MotionType = MotionType.Static;
-        var made = new List<RigidBody>(boxes + boxes / 8 + SpareIslands);
+        var made = new List<RigidBody>(boxes * 2 + boxes / 8 + SpareIslands);
+        // As many boxes again each on its own (an island touching only the slab, as a character on the floor is).
+        for (int i = 0; i < boxes; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(0.5f), MassInertiaUpdateMode.Update);
+            body.Position = new JVector((i % 32) * 0.9f - extent * 0.5f, WarmDepth + 0.74f, extent * 0.5f + 1f + (i / 32) * 0.9f);
+            made.Add(body);
+        }
         // Fast boxes just above the slab: continuous collision finds them a hit in the first step.
         for (int i = 0; i < boxes / 8; i++)
         {
@@ -61,7 +70,25 @@ internal static class SimulationStores
             SizeBody(body, 8);
             made.Add(body);
         }
+        // A strip of touching boxes, cut across the middle once it is one island: the search for the two halves fills
+        // this thread's search lists as far as a split in play ever reaches.
+        var strip = new List<RigidBody>(StripWidth * StripLength);
+        for (int i = 0; i < StripWidth * StripLength; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(size), MassInertiaUpdateMode.Update);
+            body.Position = new JVector((i / StripWidth) * pitch - extent * 0.5f, WarmDepth + 0.5f + size * 0.5f - 0.02f,
+                -extent * 0.5f - 2f - (i % StripWidth) * pitch);
+            strip.Add(body);
+            made.Add(body);
+        }
         world.Step(1f / 60f, multiThread: false);
+        for (int i = 0; i < StripWidth; i++)
+        {
+            var cut = strip[StripLength / 2 * StripWidth + i];
+            made.Remove(cut);
+            world.Remove(cut);
+        }
         // Apart: every contact breaks in the next step and the islands split again.
         for (int i = 0; i < made.Count; i++)
         {
@@ -72,11 +99,14 @@ internal static class SimulationStores
         world.Step(1f / 60f, multiThread: false);
         // Bodies without shapes, touching nothing: each leaves its island for reuse, enough for every body of a large
         // arena and the islands that split off in play.
-        for (int i = 0; i < SpareIslands; i++) made.Add(world.CreateRigidBody());
+        if (boxes > 0) for (int i = 0; i < SpareIslands; i++) made.Add(world.CreateRigidBody());
         for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
         world.Remove(slab);
         SizeIslands(world, IslandCapacity);
     }
+
+    /// <summary>The strip cut in two (see <see cref="Warm"/>): each half is searched to its end.</summary>
+    private const int StripWidth = 8, StripLength = 9;
 
     /// <summary>Islands kept for reuse after the warm-up.</summary>
     private const int SpareIslands = 1024;
