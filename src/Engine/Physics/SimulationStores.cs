@@ -172,7 +172,7 @@ internal static class SimulationStores
     {
         var d = box.Max - box.Min;
         float surface = 2f * (MathF.Max(d.X, 0f) * MathF.Max(d.Y, 0f) + MathF.Max(d.Y, 0f) * MathF.Max(d.Z, 0f) + MathF.Max(d.X, 0f) * MathF.Max(d.Z, 0f));
-        return Math.Clamp((int)(surface * 4f) + 12, 12, 96);
+        return Math.Clamp((int)(surface * 3f) + 12, 12, 48);
     }
 
     /// <summary>
