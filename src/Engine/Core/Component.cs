@@ -81,6 +81,11 @@ public abstract class Component
     // ---- delayed calls ----
     /// <summary>Calls the parameterless method of that name on this component after <paramref name="delay"/> game seconds.</summary>
     public void Invoke(string methodName, float delay) => Engine.Delayed.Schedule(this, methodName, delay, -1f);
+    /// <summary>
+    /// Looks the method up now instead of at its first <see cref="Invoke"/>, so that first call, made in play, allocates
+    /// nothing.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => ResolveMethod(methodName);
     public void InvokeRepeating(string methodName, float delay, float rate) => Engine.Delayed.Schedule(this, methodName, delay, rate);
     /// <summary>Cancels every pending call of that name on this component.</summary>
     public void CancelInvoke(string methodName) => Engine.Delayed.Cancel(this, methodName);

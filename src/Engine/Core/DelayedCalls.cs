@@ -14,7 +14,8 @@ public sealed class DelayedCalls
     }
 
     private readonly GameEngine engine;
-    private Entry[] entries = new Entry[64];
+    // Sized for a busy fight (every muzzle flash schedules its own hide), so scheduling in play never grows it.
+    private Entry[] entries = new Entry[1024];
     private int count;
     private bool running;
 

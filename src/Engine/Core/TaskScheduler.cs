@@ -15,11 +15,18 @@ public sealed class TaskScheduler
     }
 
     private readonly GameEngine engine;
-    private readonly List<Slot> running = new(64);
-    private readonly Stack<Slot> free = new(64);
+    // A fight runs a few hundred tasks at once (every casing fades on its own, every enemy follows its path): the slots
+    // are made up front so a task started in play allocates nothing.
+    private const int SlotsAhead = 512;
+    private readonly List<Slot> running = new(SlotsAhead * 2);
+    private readonly Stack<Slot> free = new(SlotsAhead * 2);
     private bool resuming;
 
-    internal TaskScheduler(GameEngine engine) { this.engine = engine; }
+    internal TaskScheduler(GameEngine engine)
+    {
+        this.engine = engine;
+        for (int i = 0; i < SlotsAhead; i++) free.Push(new Slot());
+    }
 
     public int Count
     {

@@ -12,7 +12,8 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new(0);
+    // Made at the first child: most transforms (a particle, a tile) never have one.
+    private List<Transform>? children;
     private Matrix4x4 world = Matrix4x4.Identity;
     // Every change of this transform takes a fresh stamp from the engine's counter (stamps only grow). The newest
     // stamp on the way to the root tells whether anything above moved since a matrix was worked out or a system last
@@ -61,8 +62,14 @@ public sealed class Transform
     }
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => children?.Count ?? 0;
+
+    /// <summary>Room for <paramref name="count"/> children, for a builder that is about to add that many.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > 0) (children ??= new List<Transform>(count)).EnsureCapacity(count);
+    }
+    public Transform GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
@@ -171,9 +178,9 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant.");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null) (newParent.children ??= new List<Transform>(4)).Add(this);
         if (worldPositionStays)
         {
             Position = pos;
@@ -202,9 +209,10 @@ public sealed class Transform
             int end = slash < 0 ? path.Length : slash;
             var segment = path.AsSpan(start, end - start);
             Transform? next = null;
-            for (int i = 0; i < current.children.Count; i++)
+            var list = current.children;
+            for (int i = 0; list != null && i < list.Count; i++)
             {
-                var c = current.children[i];
+                var c = list[i];
                 if (!c.SceneObject.IsDestroyed && segment.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             }
             if (next == null) return null;
@@ -220,13 +228,14 @@ public sealed class Transform
     {
         if (parent == null) return;
         var list = parent.children;
+        if (list == null) return;
         int i = list.IndexOf(this);
         if (i < 0 || i == list.Count - 1) return;
         list.RemoveAt(i);
         list.Add(this);
     }
 
-    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent?.children == null ? 0 : parent.children.IndexOf(this);
 
     public bool IsChildOf(Transform other)
     {
@@ -236,7 +245,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = null;
         MarkDirty();
     }

@@ -20,5 +20,13 @@ public sealed class BoxCollider : Collider
         return new BoxColliderShape(this, new Jitter2.LinearMath.JVector(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z)));
     }
 
+    internal override bool TryResizeShape(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not BoxColliderShape box) return false;
+        var s = AbsScale(size) * absScale;
+        box.Size = new Jitter2.LinearMath.JVector(AtLeast(s.X), AtLeast(s.Y), AtLeast(s.Z));
+        return true;
+    }
+
     internal override Vector3 LocalHalfExtents(Vector3 absScale) => AbsScale(size) * absScale * 0.5f;
 }

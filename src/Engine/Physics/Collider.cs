@@ -70,6 +70,9 @@ public abstract class Collider : Component
     /// <summary>The shape at the given absolute scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 absScale);
 
+    /// <summary>Gives the shape made by <see cref="CreateShape"/> the size for a new scale in place; false when it cannot.</summary>
+    internal virtual bool TryResizeShape(RigidBodyShape shape, Vector3 absScale) => false;
+
     /// <summary>Half extents of the unrotated shape at the given absolute scale.</summary>
     internal abstract Vector3 LocalHalfExtents(Vector3 absScale);
 

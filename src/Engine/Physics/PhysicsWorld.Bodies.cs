@@ -72,7 +72,10 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var scale = Collider.AbsScale(t.LossyScale);
         var shape = c.CreateShape(scale);
-        var body = world.CreateRigidBody();
+        // A static body a collider left behind (a tile switched off for a smaller arena) takes the new collider: a body
+        // made anew would allocate its contact set and island again.
+        bool reused = spareStatics.TryPop(out var body);
+        body ??= world.CreateRigidBody();
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         var m = t.LocalToWorld;
         if (IsFinite(m))
@@ -80,7 +83,14 @@ public sealed partial class PhysicsWorld
             body.Position = t.TransformPoint(c.Center).ToJ();
             body.Orientation = t.Rotation.ToJ();
         }
-        body.MotionType = MotionType.Static;
+        else if (reused)
+        {
+            body.Position = JVector.Zero;
+            body.Orientation = JQuaternion.Identity;
+        }
+        if (reused) WakeSleepersInside(body, shape);
+        else body.MotionType = MotionType.Static;
+        SimulationStores.SizeBody(body, SimulationStores.StaticCapacity(shape.WorldBoundingBox));
         body.Friction = StaticFriction;
         body.Tag = c;
         c.Shape = shape;
@@ -118,6 +128,7 @@ public sealed partial class PhysicsWorld
         if (offset.LengthSquared() > 1e-12f || !identity)
             shape = new OffsetColliderShape(c, inner, offset.ToJ(), relative.ToJMatrix());
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        SimulationStores.SizeBody(rb.Body, SimulationStores.MovingCapacity(shape.WorldBoundingBox));
         c.Shape = shape;
         c.Attached = rb;
         c.StaticBody = null;
@@ -140,8 +151,16 @@ public sealed partial class PhysicsWorld
         if (c.Shape != null) byShapeId.Remove(c.Shape.ShapeId);
         if (c.StaticBody != null)
         {
-            WakeTouching(c.StaticBody);
-            world.Remove(c.StaticBody);
+            var body = c.StaticBody;
+            WakeTouching(body);
+            // Kept without its shape for the next static collider (see MakeStatic).
+            if (c.Shape != null && c.Shape.RigidBody == body && body.Shapes.Count == 1)
+            {
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                body.Tag = null;
+                spareStatics.Push(body);
+            }
+            else world.Remove(body);
             c.StaticBody = null;
         }
         else if (c.Attached != null)
@@ -177,6 +196,27 @@ public sealed partial class PhysicsWorld
         c.TriggerIndex = -1;
     }
 
+    /// <summary>Static bodies whose colliders left, kept (without shapes, asleep) for the next static collider.</summary>
+    private readonly Stack<RigidBody> spareStatics = new(256);
+
+    /// <summary>
+    /// Wakes sleeping bodies the shape of a reused static body overlaps where it has just been placed, as a static body
+    /// made anew does (it is awake for its first step and so meets them); a sleeping pair is never tested.
+    /// </summary>
+    private void WakeSleepersInside(RigidBody body, RigidBodyShape shape)
+    {
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, shape.WorldBoundingBox);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape other || other == shape) continue;
+            var ob = other.RigidBody;
+            if (ob == null || ob == body || ob.MotionType != MotionType.Dynamic || ob.IsActive) continue;
+            if (NarrowPhase.Overlap(shape, other, body.Orientation, ob.Orientation, body.Position, ob.Position)) ob.SetActivationState(true);
+        }
+        candidates.Clear();
+    }
+
     /// <summary>Wakes whatever rests on a body that is about to change or leave, so nothing hangs in the air.</summary>
     private static void WakeTouching(RigidBody body)
     {
@@ -192,6 +232,7 @@ public sealed partial class PhysicsWorld
         if (disposed || rb.World != null) return;
         var t = rb.Transform;
         var body = world.CreateRigidBody();
+        SimulationStores.SizeIsland(body);
         body.Tag = rb;
         body.Damping = (0f, 0f);
         if (IsFinite(t.Position) && IsFinite(t.Rotation))

@@ -49,7 +49,13 @@ public sealed partial class PhysicsWorld
         }
         c.BadTransformReported = false;
         var scale = Collider.AbsScale(t.LossyScale);
-        if (scale != c.SyncedScale)
+        // A box (a block raised or lowered for a new arena) takes its new size in place; other shapes are made anew.
+        if (scale != c.SyncedScale && c.TryResizeShape(c.Shape!, scale))
+        {
+            c.SyncedScale = scale;
+            WakeTouching(body);
+        }
+        else if (scale != c.SyncedScale)
         {
             byShapeId.Remove(c.Shape!.ShapeId);
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);

@@ -15,10 +15,13 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
 {
     private readonly GameEngine engine;
     private readonly World world;
-    private readonly List<Collider> colliders = new(512);
-    private readonly List<Collider> triggers = new(64);
-    private readonly List<Rigidbody> bodies = new(128);
-    private readonly Dictionary<ulong, Collider> byShapeId = new(512);
+    // Sized for the largest arena's tiles, blocks, walls and pickups (some 4,200 colliders), so a collider joining in
+    // the middle of play never grows them.
+    private const int ExpectedColliders = 8192;
+    private readonly List<Collider> colliders = new(ExpectedColliders);
+    private readonly List<Collider> triggers = new(256);
+    private readonly List<Rigidbody> bodies = new(1024);
+    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedColliders);
     private readonly uint[] collideMasks = new uint[32];
     private readonly string?[] layerNames = new string?[32];
     private readonly List<Collider> scratch = new(16);
@@ -38,16 +41,20 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     private Vector3 allDirection;
 
     // Events gathered during a step and delivered after it.
-    private HashSet<long> inside = new(256);
-    private HashSet<long> insideNow = new(256);
-    private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(64);
-    private readonly List<ContactRecord> contacts = new(64);
+    private HashSet<long> inside = new(1024);
+    private HashSet<long> insideNow = new(1024);
+    private readonly List<(Collider Trigger, Collider Other)> triggerEnters = new(256);
+    // New contacts of one step: a crate's burst brings a few hundred at once.
+    private readonly List<ContactRecord> contacts = new(2048);
 
     /// <param name="made">A simulation from <see cref="NewSimulation"/> made beforehand; null makes one now.</param>
     internal PhysicsWorld(GameEngine engine, World? made = null)
     {
         this.engine = engine;
         world = made ?? NewSimulation();
+        // A simulation made on a worker thread: the search lists each thread keeps for itself are sized here as well
+        // (the cut strip alone).
+        if (made != null) SimulationStores.Warm(world, 0);
         world.BroadPhaseFilter = new LayerFilter(this);
         world.DynamicTree.Filter = KeepPair;
         for (int i = 0; i < 32; i++) collideMasks[i] = ~0u;
@@ -61,11 +68,22 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
     /// The simulation with the game's settings, nothing else: it touches only what it makes, so it may be made on a
     /// worker thread (it is large: making it is most of the world's cost).
     /// </summary>
-    internal static World NewSimulation() => new()
+    internal static World NewSimulation()
     {
-        SubstepCount = 2,
-        SolveMode = SolveMode.Deterministic,
-    };
+        var made = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+        };
+        SimulationStores.Warm(made, WarmBoxes);
+        return made;
+    }
+
+    /// <summary>
+    /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 1,200 contacts, 550 bodies awake at once and
+    /// 290 islands touching something, several times what a wave-20 fight holds.
+    /// </summary>
+    private const int WarmBoxes = 256;
 
     // ------------------------------------------------------------------ settings
 

@@ -139,7 +139,8 @@ public sealed class MapGenerator : Component
         var map = currentMap;
         int X = SafeSide(map.mapSize.x, "columns"), Y = SafeSide(map.mapSize.y, "rows");
         gridSize = new Coord(X, Y);
-        if (tileMap.GetLength(0) != X || tileMap.GetLength(1) != Y) tileMap = new Transform[X, Y];
+        if (!prepared) Prepare();
+        if (tileMap.GetLength(0) != X || tileMap.GetLength(1) != Y) tileMap = GridFor(tileGrids, X, Y);
         var prng = new SeededRandom(map.seed);
         float ts = tileSize;
 
@@ -178,8 +179,8 @@ public sealed class MapGenerator : Component
         Park(tiles, used);
 
         // Obstacles, each kept only if every free tile is still reachable from the centre.
-        if (obstacleMap.GetLength(0) != X || obstacleMap.GetLength(1) != Y) obstacleMap = new bool[X, Y];
-        else Array.Clear(obstacleMap);
+        if (obstacleMap.GetLength(0) != X || obstacleMap.GetLength(1) != Y) obstacleMap = GridFor(obstacleGrids, X, Y);
+        Array.Clear(obstacleMap);
         if (blocked.Length < total) blocked = new bool[total];
         else Array.Clear(blocked, 0, total);
         float share = float.IsFinite(map.obstaclePercent) ? Math.Clamp(map.obstaclePercent, 0f, 1f) : 0f;
@@ -258,7 +259,14 @@ public sealed class MapGenerator : Component
 
     private Transform Place(Template? template, string fallbackName, Vector3 position, Quaternion rotation, Transform parent)
     {
-        if (template != null) return Engine.Instantiate(template, position, rotation, parent).Transform;
+        if (template != null)
+        {
+            var made = Engine.Instantiate(template, position, rotation, parent).Transform;
+            if (template == tilePrefab) ReadyFlash(made);
+            // A block takes its own colour at every build: its own material is made with it.
+            else if (template == obstaclePrefab) _ = made.SceneObject.GetComponentInChildren<MeshRenderer>(true)?.Material;
+            return made;
+        }
         var obj = Engine.CreateObject(fallbackName, parent);
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
@@ -304,7 +312,27 @@ public sealed class MapGenerator : Component
             float share = float.IsFinite(m.obstaclePercent) ? Math.Clamp(m.obstaclePercent, 0f, 1f) : 0f;
             mostTiles = Math.Max(mostTiles, x * y);
             mostBlocks = Math.Max(mostBlocks, (int)(x * y * share));
+            GridFor(tileGrids, x, y);
+            GridFor(obstacleGrids, x, y);
         }
+        // The work arrays of a build, for the largest map: a later build allocates none of them.
+        if (coordScratch.Length < mostTiles) coordScratch = new Coord[mostTiles];
+        if (blocked.Length < mostTiles) blocked = new bool[mostTiles];
+        if (visited.Length < mostTiles) { visited = new bool[mostTiles]; floodQueue = new int[mostTiles]; }
+        allTileCoords.EnsureCapacity(mostTiles);
+        ShuffleTileCoords.EnsureCapacity(mostTiles);
+        ShuffleOpenTileCoords.EnsureCapacity(mostTiles);
+    }
+
+    // The grids of each map size, made at the first build and reused by every build of that size.
+    private readonly Dictionary<long, Transform[,]> tileGrids = new();
+    private readonly Dictionary<long, bool[,]> obstacleGrids = new();
+
+    private static T[,] GridFor<T>(Dictionary<long, T[,]> grids, int x, int y)
+    {
+        long key = ((long)x << 32) | (uint)y;
+        if (!grids.TryGetValue(key, out var grid)) grids[key] = grid = new T[x, y];
+        return grid;
     }
 
     /// <summary>Spare tiles and blocks made per frame after the first build, up to what the largest map needs.</summary>
@@ -363,6 +391,15 @@ public sealed class MapGenerator : Component
             var o = kept[i].SceneObject;
             if (!o.IsDestroyed && o.ActiveSelf) o.SetActive(false);
         }
+    }
+
+    // The material a spawn flash will recolour, made with the tile (the flash then allocates nothing in play); the tile
+    // keeps its shared material until its first flash.
+    private static void ReadyFlash(Transform tile)
+    {
+        var arenaTile = tile.SceneObject.GetComponent<ArenaTile>();
+        var shared = arenaTile?.Renderer?.SharedMaterial;
+        if (arenaTile != null && shared != null) arenaTile.FlashMaterial ??= shared.Clone();
     }
 
     // A tile a spawn flashed in the last arena looks as a new one does: its shared material again (the flash keeps

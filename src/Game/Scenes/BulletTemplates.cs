@@ -75,6 +75,8 @@ public static class BulletTemplates
         var r = root.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Box;
         r.SharedMaterial = material;
+        // Its own copy, made with the casing: the fade recolours it, so the first fade in play allocates nothing.
+        r.Material = material.Clone();
         var shell = root.AddComponent<Shell>();
         shell.body = body;
         shell.casing = r;

@@ -124,6 +124,8 @@ public static class EffectTemplates
     {
         var root = e.CreateObject(name, parent);
         var burst = root.AddComponent<ParticleEffect>();
+        root.Transform.ReserveChildren(count);
+        burst.particles.EnsureCapacity(count);
         for (int i = 0; i < count; i++)
         {
             var p = e.CreateObject("Particle", root.Transform);

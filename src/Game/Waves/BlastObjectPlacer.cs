@@ -28,6 +28,19 @@ public sealed class BlastObjectPlacer : Component
     private readonly List<SceneObject> placed = new(8);
     private readonly List<Coord> free = new(512);
 
+    // Spare objects for the ones that go off in a wave: made one a frame while the arena stands (awake for a frame far
+    // below it, then switched off), so a new arena takes a spare instead of building one in its own frame.
+    private readonly List<SceneObject> spareExplosives = new(8);
+    private readonly List<SceneObject> spareBursts = new(8);
+    private SceneObject? warming;
+    private List<SceneObject>? warmingInto;
+    private bool warmingAwake;
+    /// <summary>Where a spare spends its first frame, out of everything's way.</summary>
+    public static readonly System.Numerics.Vector3 SparePlace = new(0f, -1500f, 0f);
+
+    /// <summary>Spare objects waiting (switched off) for the next builds.</summary>
+    public int SpareCount => spareExplosives.Count + spareBursts.Count;
+
     /// <summary>The objects placed by the last build that still exist.</summary>
     public IReadOnlyList<SceneObject> Placed => placed;
 
@@ -51,6 +64,86 @@ public sealed class BlastObjectPlacer : Component
             Engine.FindObjectOfType<Player.ShotPool>()?.PrewarmParked(burstPiece, burstCount * piecesPerBurst);
         Listen(map.MapBuilt, Place);
         if (map.BuildCount > 0) Place();
+    }
+
+    private int objectsSeen = -1, buildSeen = -1;
+
+    // After the frame's other work: a spare is made only in a frame where nothing else was made and no arena built.
+    protected override void LateUpdate()
+    {
+        int objects = Engine.ObjectCount, build = map?.BuildCount ?? 0;
+        bool quiet = objects == objectsSeen && build == buildSeen;
+        objectsSeen = objects;
+        buildSeen = build;
+        if (!quiet) return;
+        if (warming != null)
+        {
+            Engine.Allocations?.MarkEvent();
+            if (warming.IsDestroyed) { warming = null; return; }
+            if (!warmingAwake)
+            {
+                // Built in the last frame, woken in this one (start-up included).
+                warmingAwake = true;
+                warming.SetActive(true);
+                return;
+            }
+            // Awake and started: it waits switched off.
+            warming.SetActive(false);
+            warmingInto!.Add(warming);
+            warming = null;
+            warmingInto = null;
+            return;
+        }
+        if (map == null) return;
+        if (explosive != null && Alive(spareExplosives) < Math.Max(0, explosiveCount)) MakeSpare(explosive, spareExplosives);
+        else if (burst != null && Alive(spareBursts) < Math.Max(0, burstCount)) MakeSpare(burst, spareBursts);
+        objectsSeen = Engine.ObjectCount;
+    }
+
+    private void MakeSpare(Template template, List<SceneObject> into)
+    {
+        var at = SparePlace + new System.Numerics.Vector3(4f * (spareExplosives.Count + spareBursts.Count), 0f, 0f);
+        // Built switched off in one frame and woken in the next, so neither frame carries both costs.
+        Engine.BeginBuild();
+        try
+        {
+            warming = Engine.Instantiate(template, at, System.Numerics.Quaternion.Identity).SceneObject;
+            warming.SetActive(false);
+        }
+        finally { Engine.EndBuild(); }
+        warmingInto = into;
+        warmingAwake = false;
+    }
+
+    private static int Alive(List<SceneObject> spares)
+    {
+        for (int i = spares.Count - 1; i >= 0; i--)
+            if (spares[i].IsDestroyed) spares.RemoveAt(i);
+        return spares.Count;
+    }
+
+    // A spare of the template, switched on where it goes, or a new one.
+    private SceneObject Take(Template template, System.Numerics.Vector3 at)
+    {
+        var spares = template == explosive ? spareExplosives : template == burst ? spareBursts : null;
+        if (spares != null && Alive(spares) > 0)
+        {
+            var obj = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            obj.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+            obj.SetActive(true);
+            Still(obj);
+            return obj;
+        }
+        return Engine.Instantiate(template, at, System.Numerics.Quaternion.Identity).SceneObject;
+    }
+
+    private static void Still(SceneObject obj)
+    {
+        var body = obj.GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.Velocity = System.Numerics.Vector3.Zero;
+        body.AngularVelocity = System.Numerics.Vector3.Zero;
     }
 
     /// <summary>
@@ -96,17 +189,12 @@ public sealed class BlastObjectPlacer : Component
             {
                 obj = kept;
                 obj.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
-                var body = obj.GetComponent<Rigidbody>();
-                if (body != null)
-                {
-                    body.Velocity = System.Numerics.Vector3.Zero;
-                    body.AngularVelocity = System.Numerics.Vector3.Zero;
-                }
+                Still(obj);
             }
             else
             {
                 if (kept != null && !kept.IsDestroyed) Engine.DestroyImmediate(kept);
-                obj = Engine.Instantiate(template, at, System.Numerics.Quaternion.Identity).SceneObject;
+                obj = Take(template, at);
             }
             if (slot < placed.Count) placed[slot] = obj;
             else placed.Add(obj);

@@ -34,7 +34,7 @@ public sealed class Explosion : LivingEntity
     /// <summary>The player's camera-shake setting ("shakeState", 1 = on), read at start-up as the guns read it.</summary>
     public int SwitchShakeState;
 
-    private readonly List<Collider> inRange = new(32);
+    private readonly List<Collider> inRange = new(16);
 
     /// <summary>Blasts so far.</summary>
     public int Blasts { get; private set; }

@@ -118,6 +118,9 @@ public sealed class Spawner : Component
         BestCurrentWaveNumberHard = Protected.GetInt(BestWaveHardKey);
         WriteRecordTexts();
         ReservePool();
+        // Spawn flashes and pickup drops under way at once (a few spawns overlap): made now, reused for every spawn.
+        for (int i = idleFlashes.Count; i < FlashesAhead; i++) idleFlashes.Push(new SpawnFlash(this));
+        for (int i = idleDrops.Count; i < DropsAhead; i++) idleDrops.Push(new PickupDrop(this));
 
         // A developer start begins at a later wave, as if the ones before had been played.
         int startWave = Engine.LaunchInt(LaunchKeys.Wave, 1);
@@ -226,8 +229,10 @@ public sealed class Spawner : Component
     private const float SpawnDelay = 2f;
     private const float TileFlashSpeed = 4f;
 
+    // A drop that places a pickup goes on until the next wave, one for each spawn of a long wave.
+    private const int FlashesAhead = 8, DropsAhead = 64;
     private readonly Stack<SpawnFlash> idleFlashes = new(8);
-    private readonly Stack<PickupDrop> idleDrops = new(8);
+    private readonly Stack<PickupDrop> idleDrops = new(DropsAhead);
 
     private SpawnFlash TakeFlash() => (idleFlashes.Count > 0 ? idleFlashes.Pop() : new SpawnFlash(this)).Arm();
     private PickupDrop TakeDrop() => (idleDrops.Count > 0 ? idleDrops.Pop() : new PickupDrop(this)).Arm();

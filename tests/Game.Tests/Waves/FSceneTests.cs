@@ -115,4 +115,49 @@ public class FSceneTests : PlaySceneTests
         Assert.True(t.NoExceptionsLogged);
         GameStatics.ResetAll();
     }
+
+    [Fact]
+    public void A_barrel_that_went_off_is_replaced_at_the_next_arena_by_a_spare_that_blasts_like_a_new_one()
+    {
+        GameStatics.ResetAll();
+        var t = new TestEngine(fixedStep: 0.03f);
+        GameScenes.RegisterAll(t.Engine);
+        Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
+        var placer = t.Engine.FindObjectOfType<BlastObjectPlacer>()!;
+        var map = t.Engine.FindObjectOfType<MapGenerator>()!;
+        int all = placer.explosiveCount + placer.burstCount;
+        for (int i = 0; i < 600 && placer.SpareCount < all; i++) t.Frames(1);
+        Assert.Equal(all, placer.SpareCount);
+
+        static List<Explosion> Barrels(BlastObjectPlacer p) =>
+            p.Placed.Select(o => o.GetComponent<Explosion>()).Where(b => b != null).Select(b => b!).ToList();
+        var before = Barrels(placer);
+        var gone = before[0];
+        gone.TakeDamage(1f); // knocked out
+        t.Frames(2);
+        Assert.True(gone.IsDestroyed);
+
+        map.GenerateMap(); // the next arena, as a new wave builds it
+        t.Frames(1);
+        var barrels = Barrels(placer);
+        Assert.Equal(placer.explosiveCount, barrels.Count);
+        Assert.Equal(all - 1, placer.SpareCount);
+        var spare = barrels.Except(before).Single();
+        Assert.True(spare.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, spare.Blasts);
+        Assert.False(spare.IsDead);
+        Assert.Same(spare.Transform, spare.Explosions!.Transform.Parent!.Parent);
+        Assert.True(spare.Transform.Position.Y > -1f, $"{spare.Transform.Position}");
+
+        // A projectile's path entering its volume sets it off, and it goes a moment later, as a new barrel does.
+        var shot = t.Engine.CreateObject("Shot");
+        shot.Tag = Explosion.ProjectileTag;
+        var shotCollider = shot.AddComponent<SphereCollider>();
+        t.Engine.SendTriggerEnter(spare.SceneObject, shotCollider);
+        Assert.Equal(1, spare.Blasts);
+        for (int i = 0; i < 180 && !spare.IsDestroyed; i++) t.Frames(1);
+        Assert.True(spare.IsDestroyed);
+        Assert.True(t.NoExceptionsLogged);
+        GameStatics.ResetAll();
+    }
 }

@@ -25,9 +25,17 @@ public sealed class OccluderFade : Component
 
     public Transform? Player;
     private readonly List<Faded> faded = new(MaxFaded);
-    private readonly List<Faded> spare = new(MaxFaded);
+    private readonly List<Faded> spare = MakeSpare();
     private readonly List<RaycastHit> hits = new(16);
     private static readonly float[] Heights = { 0.1f, 0.6f, 1.2f };
+
+    // The records of faded blocks are made up front, so the first blocks to fade in play allocate nothing.
+    private static List<Faded> MakeSpare()
+    {
+        var made = new List<Faded>(MaxFaded);
+        for (int i = 0; i < MaxFaded; i++) made.Add(new Faded());
+        return made;
+    }
 
     /// <summary>Blocks see-through (or on their way) now.</summary>
     public int FadedCount => faded.Count;

@@ -92,7 +92,17 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
         projectileRemainingInMag = projectilesPerMag;
         pool = Engine.FindObjectOfType<ShotPool>();
         if (pool != null) Prewarm(pool);
+        // Made with the gun, so its first reload and its first shots in the middle of a fight allocate nothing.
+        reload ??= NewReload();
+        for (int i = idleShellSounds.Count; i < ShellSoundsAhead; i++) idleShellSounds.Push(NewShellSound());
     }
+
+    // Casing sounds under way at once: one per shot within the sound's delay.
+    private const int ShellSoundsAhead = 4;
+
+    private Routine NewReload() => new(start: StartReload, begin: BeginReloadSwing, frame: ReloadSwingFrame, end: FinishReload);
+
+    private Routine NewShellSound() => new(end: PlayShellSound, finished: idleShellSounds.Push);
 
     protected override void OnEnable() => (pool ?? Engine.FindObjectOfType<ShotPool>())?.InvalidateLookups();
 
@@ -202,7 +212,7 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
     public void Reload()
     {
         if (isReloading || projectileRemainingInMag == projectilesPerMag) return;
-        reload ??= new Routine(start: StartReload, begin: BeginReloadSwing, frame: ReloadSwingFrame, end: FinishReload);
+        reload ??= NewReload();
         StartTask(ReloadTask, reload.After(ReloadPause));
         AudioManager.instance?.PlaySound(reloadAudio, SoundPosition);
     }
@@ -241,7 +251,7 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
 
     private void StartShellSound()
     {
-        var routine = idleShellSounds.Count > 0 ? idleShellSounds.Pop() : new Routine(end: PlayShellSound, finished: idleShellSounds.Push);
+        var routine = idleShellSounds.Count > 0 ? idleShellSounds.Pop() : NewShellSound();
         StartTask(ShellSoundTask, routine.After(ShellSoundDelay));
     }
 

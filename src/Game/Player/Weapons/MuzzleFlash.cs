@@ -21,7 +21,11 @@ public sealed class MuzzleFlash : Component
     public int LastSprite { get; private set; } = -1;
 
     // Hidden from creation on (a template sets the holder before that) and again before the first frame.
-    protected override void Awake() => flashHolder?.SetActive(false);
+    protected override void Awake()
+    {
+        flashHolder?.SetActive(false);
+        PrepareInvoke(nameof(Deactivate));
+    }
 
     protected override void Start()
     {

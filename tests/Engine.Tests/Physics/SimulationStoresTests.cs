@@ -1,0 +1,98 @@
+using System.Numerics;
+using TileArena.Engine;
+
+namespace TileArena.Engine.Tests.Physics;
+
+/// <summary>The physics world is sized before play: bodies meeting for the first time allocate nothing.</summary>
+public class SimulationStoresTests
+{
+    // A crowd made at once (an event, where building may allocate), dropped onto the floor in touching piles, then
+    // stepped as it lands, piles up and settles: the steps themselves must allocate nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // made on a worker, as the game's start makes it
+    public void A_crowd_landing_in_piles_makes_its_first_contacts_without_allocating(bool prepared)
+    {
+        using var s = new PhysicsScene(prepared);
+        s.Floor();
+        var tile = s.Box("Tile", new Vector3(6f, 0.25f, 0f), new Vector3(1f, 0.5f, 1f));
+        s.Steps(2);
+        var bodies = new List<Rigidbody>();
+        for (int pile = 0; pile < 4; pile++)
+        for (int i = 0; i < 20; i++)
+        {
+            var at = new Vector3(pile * 3f - 4.5f + (i % 3) * 0.35f, 0.6f + i / 3 * 0.45f, (i % 2) * 0.3f);
+            bodies.Add(PhysicsScene.Body(s.Sphere($"Piece{pile}.{i}", at, 0.2f), 0.2f));
+        }
+        // Characters pressed into one pile, and boxes falling on the tile.
+        for (int i = 0; i < 3; i++) bodies.Add(s.Character($"Brute{i}", new Vector3(-4.5f + i * 0.5f, 1f, 0.8f), radius: 0.6f));
+        for (int i = 0; i < 4; i++) bodies.Add(PhysicsScene.Body(s.Box($"Crate{i}", new Vector3(6f, 1f + i * 0.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f))));
+        s.Steps(1); // their start-up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // They did meet: every piece lies on the floor or on another piece, and the crates on the tile.
+        Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, 0f, 4f));
+        Assert.True(tile.Transform.Position.Y < bodies[^1].Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_static_collider_made_after_another_left_holds_what_falls_on_it_and_the_old_one_is_gone()
+    {
+        using var s = new PhysicsScene();
+        var first = s.Box("First", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        s.Steps(1);
+        first.SceneObject.SetActive(false);
+        s.Steps(1);
+        // Made after the first went, in another place (it takes over what the first left behind).
+        var second = s.Box("Second", new Vector3(10f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        var box = PhysicsScene.Body(s.Box("Falling", new Vector3(10f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        var lost = PhysicsScene.Body(s.Box("Lost", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(60);
+
+        Assert.Equal(0.25f, box.Transform.Position.Y, 0.03f);
+        Assert.True(lost.Transform.Position.Y < -1f, $"{lost.Transform.Position}");
+        Assert.True(s.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, LayerMask.Everything, QueryTriggers.Ignore));
+        Assert.Same(box.SceneObject, hit.Collider!.SceneObject);
+        Assert.False(s.World.Raycast(new Vector3(1.5f, 5f, 1.5f), -Vector3.UnitY, out _, 10f, LayerMask.Everything, QueryTriggers.Ignore));
+        Assert.True(second.IsActiveAndEnabled);
+    }
+
+    // A block rising where a box sleeps on the floor, made with a static body a switched-off collider left behind or
+    // with a new one: the box wakes and is pushed out alike.
+    private static (Vector3 Position, bool Sleeping) BlockOverSleepingBox(bool afterAnother)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        if (afterAnother)
+        {
+            var spare = s.Box("Spare", new Vector3(20f, 5f, 0f), new Vector3(1f, 1f, 1f));
+            s.Steps(1);
+            spare.SceneObject.SetActive(false);
+        }
+        var box = PhysicsScene.Body(s.Box("Resting", new Vector3(0.3f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(30);
+        box.Sleep();
+        s.Steps(3);
+        Assert.True(box.IsSleeping);
+        s.Box("Block", new Vector3(-0.3f, 0.2f, 0f), new Vector3(1f, 0.4f, 1f));
+        s.Steps(2);
+        bool sleeping = box.IsSleeping;
+        s.Steps(60);
+        return (box.Transform.Position, sleeping);
+    }
+
+    [Fact]
+    public void A_static_collider_placed_over_a_sleeping_body_wakes_it_as_a_new_one_does()
+    {
+        var fresh = BlockOverSleepingBox(afterAnother: false);
+        var reused = BlockOverSleepingBox(afterAnother: true);
+        Assert.False(fresh.Sleeping);
+        Assert.False(reused.Sleeping);
+        Assert.True(Vector3.Distance(fresh.Position, reused.Position) < 0.05f, $"{fresh.Position} / {reused.Position}");
+        Assert.True(Vector3.Distance(fresh.Position, new Vector3(0.3f, 0.25f, 0f)) > 0.05f, $"{fresh.Position}"); // pushed out
+    }
+}
