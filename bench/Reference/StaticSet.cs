@@ -92,7 +92,7 @@ internal sealed unsafe class StaticSet
     public long DrawnVertices { get; private set; }
     public int Frames { get; private set; }
 
-    /// <summary>Bakes the items (opaque; <c>Box</c> marks the unit box), the same heights in the order given.</summary>
+    /// <summary>Bakes the items (opaque; <c>Box</c> marks the unit box): tallest first, equal heights in the order given.</summary>
     public StaticSet(List<(Shapes.Data Shape, bool Box, Matrix4x4 World, Color Color)> items)
     {
         // The world bounds of the boxes square to the axes: what their faces may lie in or against.
