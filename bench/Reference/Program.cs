@@ -10,9 +10,13 @@ namespace TileArena.Reference;
 /// The reference renderer: draws a scene the game dumped (<c>--dump-scene FILE</c>) with nothing but raylib, the way
 /// a minimal program would draw it best, and prints the frame-time figures. The game's frame rate on the same scene
 /// divided by this one says how much the game's own code costs beyond the drawing itself.
-///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only]
+///   dotnet run -c Release --project bench/Reference -- SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only] [--static-unculled]
 /// (--segments draws every moving round part with that many segments, to compare levels of detail on one scene.)
-/// Static objects become one vertex-coloured mesh; the moving ones are merged again into one mesh per pass every
+/// The opaque static objects are baked into indexed meshes by grid cell and facing direction, without the box faces
+/// hidden inside or against another box (<see cref="StaticSet"/>); a frame draws the cells in view and the directions
+/// that can face the eye. The see-through static objects stay one mesh in their order. With --static-unculled every
+/// static object is one mesh of every face, drawn whole each frame (the way this program drew them before).
+/// The moving ones are merged again into one mesh per pass every
 /// frame (the CPU work a moving scene needs), or with --instanced drawn as one instanced draw per shape and colour.
 /// The whole picture: the lit surfaces with the frame's fog and point lights, the far ground as one quad under a grid
 /// shader, the characters' outline shells (instanced per shape), the player's silhouette through what covers it,
@@ -32,7 +36,7 @@ public static unsafe class Program
     {
         if (args.Length == 0 || !File.Exists(args[0]))
         {
-            Console.Error.WriteLine("usage: TileArena.Reference SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only]");
+            Console.Error.WriteLine("usage: TileArena.Reference SCENE [--frames N] [--instanced] [--screenshot FILE] [--segments N] [--world-only] [--static-unculled]");
             return 2;
         }
         int frames = 1500;
@@ -40,6 +44,7 @@ public static unsafe class Program
         string? screenshot = null;
         int segments = 0; // 0: as the game drew them
         bool worldOnly = false;
+        bool unculled = false;
 
         for (int i = 1; i < args.Length; i++)
         {
@@ -48,6 +53,7 @@ public static unsafe class Program
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i] == "--segments" && i + 1 < args.Length) segments = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--world-only") worldOnly = true;
+            else if (args[i] == "--static-unculled") unculled = true;
         }
 
         var items = new List<Item>();
@@ -140,11 +146,13 @@ public static unsafe class Program
         Mesh GpuOf(int shape, int segs) => gpu.TryGetValue((shape, segs), out var g) ? g
             : gpu[(shape, segs)] = Merge.Upload(ShapeOf(new Item(false, shape, segs, false, Color.White, Matrix4x4.Identity)));
 
-        // The static mesh, once.
+        // The static set, once: the opaque part culled by cell and direction, the see-through part as it comes.
         var statics = items.Where(i => i.Static).ToList();
         var moving = items.Where(i => !i.Static).ToList();
         var alone = worldOnly ? [] : moving.Where(i => i.Silhouetted).ToList();
-        var staticMesh = Merge.NonIndexed(statics.Select(i => (ShapeOf(i), i.World, i.Color)).ToList());
+        var staticSet = unculled ? null
+            : new StaticSet(statics.Where(i => i.Color.A == 255).Select(i => (ShapeOf(i), i.Shape is < 1 or > 4, i.World, i.Color)).ToList());
+        var staticMesh = Merge.NonIndexed(statics.Where(i => unculled || i.Color.A < 255).Select(i => (ShapeOf(i), i.World, i.Color)).ToList());
         var passes = new List<Item>[4];
         for (int p = 0; p < 4; p++) passes[p] = moving.Where(i => (worldOnly || !i.Silhouetted) && (i.Unlit ? 2 : 0) + (i.Color.A == 255 ? 0 : 1) == p).ToList();
         var dyn = new Merge.Dynamic[4];
@@ -166,6 +174,7 @@ public static unsafe class Program
         var up = MathF.Abs(Vector3.Normalize(camFwd).Y) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(camPos, camPos + camFwd, up);
         var proj = new Matrix4x4(-focal / aspect, 0, 0, 0, 0, focal, 0, 0, 0, 0, (far + near) / (near - far), -1, 0, 0, 2f * far * near / (near - far), 0);
+        var viewProjection = view * proj;
 
         void Use(Lit.Variant v)
         {
@@ -224,6 +233,7 @@ public static unsafe class Program
             surfaces.SetLight(sunDir, sunColor, ambient);
             surfaces.SetScene(camPos, fogColour, fogRange, area, pointPos, pointColour);
             single.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            staticSet?.Draw(single, viewProjection, camPos);
             if (staticMesh.VertexCount > 0) DrawMesh(staticMesh, single, Matrix4x4.Identity);
             DrawPass(0);
             DrawAlone();
@@ -291,9 +301,13 @@ public static unsafe class Program
         var kept = times.Skip(30).ToArray(); // the first frames compile shaders and fill caches
         Array.Sort(kept);
         double mean = kept.Average();
+        string staticLine = staticSet == null ? $"static set whole, {staticMesh.VertexCount} vertices"
+            : $"static set in {staticSet.CellCount} cells, {staticSet.PieceCount} meshes, {staticSet.Vertices} vertices ({staticSet.HiddenTriangles} of {staticSet.Triangles} triangles hidden), " +
+              $"{staticSet.DrawnVertices / Math.Max(1, staticSet.Frames)} drawn a frame, {staticMesh.VertexCount} see-through";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"reference ({(instanced ? "instanced" : "merged")}, {(worldOnly ? "world only" : "whole picture")}): {statics.Count} static, {moving.Count} moving, " +
             $"{(drawOverlay ? $"{overlay.Shapes} flat shapes, {overlay.Lines} text lines" : $"{labels.Count} labels")}; " +
+            $"{staticLine}; " +
             $"frame time mean {mean:0.00} ms, p95 {kept[(int)(kept.Length * 0.95)]:0.00} ms, p99 {kept[(int)(kept.Length * 0.99)]:0.00} ms, {1000 / mean:0.0} fps"));
         return 0;
     }
