@@ -180,7 +180,7 @@ public sealed class SettingsStore
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
         if (existed && e.Kind == Kind.Int && e.Int == value) return;
         e = new Entry { Kind = Kind.Int, Int = value };
-        dirty = true;
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
@@ -189,7 +189,7 @@ public sealed class SettingsStore
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
         if (existed && e.Kind == Kind.Float && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
         e = new Entry { Kind = Kind.Float, Float = value };
-        dirty = true;
+        Changed(key);
     }
 
     public void SetString(string key, string value)
@@ -199,10 +199,31 @@ public sealed class SettingsStore
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool existed);
         if (existed && e.Kind == Kind.Text && string.Equals(e.Text, value, StringComparison.Ordinal)) return;
         e = new Entry { Kind = Kind.Text, Text = value };
-        dirty = true;
+        Changed(key);
     }
 
     private void NullKey() => log.Warning("Settings: a value was written without a key; ignored.");
+
+    // Keys whose values change all the time and matter to nobody after a crash (a HUD text, a running clock).
+    private HashSet<string>? transientKeys;
+
+    /// <summary>
+    /// Marks a key whose value changes too often to be worth a save of its own (a text the HUD shows, rewritten at
+    /// every shot or second): writing it does not make the store due for a save. It is kept in memory and written
+    /// by the next save of any kind: a due one, a scene load's, the exit's.
+    /// </summary>
+    public void MarkTransient(string key)
+    {
+        if (key == null) { NullKey(); return; }
+        (transientKeys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
+    }
+
+    // A written value makes the store due for a save unless its key is transient.
+    private void Changed(string key)
+    {
+        if (transientKeys == null || !transientKeys.Contains(key)) dirty = true;
+        else Durability.Lingering = true;
+    }
 
     // ------------------------------------------------------------------ durability
 

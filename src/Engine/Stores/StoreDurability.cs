@@ -32,6 +32,9 @@ internal sealed class StoreDurability
 
     /// <summary>Values changed since the last save began.</summary>
     public bool Dirty;
+    /// <summary>Only transient values changed since the last save began: nothing is due, but the next save of any
+    /// kind (a due one, a scene load's, the exit's) writes them.</summary>
+    public bool Lingering;
     /// <summary>Set by a spend or purchase: the engine saves before the next frame is drawn.</summary>
     public bool Urgent;
     /// <summary>The save clock's reading when the engine first saw the store dirty (valid while <see cref="DirtySeen"/>).</summary>
@@ -106,6 +109,8 @@ internal sealed class StoreDurability
     /// <summary>Main thread: false when there is nothing to write (clean, in memory, or unchanged on disk).</summary>
     private bool Prepare()
     {
+        if (Lingering) Dirty = true;
+        Lingering = false;
         if (!Dirty) return false;
         Dirty = false;
         DirtySeen = false;

@@ -10,6 +10,10 @@ public static class GameScenes
 
     public static void RegisterAll(GameEngine engine)
     {
+        // The HUD's magazine text changes at every shot and the stopwatch text every second: they go to disk with
+        // the next save of anything else, not a save each of their own.
+        engine.Settings.MarkTransient(Progression.StoreKeys.HowProjectile);
+        engine.Settings.MarkTransient(Progression.StoreKeys.TimeAll);
         engine.Scenes.Register(SceneNames.Showcase, ShowcaseScene.Build);
         engine.Scenes.Register(SceneNames.Menu, MenuBuilder.Build);
         // Every play mode through the one play-scene builder.

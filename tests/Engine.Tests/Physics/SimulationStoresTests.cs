@@ -4,14 +4,24 @@ using TileArena.Engine;
 namespace TileArena.Engine.Tests.Physics;
 
 /// <summary>The physics world is sized before play: bodies meeting for the first time allocate nothing.</summary>
+[Collection(AllocationCounts.Name)]
 public class SimulationStoresTests
 {
     // A crowd made at once (an event, where building may allocate), dropped onto the floor in touching piles, then
-    // stepped as it lands, piles up and settles: the steps themselves must allocate nothing.
+    // stepped as it lands, piles up and settles: the steps themselves must allocate nothing. A first crowd in a world
+    // of its own runs the same code once, so what the process makes only once (a type's first use, by this test or
+    // another running beside it) does not count: the crowd that is measured meets in a new world.
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // made on a worker, as the game's start makes it
     public void A_crowd_landing_in_piles_makes_its_first_contacts_without_allocating(bool prepared)
+    {
+        LandCrowd(prepared);
+        Assert.Equal(0, LandCrowd(prepared));
+    }
+
+    // Bytes the landing crowd's steps allocate on this thread.
+    private static long LandCrowd(bool prepared)
     {
         using var s = new PhysicsScene(prepared);
         s.Floor();
@@ -33,10 +43,10 @@ public class SimulationStoresTests
         s.Steps(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         // They did meet: every piece lies on the floor or on another piece, and the crates on the tile.
         Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, 0f, 4f));
         Assert.True(tile.Transform.Position.Y < bodies[^1].Transform.Position.Y);
+        return allocated;
     }
 
     [Fact]
@@ -95,4 +105,14 @@ public class SimulationStoresTests
         Assert.True(Vector3.Distance(fresh.Position, reused.Position) < 0.05f, $"{fresh.Position} / {reused.Position}");
         Assert.True(Vector3.Distance(fresh.Position, new Vector3(0.3f, 0.25f, 0f)) > 0.05f, $"{fresh.Position}"); // pushed out
     }
+}
+
+/// <summary>
+/// Tests that count the bytes their own thread allocates run alone: a test beside them that waits on a task can have
+/// that task's work run on their thread.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "Allocation counts";
 }

@@ -95,6 +95,37 @@ public sealed class StoreSaverTests : IDisposable
     }
 
     [Fact]
+    public void A_transient_value_waits_for_the_next_save_of_anything_else_or_the_exit()
+    {
+        engine.Saver.WriteInBackground = false;
+        engine.Settings.MarkTransient("HowProjectile");
+        for (int f = 0; f < 600; f++) // ten seconds of shots: no save of their own
+        {
+            engine.Settings.SetString("HowProjectile", (f / 6 % 30).ToString() + "/30");
+            Frame();
+        }
+        engine.Saver.WaitForWrites();
+        Assert.Equal(0, settingsWrites);
+
+        // A real change is saved when due, the magazine text with it.
+        engine.Settings.SetInt("ControlType", 2);
+        Frames(60);
+        engine.Saver.WaitForWrites();
+        Assert.Equal(1, settingsWrites);
+        var disk = SettingsStore.Open(folder.Dir, new Log());
+        Assert.Equal(2, disk.GetInt("ControlType"));
+        Assert.Equal("9/30", disk.GetString("HowProjectile")); // the last shot's (frame 599)
+
+        // A transient change alone is not lost at the exit.
+        engine.Settings.SetString("HowProjectile", "3/30");
+        Frames(60);
+        Assert.Equal(1, settingsWrites);
+        engine.SaveStores();
+        Assert.Equal(2, settingsWrites);
+        Assert.Equal("3/30", SettingsStore.Open(folder.Dir, new Log()).GetString("HowProjectile"));
+    }
+
+    [Fact]
     public void A_spend_is_on_disk_when_its_frame_ends_together_with_the_settings_of_that_frame()
     {
         engine.Protected.SetInt("GoAwayCheater", 100);
