@@ -48,12 +48,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Adds one object: <paramref name="shape"/> placed by <paramref name="world"/> (row-vector convention).</summary>
     public void Add(MeshData shape, in Matrix4x4 world, Color color)
     {
+        if (RoomFor(shape) is not { } chunk) return;
         var positions = CollectionsMarshal.AsSpan(shape.Positions);
         var normals = CollectionsMarshal.AsSpan(shape.Normals);
         var indices = CollectionsMarshal.AsSpan(shape.Indices);
-        int n = positions.Length, k = indices.Length;
-        if (n == 0 || n > ChunkVertices || k > ChunkIndices) return;
-        var chunk = Room(n, k);
+        int n = positions.Length;
 
         var m = world;
         // A mirrored transform turns the triangles inside out; swap two corners to keep them facing out.
@@ -115,12 +114,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// </summary>
     public void AddShell(MeshData shape, in Matrix4x4 world, float width, Color color)
     {
+        if (RoomFor(shape) is not { } chunk) return;
         var positions = CollectionsMarshal.AsSpan(shape.Positions);
         var normals = CollectionsMarshal.AsSpan(shape.Normals);
         var indices = CollectionsMarshal.AsSpan(shape.Indices);
-        int n = positions.Length, k = indices.Length;
-        if (n == 0 || n > ChunkVertices || k > ChunkIndices) return;
-        var chunk = Room(n, k);
+        int n = positions.Length;
         var m = world;
         float* v = chunk.Mesh.Vertices + chunk.Vertices * 3;
         uint* c = (uint*)(chunk.Mesh.Colors + chunk.Vertices * 4);
@@ -177,6 +175,13 @@ internal sealed unsafe class DynamicBatch : IDisposable
         if (xx < 1e-12f || MathF.Abs(yy - xx) > Tolerance * xx || MathF.Abs(zz - xx) > Tolerance * xx) return false;
         return MathF.Abs(Vector3.Dot(x, y)) <= Tolerance * xx && MathF.Abs(Vector3.Dot(y, z)) <= Tolerance * xx
             && MathF.Abs(Vector3.Dot(x, z)) <= Tolerance * xx;
+    }
+
+    // The chunk a shape's vertices and triangles go into; null for a shape empty or too big for any chunk.
+    private Chunk? RoomFor(MeshData shape)
+    {
+        int n = shape.Positions.Count, k = shape.Indices.Count;
+        return n == 0 || n > ChunkVertices || k > ChunkIndices ? null : Room(n, k);
     }
 
     private Chunk Room(int vertices, int indices)
