@@ -27,8 +27,9 @@ FRAME_TIME="${FRAME_TIME:-0.0166667}"
 SINK=tilearena_check
 WORK="$(mktemp -d "${TMPDIR:-/tmp}/sound-check.XXXXXX")"
 RATE=44100
-started_pulse=0
-sink_module=""
+# A run that has not ended by twice its length and a minute more hangs: it is stopped and the check fails.
+GAME_LIMIT=$(( (FRAMES > FIGHT_FRAMES ? FRAMES : FIGHT_FRAMES) / 30 + 60 ))
+pulse_pid=""
 parec_pid=""
 
 say() { echo "sound-check: $*"; }
@@ -36,8 +37,7 @@ fail() { say "FAIL: $*"; exit 1; }
 
 cleanup() {
     if [[ -n "$parec_pid" ]] && kill -0 "$parec_pid" 2>/dev/null; then kill -INT "$parec_pid" 2>/dev/null || true; wait "$parec_pid" 2>/dev/null || true; fi
-    if [[ -n "$sink_module" ]]; then pactl unload-module "$sink_module" 2>/dev/null || true; fi
-    if [[ "$started_pulse" == 1 ]]; then pulseaudio --kill 2>/dev/null || true; fi
+    stop_pulse
     if [[ "${KEEP:-0}" == 1 ]]; then say "recording kept in $WORK"; else rm -rf "$WORK"; fi
 }
 trap cleanup EXIT
@@ -57,15 +57,39 @@ if (( ${#need[@]} )); then
 fi
 
 # ---------------------------------------------------------------- PulseAudio with a null sink
-if ! pactl info >/dev/null 2>&1; then
-    pulseaudio -D --exit-idle-time=-1 --system=false 2>/dev/null || pulseaudio -D --exit-idle-time=-1 --system=false
-    started_pulse=1
-    for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
-    pactl info >/dev/null 2>&1 || fail "PulseAudio did not start"
-fi
-sink_module="$(pactl load-module module-null-sink sink_name=$SINK sink_properties=device.description=TileArenaCheck)"
-pactl set-default-sink "$SINK"
-pactl unload-module module-suspend-on-idle 2>/dev/null || true
+# A server of our own, whatever else runs on the machine: its socket, state and log live in the work folder, and
+# every client here (the game, pactl, parec) is pointed at it. No shared memory and no real-time threads: on a
+# loaded or containerised machine either can cost a connection in the middle of a recording.
+PULSE_DIR="$WORK/pulse"
+mkdir -p "$PULSE_DIR/run" "$PULSE_DIR/state"
+cat >"$PULSE_DIR/server.pa" <<EOF
+load-module module-native-protocol-unix socket=$PULSE_DIR/native auth-anonymous=1
+load-module module-null-sink sink_name=$SINK rate=$RATE sink_properties=device.description=TileArenaCheck
+set-default-sink $SINK
+EOF
+printf 'autospawn = no\nenable-shm = no\nenable-memfd = no\n' >"$PULSE_DIR/client.conf"
+export PULSE_SERVER="unix:$PULSE_DIR/native" PULSE_CLIENTCONFIG="$PULSE_DIR/client.conf"
+export PULSE_RUNTIME_PATH="$PULSE_DIR/run" PULSE_STATE_PATH="$PULSE_DIR/state"
+
+start_pulse() {
+    pulseaudio -n -F "$PULSE_DIR/server.pa" --daemonize=no --use-pid-file=false --exit-idle-time=-1 \
+        --realtime=false --high-priority=false --disable-shm=yes --log-level=info \
+        --log-target="file:$PULSE_DIR/server.log" 2>>"$PULSE_DIR/server.log" &
+    pulse_pid=$!
+    for _ in $(seq 100); do
+        pactl info >/dev/null 2>&1 && return 0
+        kill -0 "$pulse_pid" 2>/dev/null || break
+        sleep 0.1
+    done
+    pulse_log
+    fail "PulseAudio did not start"
+}
+stop_pulse() {
+    if [[ -n "$pulse_pid" ]]; then kill "$pulse_pid" 2>/dev/null || true; wait "$pulse_pid" 2>/dev/null || true; fi
+    pulse_pid=""
+}
+pulse_log() { tail -20 "$PULSE_DIR/server.log" 2>/dev/null | sed 's/^/  pulseaudio: /' || true; }
+start_pulse
 
 # ---------------------------------------------------------------- the game
 if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
@@ -88,11 +112,12 @@ fight_script() {
       sub(/,$/, "", out); print out }'
 }
 
-# check_run NAME ARGS...: plays the game (or SOUND_CHECK_CMD) into the sink, records it and checks the recording.
-check_run() {
+# record NAME ARGS...: plays the game (or SOUND_CHECK_CMD) into the sink and records it. Fails (status 1) when the
+# recording broke off before the game was done; a game that fails ends the check.
+record() {
 local name="$1"; shift
 local data="$WORK/data-$name"
-mkdir -p "$data"
+rm -rf "$data"; mkdir -p "$data"
 echo '{"format": 1, "ints": {"IsFirstRun": 0}}' >"$data/settings.json"
 if [[ -z "${SOUND_CHECK_CMD:-}" ]]; then
     GAME=(xvfb-run -a dotnet run --project "$ROOT/src/Desktop" -c Release --no-build --
@@ -104,14 +129,32 @@ fi
 parec -d "$SINK.monitor" --latency-msec=20 --format=s16le --rate=$RATE --channels=2 >"$WORK/rec-$name.raw" &
 parec_pid=$!
 sleep 0.5
+kill -0 "$parec_pid" 2>/dev/null || { parec_pid=""; return 1; }
 say "$name: running: ${GAME[*]:0:12} ..."
 set +e
-"${GAME[@]}" >"$WORK/game-$name.log" 2>&1
+timeout -k 10 "$GAME_LIMIT" "${GAME[@]}" >"$WORK/game-$name.log" 2>&1
 status=$?
 set -e
+(( status != 124 )) || { tail -20 "$WORK/game-$name.log"; fail "$name: the game did not end within $GAME_LIMIT s"; }
 sleep 3 # the sink still holds about two seconds of sound
+if ! kill -0 "$parec_pid" 2>/dev/null; then wait "$parec_pid" 2>/dev/null || true; parec_pid=""; return 1; fi
 kill -INT "$parec_pid"; wait "$parec_pid" 2>/dev/null || true; parec_pid=""
 (( status == 0 )) || { tail -20 "$WORK/game-$name.log"; fail "the game exited with status $status"; }
+}
+
+# check_run NAME ARGS...: records the game (once more on a fresh sound server if the recording broke off) and
+# checks the recording.
+check_run() {
+local name="$1"; shift
+local attempt
+for attempt in 1 2; do
+    record "$name" "$@" && break
+    say "$name: the recording broke off; the sound server's log ends:"
+    pulse_log
+    (( attempt == 1 )) || fail "$name: the recording broke off twice"
+    say "$name: once more, on a fresh sound server"
+    stop_pulse; start_pulse
+done
 
 sox -t raw -r $RATE -e signed -b 16 -c 2 "$WORK/rec-$name.raw" "$WORK/rec-$name.wav"
 say "recorded $(soxi -D "$WORK/rec-$name.wav") s"

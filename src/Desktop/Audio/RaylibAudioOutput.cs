@@ -228,7 +228,29 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             UnloadSound(c.Sounds[0]);
         }
         clips.Clear();
-        CloseAudioDevice();
+        CloseWithin(CloseAudioDevice, CloseLimit, log);
+    }
+
+    /// <summary>How long closing the device may take before the game leaves it and goes on with its exit.</summary>
+    private static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Closes the device on a worker and waits at most <paramref name="limit"/>. When the sound server goes away
+    /// mid-game (it crashed, or was restarted), raylib's audio thread can wait on the dead connection for good, and
+    /// closing the device waits for that thread: the game would never exit. False when it was left open.
+    /// </summary>
+    internal static bool CloseWithin(Action close, TimeSpan limit, Log log)
+    {
+        var closing = Task.Run(close);
+        bool closed;
+        try { closed = closing.Wait(limit); }
+        catch (AggregateException e)
+        {
+            log.Warning($"Closing the audio device failed ({e.InnerException?.Message}).");
+            return false;
+        }
+        if (!closed) log.Warning($"The audio device did not close within {limit.TotalSeconds:0} s (its sound server went away?): the game exits without waiting for it.");
+        return closed;
     }
 
     // raylib: 0.5 is the centre and 1 is fully left; the engine: -1 left .. 1 right.
