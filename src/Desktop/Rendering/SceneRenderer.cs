@@ -351,6 +351,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadowReady) shadowMap.Bind();
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             staticBatch.Draw(singleMaterial, cam.ViewProjection, world.MainCamera?.ViewPosition ?? Vector3.Zero);
+            // The arena is most of the picture's fill: its second half starts filling while the movers are queued.
+            if (staticBatch.DrawnPieces > 0) GlQueue.Flush();
             InstancedDraws = 0;
             // Opaque before transparent; lit before unlit (the light is switched off for unlit surfaces).
             DrawBuckets(opaque: true, unlit: false);

@@ -236,11 +236,14 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
     }
 
-    /// <summary>The picture: the pieces in the camera's view volume that can face the eye at <paramref name="eye"/>.</summary>
+    /// <summary>
+    /// The picture: the pieces in the camera's view volume that can face the eye at <paramref name="eye"/>. Half-way
+    /// through it flushes the GL's queue, so that a software rasteriser starts on the arena before the frame is queued.
+    /// </summary>
     public void Draw(RayMaterial material, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var frustum = new Frustum(viewProjection);
-        int drawn = 0, vertices = 0;
+        int drawn = 0, vertices = 0, halfOf = DrawnVertices;
         SortNearestFirst(eye);
         for (int k = 0; k < geometry.ChunkCount; k++)
         {
@@ -251,7 +254,11 @@ internal sealed unsafe class StaticBatch : IDisposable
                 if (!StaticGeometry.MayFaceEye(geometry.CellAt(i), eye, chunk.Min, chunk.Max)) continue;
                 DrawMesh(pieces[i], material, Matrix4x4.Identity);
                 drawn++;
+                int before = vertices;
                 vertices += pieces[i].VertexCount;
+                // Half-way (by the last frame's count) the first half goes to the rasteriser's threads, which fill
+                // it in while this thread queues the rest.
+                if (before * 2 < halfOf && vertices * 2 >= halfOf) GlQueue.Flush();
             }
         }
         DrawnPieces = drawn;
