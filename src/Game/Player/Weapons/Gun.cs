@@ -118,7 +118,8 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
     {
         int perSecond = (int)MathF.Ceiling(1000f / MathF.Max(10f, msBetweenShots));
         if (projectile != null) shots.Prewarm(projectile, Math.Min(200, perSecond * Math.Max(1, projectileSpawn.Count) + 2));
-        if (shell != null) shots.Prewarm(shell, Math.Min(200, perSecond * 4 + 2));
+        // Casings wait parked, their bodies built: the first shots of a fight build nothing.
+        if (shell != null) shots.PrewarmParked(shell, Math.Min(200, perSecond * 4 + 2));
     }
 
     /// <summary>A reused monster's gun comes back as a new one: full magazine, no reload, no recoil, at its rest pose.</summary>

@@ -70,7 +70,13 @@ public sealed class Shell : Component, IParkedShot
         if (IsParked) return;
         IsParked = true;
         StopTask(FadeTask);
-        if (casing != null) casing.Enabled = false;
+        // What the fade needs is made while it waits (the routine, the casing's own material), not mid-fight.
+        fade ??= new Routine(begin: BeginFade, frame: FadeFrame, end: Finish);
+        if (casing != null)
+        {
+            _ = casing.Material;
+            casing.Enabled = false;
+        }
         if (body != null)
         {
             body.IsKinematic = true;

@@ -269,6 +269,25 @@ public class GunTests
         Assert.Equal(2, w.Played(WeaponWorld.ShellClip));
     }
 
+    [Fact]
+    public void Casings_wait_parked_with_their_bodies_and_fade_material_so_the_first_shots_build_none()
+    {
+        var w = new WeaponWorld();
+        var gun = w.Gun(g => { g.projectilesPerMag = 5; g.msBetweenShots = 100f; }, shell: BulletTemplates.SmallCasing());
+        var waiting = new List<Shell>();
+        w.Engine.FindObjectsOfType(waiting);
+        Assert.Equal(42, waiting.Count); // ten shots a second, four seconds on the floor, two spare
+        Assert.All(waiting, s => Assert.True(s.IsParked && s.body!.IsKinematic && s.casing!.HasOwnMaterial));
+        int made = w.Shots!.Created;
+
+        gun.Shoot();
+        w.Frames(1);
+        var shell = Assert.Single(w.Live<Shell>());
+        Assert.Equal(made, w.Shots.Created);
+        Assert.Contains(shell, waiting);
+        Assert.True(shell.casing!.Enabled && !shell.body!.IsKinematic && shell.body.Velocity.LengthSquared() > 0f);
+    }
+
     [Theory]
     [InlineData(QualityProfile.VeryLow, 0.7f)]
     [InlineData(QualityProfile.Medium, 2f)]

@@ -219,10 +219,12 @@ public sealed class WeaponWorld
         return f;
     }
 
+    /// <summary>The instances in play: switched on and not parked in a pool.</summary>
     public List<T> Live<T>() where T : class
     {
         var list = new List<T>();
         Engine.FindObjectsOfType(list);
+        list.RemoveAll(x => x is IParkedShot { IsParked: true });
         return list;
     }
 
