@@ -104,6 +104,7 @@ public static class GunTemplates
         gun.muzzleVelocity = g.MuzzleVelocity;
         gun.burstCount = g.BurstCount;
         gun.projectilesPerMag = g.Magazine;
+        Gun.PrepareMagazineTexts(g.Magazine);
         gun.reloadTime = g.ReloadTime;
         gun.kickMinMax = g.Kick;
         gun.recoilAngleMinMax = g.Recoil;

@@ -90,6 +90,7 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
         muzzleFlash = GetComponent<MuzzleFlash>();
         shotRemainingInBrurst = burstCount;
         projectileRemainingInMag = projectilesPerMag;
+        if (!IsEnemyGun) MagazineText(projectileRemainingInMag);
         pool = Engine.FindObjectOfType<ShotPool>();
         if (pool != null) Prewarm(pool);
         // Made with the gun, so its first reload and its first shots in the middle of a fight allocate nothing.
@@ -238,13 +239,33 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
         }
     }
 
-    // "shots/size", made once per count so the text written every frame costs nothing.
+    // "shots/size": the texts of every count of a magazine size, made once for all guns of that size when the first
+    // of them starts, so the text written every frame costs nothing, not even on a gun's first time through its
+    // magazine.
     private string MagazineText(int remaining)
     {
         int size = Math.Max(0, projectilesPerMag);
-        if (magazineTexts.Length != size + 1) magazineTexts = new string[size + 1];
-        if ((uint)remaining > (uint)size) return Format(remaining, size);
-        return magazineTexts[remaining] ??= Format(remaining, size);
+        if (magazineTexts.Length != size + 1 && size <= MaxSharedMagazine) magazineTexts = MagazineTextsOf(size);
+        if ((uint)remaining > (uint)size || magazineTexts.Length != size + 1) return Format(remaining, size);
+        return magazineTexts[remaining];
+    }
+
+    /// <summary>Largest magazine whose texts are kept (an absurd size in a data file must not fill the memory).</summary>
+    private const int MaxSharedMagazine = 1000;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string[]> MagazineTextsBySize = new();
+    private static readonly Func<int, string[]> MakeMagazineTexts = size =>
+    {
+        var texts = new string[size + 1];
+        for (int i = 0; i <= size; i++) texts[i] = Format(i, size);
+        return texts;
+    };
+
+    private static string[] MagazineTextsOf(int size) => MagazineTextsBySize.GetOrAdd(size, MakeMagazineTexts);
+
+    /// <summary>Makes the magazine texts of a size ahead (a gun template does, as it is built with the scene).</summary>
+    public static void PrepareMagazineTexts(int size)
+    {
+        if (size >= 0 && size <= MaxSharedMagazine) MagazineTextsOf(size);
     }
 
     private static string Format(int remaining, int size) =>
