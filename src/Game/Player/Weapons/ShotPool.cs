@@ -15,6 +15,7 @@ public sealed class ShotPool : Component
 {
     private readonly Dictionary<Template, Stack<Component>> free = new(16);
     private readonly Dictionary<SceneObject, Template> owners = new(256);
+    private readonly Dictionary<Template, int> madeOf = new(16);
     private SceneObject? barrett;
     private int barrettFrame = -1;
     private Spawner? spawner;
@@ -115,6 +116,10 @@ public sealed class ShotPool : Component
         finally { Engine.EndBuild(); }
         owners[made.SceneObject] = template;
         Created++;
+        // Room for every instance of the kind to come back: the stack grows here, where an instance is made, never
+        // when one is handed back in the middle of a fight.
+        ref int count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(madeOf, template, out _);
+        StackFor(template).EnsureCapacity(++count);
         return made;
     }
 
