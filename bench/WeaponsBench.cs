@@ -53,6 +53,7 @@ public static class WeaponsBench
         GameStatics.ResetAll();
         var engine = new GameEngine(seed: 7);
         engine.Time.FixedDeltaTime = 0.03f;
+        GameScenes.MarkTransientKeys(engine);
         engine.Protected.SetInt(Gun.ShakeStateKey, 1);
         engine.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
         engine.Scenes.Register(SceneNames.FScene, e => Build(e, crates, firing));
@@ -145,6 +146,7 @@ public static class WeaponsBench
         return TileArena.Desktop.Program.Run(args.ToArray(), e =>
         {
             e.Time.FixedDeltaTime = 0.03f;
+            GameScenes.MarkTransientKeys(e);
             e.Protected.SetInt(Gun.ShakeStateKey, 1);
             e.Protected.SetInt(GunControl.WeaponSelectedKey, GunTemplates.Rpd);
             e.Scenes.Register("HeavyFight", engine =>
