@@ -10,8 +10,11 @@ namespace TileArena.Game.Player;
 public sealed class Shell : Component, IParkedShot
 {
     public const string FadeTask = "Fade";
-    /// <summary>Where a pooled casing waits for reuse, far below the arena.</summary>
+    /// <summary>Where pooled casings wait for reuse, far below the arena (each on a spot of its own from there).</summary>
     public static readonly System.Numerics.Vector3 ParkingPlace = new(0f, -500f, 0f);
+    private static int parkedSpots;
+    private System.Numerics.Vector3 spot;
+    private bool hasSpot;
 
     public Rigidbody? body;
     /// <summary>The casing's renderer; it fades through its own material.</summary>
@@ -77,12 +80,19 @@ public sealed class Shell : Component, IParkedShot
             _ = casing.Material;
             casing.Enabled = false;
         }
+        if (!hasSpot)
+        {
+            // Parked casings never overlap, so the physics never pairs them.
+            int n = Interlocked.Increment(ref parkedSpots);
+            spot = ParkingPlace + new System.Numerics.Vector3(n % 64 * 1f, 0f, n / 64 % 64 * 1f);
+            hasSpot = true;
+        }
         if (body != null)
         {
             body.IsKinematic = true;
-            body.Position = ParkingPlace;
+            body.Position = spot;
         }
-        else Transform.Position = ParkingPlace;
+        else Transform.Position = spot;
     }
 
     public void Unpark()

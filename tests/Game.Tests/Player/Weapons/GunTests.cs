@@ -278,6 +278,8 @@ public class GunTests
         w.Engine.FindObjectsOfType(waiting);
         Assert.Equal(42, waiting.Count); // ten shots a second, four seconds on the floor, two spare
         Assert.All(waiting, s => Assert.True(s.IsParked && s.body!.IsKinematic && s.casing!.HasOwnMaterial));
+        // Each on a spot of its own: piled on one point, every two of them would be a pair for the physics.
+        Assert.Equal(waiting.Count, waiting.Select(s => s.Transform.Position).Distinct().Count());
         int made = w.Shots!.Created;
 
         gun.Shoot();
