@@ -239,9 +239,9 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
         }
     }
 
-    // "shots/size": the texts of every count of a magazine size, made once for all guns of that size when the first
-    // of them starts, so the text written every frame costs nothing, not even on a gun's first time through its
-    // magazine.
+    // "shots/size": the texts of every count of a magazine size, made once for all guns of that size (as the gun
+    // templates are built, or when the first gun of a size starts), so the text written every frame costs nothing,
+    // not even on a gun's first time through its magazine.
     private string MagazineText(int remaining)
     {
         int size = Math.Max(0, projectilesPerMag);
