@@ -10,7 +10,8 @@ namespace TileArena.Desktop.Audio;
 /// Plays the engine's voices through raylib. Each clip is loaded once as a sound; overlapping voices of the same clip
 /// use aliases of it (which share its samples), at most five per clip, made as needed. The final mix goes through
 /// the master limiter, and the music (long voices and loops) dips under heavy fire. Without an audio device, or when
-/// muted, it stays silent and says so once in the log. Main thread only (the limiter runs on the audio thread).
+/// muted, it stays silent and says so once in the log; so does it when the device stops taking sound mid-game (its
+/// sound server went away, see <see cref="AudioStallWatch"/>). Main thread only (the limiter runs on the audio thread).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -108,7 +109,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         // The device mixes 32-bit float stereo.
         Limiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
+        Interlocked.Increment(ref mixes);
     }
+
+    // Final mixes run so far, counted on the device's thread: the main thread watches it move.
+    private static long mixes;
+    private readonly AudioStallWatch stallWatch = new();
 
     /// <summary>True when sound really goes to a device.</summary>
     public bool IsAudible
@@ -194,8 +200,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!IsAudible) return;
         if (pending.Count > 0) pending.StartReady(startNow);
-        // The music (long voices and loops) dips a little under heavy fire.
         double now = GetTime();
+        if (stallWatch.Look(Interlocked.Read(ref mixes), now))
+        {
+            // Nothing more is heard, and closing such a device at exit would wait on it for good: leave it alone.
+            log.Warning("The audio device stopped taking sound (its sound server went away?): the game goes on without sound.");
+            enabled = false;
+            return;
+        }
+        // The music (long voices and loops) dips a little under heavy fire.
         float duck = ducking.Update((float)now, (float)(now - lastUpdate));
         lastUpdate = now;
         bool reDuck = MathF.Abs(duck - appliedDuck) > 0.005f;
