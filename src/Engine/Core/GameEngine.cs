@@ -139,6 +139,9 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Within a build, objects are made silently; creation callbacks run when the outermost build ends.</summary>
     public void BeginBuild() => buildDepth++;
 
+    /// <summary>True between a <see cref="BeginBuild"/> and its <see cref="EndBuild"/>: what is made now wakes at the end.</summary>
+    public bool IsBuilding => buildDepth > 0;
+
     public void EndBuild()
     {
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");

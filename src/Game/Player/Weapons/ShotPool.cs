@@ -61,11 +61,19 @@ public sealed class ShotPool : Component
 
     /// <summary>
     /// Makes <paramref name="count"/> instances of a parked kind (see <see cref="IParkedShot"/>) ahead of use and parks
-    /// them at once: a later burst hands them out without building anything, bodies included. Call it outside a scene
-    /// or template build (from a start callback), so the instances are awake when they are parked.
+    /// them at once: a later burst hands them out without building anything, bodies included. Called outside a scene
+    /// or template build (from a start callback), so the instances are awake when they are parked; within one it
+    /// makes them switched off, as <see cref="Prewarm"/> does.
     /// </summary>
     public void PrewarmParked<T>(Template<T> template, int count) where T : Component
     {
+        // Inside a build the instances would wake only at its end, after being parked, and so come back into play:
+        // there they wait switched off instead, and build what they hold when first handed out.
+        if (Engine.IsBuilding)
+        {
+            Prewarm(template, count);
+            return;
+        }
         var stack = StackFor(template);
         for (int i = stack.Count; i < count; i++)
         {

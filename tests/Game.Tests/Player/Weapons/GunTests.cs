@@ -290,6 +290,23 @@ public class GunTests
         Assert.True(shell.casing!.Enabled && !shell.body!.IsKinematic && shell.body.Velocity.LengthSquared() > 0f);
     }
 
+    [Fact]
+    public void Casings_made_ahead_inside_a_build_still_wait_out_of_play_and_come_out_one_at_a_time()
+    {
+        var w = new WeaponWorld();
+        var template = BulletTemplates.SmallCasing();
+        w.Engine.BeginBuild();
+        w.Shots!.PrewarmParked(template, 3);
+        w.Engine.EndBuild();
+        w.Frames(5);
+        Assert.Empty(w.Live<Shell>());
+        var out1 = w.Shots.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var out2 = w.Shots.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var out3 = w.Shots.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(3, new HashSet<Shell> { out1, out2, out3 }.Count);
+        Assert.Equal(3, w.Live<Shell>().Count);
+    }
+
     [Theory]
     [InlineData(QualityProfile.VeryLow, 0.7f)]
     [InlineData(QualityProfile.Medium, 2f)]
