@@ -69,7 +69,6 @@ public sealed partial class PhysicsWorld
 
     internal bool LayersCollide(Collider a, Collider b) => (collideMasks[LayerOf(a)] & (1u << LayerOf(b))) != 0;
 
-    /// <summary>Keeps triggers out of contact solving and applies the layer collision matrix.</summary>
     /// <summary>
     /// Which overlapping shapes the broad phase keeps as a pair at all: never two shapes of one body, and never two
     /// static bodies (neither can move, so they never touch; the stand-in colliders, tiles and blocks resting on the
@@ -84,6 +83,7 @@ public sealed partial class PhysicsWorld
         return !(bodyA is { MotionType: MotionType.Static } && bodyB is { MotionType: MotionType.Static });
     }
 
+    /// <summary>Keeps triggers out of contact solving and applies the layer collision matrix.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld owner;

@@ -73,13 +73,7 @@ public sealed class Shell : Component, IParkedShot
         if (IsParked) return;
         IsParked = true;
         StopTask(FadeTask);
-        // What the fade needs is made while it waits (the routine, the casing's own material), not mid-fight.
-        fade ??= new Routine(begin: BeginFade, frame: FadeFrame, end: Finish);
-        if (casing != null)
-        {
-            _ = casing.Material;
-            casing.Enabled = false;
-        }
+        if (casing != null) casing.Enabled = false;
         if (!hasSpot)
         {
             // Parked casings never overlap, so the physics never pairs them.
