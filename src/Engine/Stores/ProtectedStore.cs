@@ -62,7 +62,7 @@ public sealed class ProtectedStore
     {
         this.log = log;
         this.keyPath = keyPath;
-        Durability = new StoreDurability(log, What, path, () => Serialize(), Seal, EnsureKeyOnDisk);
+        Durability = new StoreDurability(log, What, path, Serialize, Seal, EnsureKeyOnDisk);
     }
 
     private bool dirty
@@ -261,36 +261,49 @@ public sealed class ProtectedStore
         }
     }
 
-    private byte[] Seal(byte[] plain)
+    // The sealed file of the last save and its cipher, reused by every save (one save runs at a time).
+    private byte[] sealedFile = Array.Empty<byte>();
+    private AesGcm? sealer;
+
+    private ReadOnlyMemory<byte> Seal(ReadOnlyMemory<byte> plain)
     {
-        var file = new byte[Overhead + plain.Length];
-        Header.CopyTo(file, 0);
-        var nonce = file.AsSpan(Header.Length, NonceBytes);
-        var tag = file.AsSpan(Header.Length + NonceBytes, TagBytes);
-        var cipher = file.AsSpan(Overhead);
+        int length = Overhead + plain.Length;
+        if (sealedFile.Length < length) sealedFile = new byte[Math.Max(length + length / 2, sealedFile.Length * 2)];
+        var file = sealedFile.AsSpan(0, length);
+        Header.CopyTo(file);
+        var nonce = file.Slice(Header.Length, NonceBytes);
+        var tag = file.Slice(Header.Length + NonceBytes, TagBytes);
+        var cipher = file[Overhead..];
         RandomNumberGenerator.Fill(nonce);
-        using (var aes = new AesGcm(key!, TagBytes))
-            aes.Encrypt(nonce, plain, cipher, tag, AssociatedData);
-        return file;
+        sealer ??= new AesGcm(key!, TagBytes);
+        sealer.Encrypt(nonce, plain.Span, cipher, tag, AssociatedData);
+        return new ReadOnlyMemory<byte>(sealedFile, 0, length);
     }
 
-    private byte[] Serialize()
+    // Reused by every save, so a save during play allocates nothing.
+    private readonly List<string> sortedKeys = new(64);
+    // A comparison made once: sorting with a comparer object makes a delegate of it on every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+    private readonly MemoryStream plainText = new(256);
+    private BinaryWriter? plainWriter;
+
+    private ReadOnlyMemory<byte> Serialize()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var memory = new MemoryStream(256);
-        using (var w = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
+        sortedKeys.Clear();
+        foreach (var k in values.Keys) sortedKeys.Add(k);
+        sortedKeys.Sort(OrdinalOrder);
+        plainText.SetLength(0);
+        var w = plainWriter ??= new BinaryWriter(plainText, Encoding.UTF8, leaveOpen: true);
+        w.Write(sortedKeys.Count);
+        foreach (var k in sortedKeys)
         {
-            w.Write(keys.Count);
-            foreach (var k in keys)
-            {
-                var e = values[k];
-                w.Write((byte)(e.IsFloat ? 1 : 0));
-                w.Write(k);
-                w.Write(e.Bits);
-            }
+            var e = values[k];
+            w.Write((byte)(e.IsFloat ? 1 : 0));
+            w.Write(k);
+            w.Write(e.Bits);
         }
-        return memory.ToArray();
+        w.Flush();
+        return new ReadOnlyMemory<byte>(plainText.GetBuffer(), 0, (int)plainText.Length);
     }
 
     private bool TryLoad(byte[] file, out string? reason)

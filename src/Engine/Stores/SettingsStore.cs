@@ -35,6 +35,7 @@ public sealed class SettingsStore
         public Kind Kind;
         public int Int;
         public float Float;
+        /// <summary>The text value; for a float, its written form once a save has made it (a changed float starts without).</summary>
         public string? Text;
     }
 
@@ -241,6 +242,8 @@ public sealed class SettingsStore
 
     // Reused by every save: a save of unchanged contents allocates nothing.
     private readonly List<string> sortedKeys = new(64);
+    // A comparison made once: sorting with a comparer object makes a delegate of it on every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
     private readonly ArrayBufferWriter<byte> output = new(1024);
     private Utf8JsonWriter? indentedWriter, compactWriter;
 
@@ -248,7 +251,7 @@ public sealed class SettingsStore
     {
         sortedKeys.Clear();
         foreach (var key in values.Keys) sortedKeys.Add(key);
-        sortedKeys.Sort(StringComparer.Ordinal);
+        sortedKeys.Sort(OrdinalOrder);
         Serialize(indentedWriter ??= NewWriter(indented: true));
         // What a save writes, the next start must accept: a store grown near the size limit is written compact.
         if (output.WrittenCount > StoreFile.MaxFileBytes) Serialize(compactWriter ??= NewWriter(indented: false));
@@ -277,7 +280,7 @@ public sealed class SettingsStore
         bool open = false;
         foreach (var key in keys)
         {
-            var e = values[key];
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(values, key);
             if (e.Kind != kind) continue;
             if (!open) { w.WriteStartObject(name); open = true; }
             switch (kind)
@@ -288,7 +291,7 @@ public sealed class SettingsStore
                     if (float.IsFinite(e.Float))
                     {
                         w.WritePropertyName(key);
-                        w.WriteRawValue(ShortestText(e.Float), skipInputValidation: true);
+                        w.WriteRawValue(e.Text ??= ShortestText(e.Float), skipInputValidation: true);
                     }
                     else w.WriteString(key, float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
                     break;

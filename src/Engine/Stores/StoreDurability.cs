@@ -1,11 +1,12 @@
 namespace TileArena.Engine;
 
 /// <summary>
-/// The saving half of a store: whether it has changes not yet on disk, turning its contents into a file on the
-/// main thread, writing that file (inline or on a worker thread) and taking the outcome back on the main thread.
-/// A file whose contents equal what was last written is not written again.
+/// The saving half of a store: whether it has changes not yet on disk, taking a copy of its contents on the main
+/// thread, turning that into the file and writing it (inline or on a worker thread) and taking the outcome back on
+/// the main thread. A file whose contents equal what was last written is not written again. The copies live in two
+/// buffers that swap after each save, so a save during play allocates nothing on the main thread.
 /// </summary>
-internal sealed class StoreDurability
+internal sealed class StoreDurability : IThreadPoolWorkItem
 {
     private readonly Log log;
     private readonly string what;
@@ -13,19 +14,22 @@ internal sealed class StoreDurability
     public readonly string? Path;
     /// <summary>The store's contents as comparable bytes (main thread; valid until the next call).</summary>
     private readonly Func<ReadOnlyMemory<byte>> serialize;
-    /// <summary>Turns those bytes into the file's bytes (the protected store seals them); null keeps them.</summary>
-    private readonly Func<byte[], byte[]>? toFile;
-    /// <summary>Disk work that must come before the file (the protected store's key); may throw.</summary>
+    /// <summary>Turns those bytes into the file's bytes (the protected store seals them; the result may live in a
+    /// buffer of the store's own, valid until the next call); null keeps them. Runs with the write.</summary>
+    private readonly Func<ReadOnlyMemory<byte>, ReadOnlyMemory<byte>>? toFile;
+    /// <summary>Disk work that must come before the file (the protected store's key); runs with the write, may throw.</summary>
     private readonly Action? beforeWrite;
     private readonly ManualResetEventSlim idle = new(true);
-    private readonly WaitCallback runJob;
 
-    private byte[]? lastWritten;
+    // What is on disk, and the copy the job in flight writes; they trade places when a write succeeds.
+    private byte[] lastWritten = Array.Empty<byte>();
+    private int lastWrittenLength = NothingWritten;
+    private byte[] jobPlain = Array.Empty<byte>();
+    private int jobPlainLength;
+    private const int NothingWritten = -1;
     private bool saveFailing;
 
     // The one job in flight: set on the main thread before it starts, read back there after it ended.
-    private byte[]? jobPlain;
-    private byte[]? jobFile;
     private Exception? jobError;
     private volatile bool jobDone;
     private bool inFlight;
@@ -44,7 +48,8 @@ internal sealed class StoreDurability
     /// <summary>Runs between writing the temp file and renaming it into place; tests simulate a kill there.</summary>
     public Action<string>? BeforeReplace;
 
-    public StoreDurability(Log log, string what, string? path, Func<ReadOnlyMemory<byte>> serialize, Func<byte[], byte[]>? toFile = null, Action? beforeWrite = null)
+    public StoreDurability(Log log, string what, string? path, Func<ReadOnlyMemory<byte>> serialize,
+        Func<ReadOnlyMemory<byte>, ReadOnlyMemory<byte>>? toFile = null, Action? beforeWrite = null)
     {
         this.log = log;
         this.what = what;
@@ -52,7 +57,6 @@ internal sealed class StoreDurability
         this.serialize = serialize;
         this.toFile = toFile;
         this.beforeWrite = beforeWrite;
-        runJob = RunJob;
     }
 
     public bool InFlight => inFlight;
@@ -81,7 +85,7 @@ internal sealed class StoreDurability
         inFlight = true;
         jobDone = false;
         idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(runJob, null);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Takes the outcome of a finished background write (main thread); does nothing while it runs.</summary>
@@ -95,7 +99,8 @@ internal sealed class StoreDurability
     /// <summary>Blocks until no write of this store is running.</summary>
     public void WaitIdle() => idle.Wait();
 
-    private void RunJob(object? _)
+    /// <summary>The background write (a worker thread).</summary>
+    void IThreadPoolWorkItem.Execute()
     {
         try { Write(); jobError = null; }
         catch (Exception e) { jobError = e; }
@@ -115,43 +120,43 @@ internal sealed class StoreDurability
         Dirty = false;
         DirtySeen = false;
         if (Path == null) return false;
-        byte[] plain;
         try
         {
-            var contents = serialize();
-            if (lastWritten != null && contents.Span.SequenceEqual(lastWritten)) return false;
-            plain = contents.ToArray();
-            beforeWrite?.Invoke();
-            jobFile = toFile != null ? toFile(plain) : plain;
+            var contents = serialize().Span;
+            if (lastWrittenLength != NothingWritten && contents.SequenceEqual(lastWritten.AsSpan(0, lastWrittenLength))) return false;
+            if (jobPlain.Length < contents.Length) jobPlain = new byte[Math.Max(contents.Length + contents.Length / 2, jobPlain.Length * 2)];
+            contents.CopyTo(jobPlain);
+            jobPlainLength = contents.Length;
         }
         catch (Exception e)
         {
-            jobPlain = null;
             jobError = e;
             Finish();
             return false;
         }
-        jobPlain = plain;
         return true;
     }
 
-    private void Write() => StoreFile.Replace(Path!, jobFile, BeforeReplace);
+    private void Write()
+    {
+        beforeWrite?.Invoke();
+        var plain = new ReadOnlyMemory<byte>(jobPlain, 0, jobPlainLength);
+        StoreFile.Replace(Path!, (toFile != null ? toFile(plain) : plain).Span, BeforeReplace);
+    }
 
     /// <summary>Main thread, after a write: remember what is on disk, or keep the values dirty for the next try.</summary>
     private void Finish()
     {
         var error = jobError;
         jobError = null;
-        jobFile = null;
         if (error == null)
         {
-            lastWritten = jobPlain;
-            jobPlain = null;
+            (lastWritten, jobPlain) = (jobPlain, lastWritten);
+            lastWrittenLength = jobPlainLength;
             if (saveFailing) log.Info($"{what} '{Path}' saved again.");
             saveFailing = false;
             return;
         }
-        jobPlain = null;
         Dirty = true;
         // Keep the values in memory and try again at the next save; one line per run of failures.
         if (!saveFailing) log.Warning($"{what} '{Path}' could not be saved ({StoreFile.Describe(error)}); values stay in memory and the next save tries again.");
@@ -159,5 +164,5 @@ internal sealed class StoreDurability
     }
 
     /// <summary>Forgets what was last written, so the next save writes even unchanged contents.</summary>
-    public void ForgetLastWritten() => lastWritten = null;
+    public void ForgetLastWritten() => lastWrittenLength = NothingWritten;
 }

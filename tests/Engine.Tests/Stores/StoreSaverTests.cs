@@ -160,4 +160,25 @@ public sealed class StoreSaverTests : IDisposable
         Assert.Equal(3, OnDiskInt("ControlType"));
         Assert.True(folder.LogSink.Contains("saved again"));
     }
+
+    [Fact]
+    public void Saves_during_play_copy_and_seal_without_allocating_on_the_main_thread()
+    {
+        engine.Settings.SetFloat("MusicVolume", 0.35f);
+        engine.Settings.SetString("Language", "Rus");
+        for (int round = 10; round < 22; round++) // kills and coins change as a fight goes on
+        {
+            engine.Settings.SetInt("Kills", round);
+            engine.Protected.SetInt("Coins", round * 7);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Saver.SaveAllInBackground();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            engine.Saver.WaitForWrites();
+            if (round > 11) Assert.Equal(0, allocated); // the first saves make the buffers
+        }
+        Assert.Equal(21, OnDiskInt("Kills"));
+        Assert.Equal(0.35f, SettingsStore.Open(folder.Dir, new Log()).GetFloat("MusicVolume"));
+        Assert.Equal(147, ProtectedStore.Open(folder.Dir, new Log()).GetInt("Coins"));
+        Assert.Equal(0, folder.Warnings);
+    }
 }
