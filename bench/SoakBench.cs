@@ -213,7 +213,7 @@ public static class SoakBench
         pad.SetAxis(GamepadAxis.LeftX, Math.Clamp(walk.X, -1f, 1f));
         pad.SetAxis(GamepadAxis.LeftY, Math.Clamp(walk.Y, -1f, 1f));
 
-        var nearest = Autopilot.NearestEnemy(e, me, enemies);
+        var nearest = Autopilot.NearestEnemy(e, me);
         var aim = Vector2.Zero;
         // The single-shot guns (the starting pistol) fire once per push of the stick: let go now and then.
         if (nearest != null && frame % 12 < 9)

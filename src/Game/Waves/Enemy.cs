@@ -117,6 +117,32 @@ public class Enemy : LivingEntity
         }
     }
 
+    // Every enemy switched on, in the order they came into play; pooled enemies leave it while they wait.
+    private static readonly List<Enemy> inPlay = new(256);
+    private int inPlayIndex = -1;
+
+    /// <summary>Enemies switched on now (any engine's; a finder checks <see cref="Component.Engine"/>).</summary>
+    public static int InPlayCount => inPlay.Count;
+    public static Enemy InPlayAt(int index) => inPlay[index];
+
+    protected override void OnEnable()
+    {
+        if (inPlayIndex >= 0) return;
+        inPlayIndex = inPlay.Count;
+        inPlay.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        int i = inPlayIndex;
+        if (i < 0 || i >= inPlay.Count || inPlay[i] != this) return;
+        var last = inPlay[^1];
+        inPlay[i] = last;
+        last.inPlayIndex = i;
+        inPlay.RemoveAt(inPlay.Count - 1);
+        inPlayIndex = -1;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -504,5 +530,7 @@ public class Enemy : LivingEntity
     {
         OnDeathStatic.Clear();
         pathPhaseCounter = 0;
+        foreach (var e in inPlay) e.inPlayIndex = -1;
+        inPlay.Clear();
     }
 }

@@ -81,7 +81,21 @@ public class FSceneTests : PlaySceneTests
         Assert.True(t.Engine.Scenes.LoadNow(SceneNames.FScene));
         var spawner = t.Engine.FindObjectOfType<Spawner>()!;
         var player = t.Engine.FindWithTag("Ground")!.GetComponent<Game.Core.LivingEntity>()!;
-        for (int i = 0; i < 60 * 60 && spawner.currentWaveNumber < 2; i++) t.Frames(1);
+        var enemies = new List<Enemy>();
+        int compared = 0;
+        for (int i = 0; i < 60 * 60 && spawner.currentWaveNumber < 2; i++)
+        {
+            t.Frames(1);
+            if (i % 20 != 0) continue;
+            // Its roster of enemies in play names the same nearest enemy as a search of the whole scene.
+            enemies.Clear();
+            t.Engine.FindObjectsOfType(enemies);
+            var me = player.Transform.Position;
+            var searched = enemies.Where(e => !e.IsDead).OrderBy(e => System.Numerics.Vector3.DistanceSquared(e.Transform.Position, me)).FirstOrDefault();
+            Assert.Same(searched, Game.Player.Autopilot.NearestEnemy(t.Engine, me));
+            if (searched != null) compared++;
+        }
+        Assert.True(compared > 5);
 
         Assert.False(player.IsDead);
         Assert.Equal(player.startingHealth, player.health);

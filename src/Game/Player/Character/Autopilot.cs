@@ -16,7 +16,6 @@ public sealed class Autopilot : Component
     public float retargetPeriod = 0.25f;
     public float walkSpeed = 3f;
 
-    private readonly List<Enemy> enemies = new(512);
     private Enemy? target;
     private float nextLook;
     private PlayerG? player;
@@ -42,7 +41,7 @@ public sealed class Autopilot : Component
         walk.Y = 0f;
         if (control != null) control.velocity = walk.LengthSquared() > 0.01f ? Vector3.Normalize(walk) * walkSpeed : Vector3.Zero;
 
-        if (Time.Time >= nextLook || target == null || target.IsDestroyed || target.IsDead || !target.IsActiveAndEnabled)
+        if (Time.Time >= nextLook || (target != null && (target.IsDestroyed || target.IsDead || !target.IsActiveAndEnabled)))
         {
             nextLook = Time.Time + retargetPeriod;
             target = Nearest(me);
@@ -55,23 +54,20 @@ public sealed class Autopilot : Component
         guns?.OnTriggerHold();
     }
 
-    private Enemy? Nearest(Vector3 from) => NearestEnemy(Engine, from, enemies);
+    private Enemy? Nearest(Vector3 from) => NearestEnemy(Engine, from);
 
-    /// <summary>The living enemy nearest to <paramref name="from"/>, or null; <paramref name="buffer"/> is scratch space.</summary>
-    public static Enemy? NearestEnemy(GameEngine engine, Vector3 from, List<Enemy> buffer)
+    /// <summary>The living enemy in play nearest to <paramref name="from"/>, or null.</summary>
+    public static Enemy? NearestEnemy(GameEngine engine, Vector3 from)
     {
-        buffer.Clear();
-        engine.FindObjectsOfType(buffer);
         Enemy? best = null;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < buffer.Count; i++)
+        for (int i = 0; i < Enemy.InPlayCount; i++)
         {
-            var e = buffer[i];
-            if (e.IsDead) continue;
+            var e = Enemy.InPlayAt(i);
+            if (e.IsDead || e.Engine != engine || !e.IsActiveAndEnabled) continue;
             float d = Vector3.DistanceSquared(e.Transform.Position, from);
             if (d < bestDistance) { bestDistance = d; best = e; }
         }
-        buffer.Clear();
         return best;
     }
 }
