@@ -116,6 +116,30 @@ public sealed class AudioSystem
         return source;
     }
 
+    /// <summary>
+    /// Makes idle temporary sources ahead, up to <paramref name="count"/> in all (never past
+    /// <see cref="MaxTemporarySources"/>), so a burst of sounds in play takes sources instead of making objects.
+    /// </summary>
+    public void PrewarmTemporary(int count)
+    {
+        count = Math.Min(count, Math.Max(1, MaxTemporarySources));
+        for (int made = idleTemporary.Count + busyTemporary.Count; made < count; made++)
+        {
+            var source = NewTemporary();
+            source.SceneObject.SetActive(false);
+            idleTemporary.Add(source);
+        }
+    }
+
+    private AudioSource NewTemporary()
+    {
+        var obj = engine.CreateObject(TemporaryName);
+        obj.SurviveSceneLoads = true; // kept as a pool; every scene change silences and parks it
+        var source = obj.AddComponent<AudioSource>();
+        source.Temporary = true;
+        return source;
+    }
+
     private AudioSource TakeTemporary()
     {
         while (idleTemporary.Count > 0)
@@ -139,12 +163,9 @@ public sealed class AudioSystem
                 return oldest;
             }
         }
-        var obj = engine.CreateObject(TemporaryName);
-        obj.SurviveSceneLoads = true; // kept as a pool; every scene change silences and parks it
-        var source = obj.AddComponent<AudioSource>();
-        source.Temporary = true;
-        busyTemporary.Add(source);
-        return source;
+        var made = NewTemporary();
+        busyTemporary.Add(made);
+        return made;
     }
 
     internal void ReturnTemporary(AudioSource source)

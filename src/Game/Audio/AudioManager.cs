@@ -12,6 +12,9 @@ public sealed class AudioManager : Component
 {
     public enum AudioChannel { Master = 0, Sfx = 1, Music = 2 }
 
+    /// <summary>Sources for sounds at points made when the manager starts (a heavy fight keeps about this many busy).</summary>
+    public const int TemporarySourcesAhead = 24;
+
     public const string MasterVolumeKey = "masterVolume";
     public const string SfxVolumeKey = "sfxVolume";
     /// <summary>The music level is stored under this key.</summary>
@@ -60,6 +63,8 @@ public sealed class AudioManager : Component
             musicSources[i] = obj.AddComponent<AudioSource>();
         }
         sfx2DSource = Engine.CreateObject("2DsfxSource", Transform).AddComponent<AudioSource>();
+        // Sounds at points overlap in a fight (shots, casings, hits, bursts): their sources wait made ahead.
+        Engine.Audio.PrewarmTemporary(TemporarySourcesAhead);
 
         masterVolumePercent = Level(MasterVolumeKey);
         sfxVolumePercent = Level(SfxVolumeKey);

@@ -190,6 +190,27 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void TemporarySourcesMadeAheadWaitSilentAndTakeABurstOfSoundsWithoutNewObjects()
+    {
+        t.Engine.Audio.MaxTemporarySources = 6;
+        t.Engine.Audio.PrewarmTemporary(10); // no more than the cap
+        int objects = t.Engine.ObjectCount;
+        Assert.Null(t.Engine.Find("One shot audio"));
+        Assert.Equal(0, t.Engine.Audio.TemporarySourceCount);
+        t.Frames(1);
+        Assert.Equal(0, Rec.TotalStarted);
+
+        var clip = AudioTestClips.Mono("Shot", 1f);
+        for (int i = 0; i < 6; i++) Assert.True(t.Engine.Audio.PlayClipAtPoint(clip, new Vector3(i, 0, 0))!.IsPlaying);
+        Assert.Equal(6, t.Engine.Audio.TemporarySourceCount);
+        Assert.Equal(objects, t.Engine.ObjectCount);
+
+        t.Engine.Audio.PrewarmTemporary(6); // all of them in use: nothing more is made
+        Assert.Equal(objects, t.Engine.ObjectCount);
+        Assert.True(t.NoExceptionsLogged);
+    }
+
+    [Fact]
     public void OverlappingClipsAtPointsGetTheirOwnSourcesUpToTheCap()
     {
         t.Engine.Audio.MaxTemporarySources = 4;
