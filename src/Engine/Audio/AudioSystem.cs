@@ -13,8 +13,9 @@ public sealed class AudioSystem
     private readonly GameEngine engine;
     private IAudioOutput output;
     private readonly List<AudioListener> listeners = new(2);
-    private readonly List<AudioSource> idleTemporary = new(32);
-    private readonly List<AudioSource> busyTemporary = new(32);
+    // Room for the default cap of sources: handing one back never grows a list.
+    private readonly List<AudioSource> idleTemporary = new(64);
+    private readonly List<AudioSource> busyTemporary = new(64);
     private float minDistance = 10f;
     private float maxDistance = 80f;
 

@@ -73,7 +73,8 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
     private float reloadPercent;
     private Vector3 reloadStartRotation;
     // One casing sound per shot in flight; a routine goes back here once its sound has played or was stopped.
-    private readonly Stack<Routine> idleShellSounds = new(4);
+    private readonly Stack<Routine> idleShellSounds = new(8);
+    private int shellSoundsMade;
 
     /// <summary>Successful shots so far (each may fire several projectiles).</summary>
     public int ShotsFired { get; private set; }
@@ -95,15 +96,20 @@ public sealed class Gun : Component, TileArena.Game.Core.ILifeReset
         if (pool != null) Prewarm(pool);
         // Made with the gun, so its first reload and its first shots in the middle of a fight allocate nothing.
         reload ??= NewReload();
-        for (int i = idleShellSounds.Count; i < ShellSoundsAhead; i++) idleShellSounds.Push(NewShellSound());
+        for (int i = shellSoundsMade; i < ShellSoundsAhead; i++) idleShellSounds.Push(NewShellSound());
     }
 
-    // Casing sounds under way at once: one per shot within the sound's delay.
-    private const int ShellSoundsAhead = 4;
+    // Casing sounds under way at once: one per shot within the sound's delay, and a spare.
+    private int ShellSoundsAhead => (int)MathF.Ceiling(ShellSoundDelay * 1000f / MathF.Max(10f, msBetweenShots)) + 1;
 
     private Routine NewReload() => new(start: StartReload, begin: BeginReloadSwing, frame: ReloadSwingFrame, end: FinishReload);
 
-    private Routine NewShellSound() => new(end: PlayShellSound, finished: idleShellSounds.Push);
+    private Routine NewShellSound()
+    {
+        // Room for every routine there is, made now: one coming back later never grows the stack mid-fight.
+        idleShellSounds.EnsureCapacity(++shellSoundsMade);
+        return new Routine(end: PlayShellSound, finished: idleShellSounds.Push);
+    }
 
     protected override void OnEnable() => (pool ?? Engine.FindObjectOfType<ShotPool>())?.InvalidateLookups();
 

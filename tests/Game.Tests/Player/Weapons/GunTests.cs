@@ -270,6 +270,20 @@ public class GunTests
     }
 
     [Fact]
+    public void A_fast_gun_has_a_casing_sound_ready_for_every_shot_within_the_sounds_delay()
+    {
+        var w = new WeaponWorld();
+        var gun = w.Gun(g => { g.msBetweenShots = 50f; g.projectilesPerMag = 1000; });
+        w.Frames(1);
+        var ledger = w.Engine.Allocations = new AllocationLedger();
+        w.Finger(gun);
+        w.Seconds(3f);
+        // Several sounds wait at once: none grows the gun's list of idle sounds when it comes back.
+        Assert.DoesNotContain("Tasks", ledger.Report());
+        Assert.InRange(w.Played(WeaponWorld.ShellClip), gun.ShotsFired - 11, gun.ShotsFired - 1); // the last half second still to sound
+    }
+
+    [Fact]
     public void Casings_wait_parked_with_their_bodies_and_fade_material_so_the_first_shots_build_none()
     {
         var w = new WeaponWorld();
