@@ -81,12 +81,15 @@ public sealed class ProtectedStore
     /// </summary>
     public static ProtectedStore Open(string dataDir, Log log)
     {
-        try { return OpenCore(dataDir, log); }
+        ProtectedStore store;
+        try { store = OpenCore(dataDir, log); }
         catch (Exception e)
         {
             log.Warning($"Protected store in '{dataDir}' could not be opened ({StoreFile.Describe(e)}); values are kept in memory only.");
             return InMemory(log);
         }
+        store.Durability.Prewarm();
+        return store;
     }
 
     private static ProtectedStore OpenCore(string dataDir, Log log)

@@ -73,12 +73,15 @@ public sealed class SettingsStore
     /// </summary>
     public static SettingsStore Open(string dataDir, Log log)
     {
-        try { return OpenCore(dataDir, log); }
+        SettingsStore store;
+        try { store = OpenCore(dataDir, log); }
         catch (Exception e)
         {
             log.Warning($"Settings in '{dataDir}' could not be opened ({StoreFile.Describe(e)}); settings are kept in memory only.");
             return InMemory(log);
         }
+        store.Durability.Prewarm();
+        return store;
     }
 
     /// <summary>

@@ -96,6 +96,23 @@ internal sealed class StoreDurability : IThreadPoolWorkItem
         Finish();
     }
 
+    /// <summary>
+    /// Makes the serializer's writers and room for both copies now (the store was just opened), with space to grow,
+    /// so the first save in play allocates nothing on the main thread either.
+    /// </summary>
+    public void Prewarm()
+    {
+        if (Path == null || lastWrittenLength != NothingWritten) return;
+        try
+        {
+            int length = serialize().Length;
+            int room = Math.Max(1024, length * 2);
+            if (jobPlain.Length < room) jobPlain = new byte[room];
+            if (lastWritten.Length < room) lastWritten = new byte[room];
+        }
+        catch (Exception) { /* the first save reports whatever stops the contents from being written */ }
+    }
+
     /// <summary>Blocks until no write of this store is running.</summary>
     public void WaitIdle() => idle.Wait();
 

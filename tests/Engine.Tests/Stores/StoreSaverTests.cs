@@ -162,19 +162,24 @@ public sealed class StoreSaverTests : IDisposable
     }
 
     [Fact]
-    public void Saves_during_play_copy_and_seal_without_allocating_on_the_main_thread()
+    public void Saves_during_play_allocate_nothing_on_the_main_thread_from_the_first_one_on()
     {
+        // Values of an earlier game: a float, a text and coins.
         engine.Settings.SetFloat("MusicVolume", 0.35f);
         engine.Settings.SetString("Language", "Rus");
+        engine.Protected.SetInt("Coins", 70);
+        engine.Saver.SaveAll();
+
+        using var game = new GameEngine(folder.Log, SettingsStore.Open(folder.Dir, folder.Log), ProtectedStore.Open(folder.Dir, folder.Log));
         for (int round = 10; round < 22; round++) // kills and coins change as a fight goes on
         {
-            engine.Settings.SetInt("Kills", round);
-            engine.Protected.SetInt("Coins", round * 7);
+            game.Settings.SetInt("Kills", round);
+            game.Protected.SetInt("Coins", round * 7);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Saver.SaveAllInBackground();
+            game.Saver.SaveAllInBackground();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            engine.Saver.WaitForWrites();
-            if (round > 11) Assert.Equal(0, allocated); // the first saves make the buffers
+            game.Saver.WaitForWrites();
+            Assert.Equal(0, allocated);
         }
         Assert.Equal(21, OnDiskInt("Kills"));
         Assert.Equal(0.35f, SettingsStore.Open(folder.Dir, new Log()).GetFloat("MusicVolume"));
