@@ -117,7 +117,7 @@ public class Enemy : LivingEntity
         }
     }
 
-    // Every enemy switched on, in the order they came into play; pooled enemies leave it while they wait.
+    // Every enemy switched on, in no particular order; pooled enemies leave it while they wait.
     private static readonly List<Enemy> inPlay = new(256);
     private int inPlayIndex = -1;
 
