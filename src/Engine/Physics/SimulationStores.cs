@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -39,7 +41,7 @@ internal static class SimulationStores
         slab.AddShape(new BoxShape(extent + 300f, 1f, extent + 300f), MassInertiaUpdateMode.Preserve);
         slab.Position = new JVector(0f, WarmDepth, 0f);
         slab.MotionType = MotionType.Static;
-        var made = new List<RigidBody>(boxes * 2 + boxes / 8 + SpareIslands);
+        var made = new List<RigidBody>(boxes * 2 + CcdQueries + SpareIslands);
         // As many boxes again each on its own (an island touching only the slab, as a character on the floor is).
         for (int i = 0; i < boxes; i++)
         {
@@ -48,13 +50,14 @@ internal static class SimulationStores
             body.Position = new JVector((i % 32) * 0.9f - extent * 0.5f, WarmDepth + 0.74f, extent * 0.5f + 1f + (i / 32) * 0.9f);
             made.Add(body);
         }
-        // Fast boxes just above the slab: continuous collision finds them a hit in the first step.
-        for (int i = 0; i < boxes / 8; i++)
+        // Fast boxes just above the slab, in a block of their own: continuous collision finds each a hit in the first
+        // step, and keeps a query for every one of them.
+        int fast = boxes > 0 ? CcdQueries : 0;
+        for (int i = 0; i < fast; i++)
         {
             var body = world.CreateRigidBody();
             body.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Update);
-            body.Position = new JVector((i % row) * span - extent * 0.5f + 2f + edge * pitch + 1f, WarmDepth + 1.2f,
-                (i / row % row) * span - extent * 0.5f + 2f + edge * pitch + 1f);
+            body.Position = new JVector(-extent * 0.5f - 4f - (i % 16) * 0.5f, WarmDepth + 1.2f, (i / 16) * 0.5f);
             body.EnableCcd = true;
             body.Velocity = new JVector(0f, -60f, 0f);
             made.Add(body);
@@ -103,6 +106,46 @@ internal static class SimulationStores
         for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
         world.Remove(slab);
         SizeIslands(world, IslandCapacity);
+        if (boxes > 0) SizeStepLists(world);
+    }
+
+    /// <summary>
+    /// Fast bodies the simulation keeps a continuous-collision query for after the warm-up: casings flying from
+    /// several guns at once, with room to spare (a heavy fight reaches some 50).
+    /// </summary>
+    private const int CcdQueries = 128;
+
+    /// <summary>Room for the hits of one fast body's sweep in a step: the tiles and bodies along its path.</summary>
+    private const int CcdHitsPerQuery = 8;
+
+    /// <summary>
+    /// Room in the lists a step fills afresh: the hits of each continuous-collision query (each starts with none and
+    /// grows at its body's first hit) and the islands put to sleep or woken in one step (a whole arena's settling
+    /// pieces and parked bodies at once, in a game's first frames). The queries' type is the simulation's own and
+    /// cannot be named here, so their lists are reached by reflection, once.
+    /// </summary>
+    private static void SizeStepLists(World world)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            var sleepers = SleepChanges(world);
+            sleepers.EnsureCapacity(SpareIslands);
+            const BindingFlags fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            if (typeof(World).GetField("ccdQueries", fields)?.GetValue(world) is not IList queries) return;
+            for (int i = 0; i < queries.Count; i++)
+            {
+                var query = queries[i];
+                if (query?.GetType().GetField("Hits", fields)?.GetValue(query) is not IList hits) continue;
+                var capacity = hits.GetType().GetProperty("Capacity");
+                if (capacity != null && (int)capacity.GetValue(hits)! < CcdHitsPerQuery) capacity.SetValue(hits, CcdHitsPerQuery);
+            }
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException
+                                       or TargetInvocationException or ArgumentException)
+        {
+            sizingUnavailable = true;
+        }
     }
 
     /// <summary>The strip cut in two (see <see cref="Warm"/>): each half is searched to its end.</summary>
@@ -111,8 +154,11 @@ internal static class SimulationStores
     /// <summary>Islands kept for reuse after the warm-up.</summary>
     private const int SpareIslands = 1024;
 
-    /// <summary>Bodies a group of touching bodies (an island) has room for: a pile of a burst's pieces, a crowd.</summary>
-    private const int IslandCapacity = 24;
+    /// <summary>
+    /// Bodies a group of touching bodies (an island) has room for: a pile of a burst's pieces, a crowd pressed round it
+    /// (one at wave 20 passed 30).
+    /// </summary>
+    private const int IslandCapacity = 64;
 
     /// <summary>
     /// Room for <paramref name="bodies"/> bodies in every island the simulation keeps for reuse: islands are handed
@@ -194,6 +240,9 @@ internal static class SimulationStores
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> SleepChanges(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

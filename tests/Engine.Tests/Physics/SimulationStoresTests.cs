@@ -8,9 +8,10 @@ namespace TileArena.Engine.Tests.Physics;
 public class SimulationStoresTests
 {
     // A crowd made at once (an event, where building may allocate), dropped onto the floor in touching piles, then
-    // stepped as it lands, piles up and settles: the steps themselves must allocate nothing. A first crowd in a world
-    // of its own runs the same code once, so what the process makes only once (a type's first use, by this test or
-    // another running beside it) does not count: the crowd that is measured meets in a new world.
+    // stepped as it lands, piles up and settles, with fast casings swept onto the floor beside it: the steps themselves
+    // must allocate nothing. A first crowd in a world of its own runs the same code once, so what the process makes
+    // only once (a type's first use, by this test or another running beside it) does not count: the crowd that is
+    // measured meets in a new world.
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // made on a worker, as the game's start makes it
@@ -37,7 +38,16 @@ public class SimulationStoresTests
         // Characters pressed into one pile, and boxes falling on the tile.
         for (int i = 0; i < 3; i++) bodies.Add(s.Character($"Brute{i}", new Vector3(-4.5f + i * 0.5f, 1f, 0.8f), radius: 0.6f));
         for (int i = 0; i < 4; i++) bodies.Add(PhysicsScene.Body(s.Box($"Crate{i}", new Vector3(6f, 1f + i * 0.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f))));
+        // Casings from a few guns, swept by continuous collision: each finds its hits on the way down.
+        var casings = new List<Rigidbody>();
+        for (int i = 0; i < 60; i++)
+        {
+            var casing = PhysicsScene.Body(s.Box($"Casing{i}", new Vector3(-8f + (i % 12) * 0.6f, 2f + i / 12 * 0.4f, 4f), new Vector3(0.03f, 0.03f, 0.09f)), 0.02f);
+            casing.ContinuousCollision = true;
+            casings.Add(casing);
+        }
         s.Steps(1); // their start-up
+        for (int i = 0; i < casings.Count; i++) casings[i].Velocity = new Vector3(0f, -15f, 0f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.Steps(120);
@@ -45,6 +55,7 @@ public class SimulationStoresTests
 
         // They did meet: every piece lies on the floor or on another piece, and the crates on the tile.
         Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, 0f, 4f));
+        Assert.All(casings, b => Assert.InRange(b.Transform.Position.Y, -0.5f, 0.2f)); // on the floor, not through it
         Assert.True(tile.Transform.Position.Y < bodies[^1].Transform.Position.Y);
         return allocated;
     }
