@@ -68,14 +68,22 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a text writer (stderr or a log file) with a level prefix.</summary>
+/// <summary>
+/// Writes lines to a text writer (stderr or a log file) with a level prefix. The prefix and the message are written
+/// one after the other, not joined, so a line logged in play (a kill's diagnostic line) makes no new text; the lock
+/// keeps a line from another thread out of the middle.
+/// </summary>
 public sealed class TextLogSink : ILogSink
 {
     private readonly TextWriter writer;
     public TextLogSink(TextWriter writer) { this.writer = writer; }
     public void Write(LogLevel level, string message)
     {
-        writer.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " } + message);
-        writer.Flush();
+        lock (writer)
+        {
+            writer.Write(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " });
+            writer.WriteLine(message);
+            writer.Flush();
+        }
     }
 }
