@@ -19,8 +19,24 @@ public abstract class Component
     internal Dictionary<string, Action>? MethodCache;
     private List<(ISignal Signal, Delegate Listener)>? listens;
 
-    public SceneObject SceneObject { get; internal set; } = null!;
-    public Transform Transform => SceneObject.Transform;
+    private SceneObject sceneObject = null!;
+    private Transform transform = null!;
+
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = value.Transform;
+        }
+    }
+
+    /// <summary>
+    /// The object's transform, kept here as well: the loops that walk thousands of components a frame (the renderers
+    /// the host draws) reach it without a stop at the object.
+    /// </summary>
+    public Transform Transform => transform;
     public GameEngine Engine => SceneObject.Engine;
     public Clock Time => SceneObject.Engine.Time;
     public InputState Input => SceneObject.Engine.Input;
