@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
                 rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 UpdateMass(rb);
             }
-            rb.Colliders.Remove(c);
+            ReferenceSearch.Remove(rb.Colliders, c);
             c.Attached = null;
         }
         c.Shape = null;
@@ -285,9 +285,11 @@ public sealed partial class PhysicsWorld
         bodies[idx].ListIndex = idx;
         bodies.RemoveAt(last);
         rb.ListIndex = -1;
-        // Colliders that stay switched on become static (or join a body further up).
+        // Colliders that stay switched on become static (or join a body further up). Those going with the body (its
+        // whole object switched off, a pooled piece handed back) are left to their own switch-off, which comes next:
+        // made static for that moment, each cost a new shape and often a body.
         for (int i = 0; i < scratch.Count; i++)
-            if (scratch[i].World == this) RebuildCollider(scratch[i]);
+            if (scratch[i].World == this && scratch[i].IsActiveAndEnabled) RebuildCollider(scratch[i]);
         scratch.Clear();
     }
 

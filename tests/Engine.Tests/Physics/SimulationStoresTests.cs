@@ -60,6 +60,46 @@ public class SimulationStoresTests
         return allocated;
     }
 
+    // Pieces handed back to a pool, as a crate's burst does when its time is up: switching them off allocates
+    // nothing once a first round has run (their colliders go with them, never static for a moment), and a
+    // switched-off piece leaves nothing behind to hit.
+    [Fact]
+    public void Pooled_pieces_switched_off_allocate_nothing_and_leave_nothing_behind()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var pieces = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+        {
+            // The body before its collider, as a crate is built: the body is switched off first.
+            var obj = s.Engine.CreateObject($"Piece{i}");
+            obj.Transform.Position = new Vector3(i * 0.8f - 4.4f, 0.3f, 0f);
+            var body = obj.AddComponent<Rigidbody>();
+            body.Mass = 0.2f;
+            obj.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+            pieces.Add(body);
+        }
+        s.Steps(30);
+        // What a first round makes once (a type's first use) does not count: two pieces go and come back first.
+        SwitchOff(2);
+        for (int i = 0; i < 2; i++) pieces[i].SceneObject.SetActive(true);
+        s.Steps(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SwitchOff(pieces.Count);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(s.World.Raycast(new Vector3(-4.4f, 5f, 0f), -Vector3.UnitY, out var hit, 4.9f, LayerMask.Everything, QueryTriggers.Ignore),
+            $"hit {hit.Collider?.SceneObject.Name}");
+
+        void SwitchOff(int count)
+        {
+            for (int i = 0; i < count; i++) pieces[i].SceneObject.SetActive(false);
+            s.Steps(2);
+        }
+    }
+
     [Fact]
     public void A_static_collider_made_after_another_left_holds_what_falls_on_it_and_the_old_one_is_gone()
     {
