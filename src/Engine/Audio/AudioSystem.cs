@@ -171,7 +171,7 @@ public sealed class AudioSystem
 
     internal void ReturnTemporary(AudioSource source)
     {
-        int i = busyTemporary.IndexOf(source);
+        int i = ReferenceSearch.IndexOf(busyTemporary, source);
         if (i < 0) return;
         busyTemporary.RemoveAt(i);
         if (source.IsDestroyed) return;

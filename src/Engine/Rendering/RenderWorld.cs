@@ -101,10 +101,10 @@ public sealed class RenderWorld
                 RemoveRenderer(r);
                 if (r.IsStatic) StaticVersion++;
                 break;
-            case Canvas cv: Canvases.Remove(cv); break;
+            case Canvas cv: ReferenceSearch.Remove(Canvases, cv); break;
             case Text3D t: RemoveSwap(Texts3D, t); break;
-            case Camera cam: cameras.Remove(cam); break;
-            case DirectionalLight l: lights.Remove(l); break;
+            case Camera cam: ReferenceSearch.Remove(cameras, cam); break;
+            case DirectionalLight l: ReferenceSearch.Remove(lights, l); break;
             case PointLight p: RemoveSwap(PointLights, p); break;
         }
     }
@@ -124,7 +124,7 @@ public sealed class RenderWorld
 
     private static void RemoveSwap<T>(List<T> list, T item) where T : class
     {
-        int i = list.IndexOf(item);
+        int i = ReferenceSearch.IndexOf(list, item);
         if (i < 0) return;
         int last = list.Count - 1;
         list[i] = list[last];
