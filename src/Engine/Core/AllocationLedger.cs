@@ -11,7 +11,8 @@ public sealed class AllocationLedger
     private readonly Dictionary<string, (long Bytes, long Times)> stages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (long Bytes, long Times)> eventStages = new(StringComparer.Ordinal);
     private readonly List<(string Stage, long Bytes)> frame = new(64);
-    private readonly HashSet<string> parts = new(StringComparer.Ordinal);
+    // Sized for every part name at once: a set that grew while a step is measured would count itself.
+    private readonly HashSet<string> parts = new(64, StringComparer.Ordinal);
 
     /// <summary>Steady frames (no object made or removed) counted so far, and those of them that allocated.</summary>
     public long SteadyFrames { get; private set; }
