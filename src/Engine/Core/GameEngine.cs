@@ -486,10 +486,12 @@ public sealed partial class GameEngine : IDisposable
         RunStarts();
         updateList.MergePending();
         int pass = ++passSerial;
+        // A switched-off component (a pooled enemy waiting, an idle effect's object) is passed over on its own flag,
+        // before the look at its object that the full test takes: some hundreds wait in a wave's lists.
         for (int i = 0; i < updateList.Count; i++)
         {
             var c = updateList[i];
-            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
+            if (c == null || !c.EnableDelivered || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.Update(); }
             catch (Exception e) { Log.Exception(e, $"Update of {c}"); }
@@ -510,7 +512,7 @@ public sealed partial class GameEngine : IDisposable
         for (int i = 0; i < lateList.Count; i++)
         {
             var c = lateList[i];
-            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
+            if (c == null || !c.EnableDelivered || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"LateUpdate of {c}"); }
@@ -547,7 +549,7 @@ public sealed partial class GameEngine : IDisposable
         for (int i = 0; i < fixedList.Count; i++)
         {
             var c = fixedList[i];
-            if (c == null || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
+            if (c == null || !c.EnableDelivered || !c.IsActiveAndEnabled || c.JoinPass == pass) continue;
             if (!c.Started) RunStart(c);
             long q0 = Allocations != null ? GC.GetAllocatedBytesForCurrentThread() : 0; try { c.FixedUpdate(); }
             catch (Exception e) { Log.Exception(e, $"FixedUpdate of {c}"); }
