@@ -71,7 +71,10 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = Collider.AbsScale(t.LossyScale);
-        var shape = c.CreateShape(scale);
+        // The shape the collider had when it last left (a block parked between arenas, a floor resized), sized again.
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        var shape = kept != null && c.TryResizeShape(kept, scale) ? kept : c.CreateShape(scale);
         // A static body a collider left behind (a tile switched off for a smaller arena) takes the new collider: a body
         // made anew would allocate its contact set and island again.
         bool reused = spareStatics.TryPop(out var body);
@@ -159,6 +162,8 @@ public sealed partial class PhysicsWorld
                 body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 body.Tag = null;
                 spareStatics.Push(body);
+                // The collider keeps its shape for when it joins again.
+                c.KeptShape = c.Shape;
             }
             else world.Remove(body);
             c.StaticBody = null;
@@ -196,8 +201,29 @@ public sealed partial class PhysicsWorld
         c.TriggerIndex = -1;
     }
 
-    /// <summary>Static bodies whose colliders left, kept (without shapes, asleep) for the next static collider.</summary>
-    private readonly Stack<RigidBody> spareStatics = new(256);
+    /// <summary>
+    /// Static bodies whose colliders left or that were made ahead (<see cref="ReserveStaticBody"/>), kept without
+    /// shapes, asleep, for the next static collider. Room for as many as the largest arena's tiles and blocks.
+    /// </summary>
+    private readonly Stack<RigidBody> spareStatics = new(ExpectedColliders / 2);
+
+    /// <summary>Static bodies waiting for a static collider to join.</summary>
+    public int SpareStaticBodies => spareStatics.Count;
+
+    /// <summary>
+    /// Makes ahead what a static collider that is switched off takes when it joins the world (a block made parked and
+    /// put in place by a later arena): its shape, at its transform's scale now, and a static body. That frame then
+    /// allocates none of it. Nothing is made for a collider already in the world or one that has a shape kept.
+    /// </summary>
+    public void ReserveStaticBody(Collider c)
+    {
+        if (disposed || c.World != null || c.KeptShape != null) return;
+        c.KeptShape = c.CreateShape(Collider.AbsScale(c.Transform.LossyScale));
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        SimulationStores.SizeBody(body, SimulationStores.StaticCapacity(default));
+        spareStatics.Push(body);
+    }
 
     /// <summary>
     /// Wakes sleeping bodies the shape of a reused static body overlaps where it has just been placed, as a static body

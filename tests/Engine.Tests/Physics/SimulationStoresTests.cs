@@ -71,6 +71,38 @@ public class SimulationStoresTests
         Assert.True(second.IsActiveAndEnabled);
     }
 
+    // A block switched off and raised while off (as an arena's block is between two arenas), made ahead or after it
+    // had been in the world, then switched on again: it joins at its new height with what it was given or kept.
+    [Theory]
+    [InlineData(false)] // made switched off, its shape and body made ahead
+    [InlineData(true)]  // in the world before, its shape kept when it left
+    public void A_block_switched_on_at_a_new_height_takes_what_was_made_for_it_and_holds_what_falls_on_it(bool wasInWorld)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var obj = s.Engine.CreateObject("Block");
+        obj.Transform.Position = new Vector3(0f, 0.25f, 0f);
+        if (!wasInWorld) obj.SetActive(false);
+        var block = obj.AddComponent<BoxCollider>();
+        s.Steps(1);
+        if (wasInWorld) obj.SetActive(false);
+        else s.World.ReserveStaticBody(block);
+        s.Steps(1);
+
+        obj.Transform.LocalScale = new Vector3(1f, 3f, 1f); // 3 units tall, standing on the floor
+        obj.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        int spares = s.World.SpareStaticBodies;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        obj.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(spares - 1, s.World.SpareStaticBodies);
+        var box = PhysicsScene.Body(s.Box("Falling", new Vector3(0f, 4f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(60);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3.25f, box.Transform.Position.Y, 0.03f);
+    }
+
     // A block rising where a box sleeps on the floor, made with a static body a switched-off collider left behind or
     // with a new one: the box wakes and is pushed out alike.
     private static (Vector3 Position, bool Sleeping) BlockOverSleepingBox(bool afterAnother)
