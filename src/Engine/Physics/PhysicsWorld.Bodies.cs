@@ -110,7 +110,11 @@ public sealed partial class PhysicsWorld
         var rt = rb.Transform;
         var lossy = ct.LossyScale;
         var scale = Collider.AbsScale(lossy);
-        var inner = c.CreateShape(scale);
+        // The shape it had as a static collider or on its body before, sized again (a switched-on rigid body's colliders
+        // join as static ones first and move over to it at once).
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        var inner = kept != null && c.TryResizeShape(kept, scale) ? kept : c.CreateShape(scale);
         Vector3 offset;
         Quaternion relative;
         if (ct == rt)
@@ -176,6 +180,8 @@ public sealed partial class PhysicsWorld
                 WakeTouching(rb.Body);
                 rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 UpdateMass(rb);
+                // A shape of its own, not one placed off the body's origin, is kept for when the collider joins again.
+                if (c.Shape is not OffsetColliderShape) c.KeptShape = c.Shape;
             }
             rb.Colliders.Remove(c);
             c.Attached = null;
@@ -253,12 +259,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Takes the body a removed rigid body kept (see <see cref="RemoveBody"/>) out of the simulation.</summary>
+    internal void ReleaseKeptBody(Rigidbody rb)
+    {
+        var kept = rb.KeptBody;
+        rb.KeptBody = null;
+        if (kept != null && !disposed) world.Remove(kept);
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (disposed || rb.World != null) return;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        SimulationStores.SizeIsland(body);
+        // The body it had when it was last switched off, at rest.
+        var body = rb.KeptBody;
+        rb.KeptBody = null;
+        bool kept = body != null;
+        if (body == null)
+        {
+            body = world.CreateRigidBody();
+            SimulationStores.SizeIsland(body);
+        }
         body.Tag = rb;
         body.Damping = (0f, 0f);
         if (IsFinite(t.Position) && IsFinite(t.Rotation))
@@ -267,6 +288,14 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation.ToJ();
         }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (kept)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+            body.SetActivationState(true);
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
         body.EnableCcd = rb.ContinuousCollision;
@@ -303,7 +332,19 @@ public sealed partial class PhysicsWorld
         scratch.AddRange(rb.Colliders);
         for (int i = 0; i < scratch.Count; i++) DetachShape(scratch[i]);
         WakeTouching(body);
-        world.Remove(body);
+        if (body.Shapes.Count == 0)
+        {
+            // Kept without shapes, static and asleep, for when the rigid body is switched on again (an enemy back in its
+            // pool, a spare barrel): it keeps its room for contacts and its island, which a body made anew would
+            // allocate again. Removing the rigid body takes it out of the simulation.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.EnableCcd = false;
+            body.MotionType = MotionType.Static;
+            body.Tag = null;
+            rb.KeptBody = body;
+        }
+        else world.Remove(body);
         rb.Body = null;
         rb.World = null;
         int idx = rb.ListIndex, last = bodies.Count - 1;

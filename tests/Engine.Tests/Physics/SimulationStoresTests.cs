@@ -103,6 +103,39 @@ public class SimulationStoresTests
         Assert.Equal(3.25f, box.Transform.Position.Y, 0.03f);
     }
 
+    // A rigid body switched off while it falls fast (an enemy handed back to its pool) and on again somewhere else takes
+    // back the body it had: it starts at rest, falls and lands as a new one does, and switching it on allocates next to
+    // nothing (a body made anew, with its room for contacts, is about a kilobyte).
+    [Fact]
+    public void A_rigid_body_switched_on_again_takes_its_own_body_back_at_rest_without_allocating()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = PhysicsScene.Body(s.Box("Crate", new Vector3(0f, 8f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(20);
+        rb.AddForce(new Vector3(0f, 0f, 50f), ForceMode.VelocityChange);
+        rb.SceneObject.SetActive(false);
+        s.Steps(1);
+        rb.Transform.Position = new Vector3(5f, 3f, 0f);
+        rb.SceneObject.SetActive(true);
+        rb.SceneObject.SetActive(false);
+        s.Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.SceneObject.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        var fresh = PhysicsScene.Body(s.Box("Fresh", new Vector3(-5f, 3f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(5);
+        Assert.Equal(fresh.Transform.Position.Y, rb.Transform.Position.Y, 0.01f); // falling alike
+        s.Steps(60);
+
+        Assert.True(allocated <= 64, $"{allocated} B");
+        Assert.Equal(0.25f, rb.Transform.Position.Y, 0.03f);
+        Assert.Equal(5f, rb.Transform.Position.X, 0.05f);
+        Assert.Equal(0f, rb.Transform.Position.Z, 0.05f);
+    }
+
     // A block rising where a box sleeps on the floor, made with a static body a switched-off collider left behind or
     // with a new one: the box wakes and is pushed out alike.
     private static (Vector3 Position, bool Sleeping) BlockOverSleepingBox(bool afterAnother)
