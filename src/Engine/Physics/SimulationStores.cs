@@ -103,6 +103,32 @@ internal static class SimulationStores
         for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
         world.Remove(slab);
         SizeIslands(world, IslandCapacity);
+        SizeSolverIndex(world, IslandsAhead);
+    }
+
+    /// <summary>
+    /// Islands the solver's per-step index is sized for: every body has one (a static one too, and a body kept for
+    /// reuse), so the arena's blocks, the pooled enemies and the pieces and casings made ahead count.
+    /// </summary>
+    private const int IslandsAhead = 4096;
+
+    /// <summary>
+    /// Room for <paramref name="islands"/> islands in the solver's index of islands and its list of islands to put to
+    /// sleep, both filled anew every step and grown to the most islands seen: a world with more bodies than before
+    /// would grow them in a step of play.
+    /// </summary>
+    private static void SizeSolverIndex(World world, int islands)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            HandleToIsland(world).EnsureCapacity(islands);
+            InactivateIslands(world).EnsureCapacity(islands);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException)
+        {
+            sizingUnavailable = true;
+        }
     }
 
     /// <summary>The strip cut in two (see <see cref="Warm"/>): each half is searched to its end.</summary>
@@ -191,6 +217,12 @@ internal static class SimulationStores
             sizingUnavailable = true;
         }
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIsland(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> InactivateIslands(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);

@@ -136,6 +136,24 @@ public class SimulationStoresTests
         Assert.Equal(0f, rb.Transform.Position.Z, 0.05f);
     }
 
+    // Every body has an island of its own, a block too, and the solver indexes the islands anew each step: a world with
+    // far more bodies than the warm-up crowd (a large arena's blocks) steps without growing that index.
+    [Fact]
+    public void A_world_of_thousands_of_blocks_steps_without_allocating()
+    {
+        StepAmongBlocks();
+        Assert.Equal(0, StepAmongBlocks());
+    }
+
+    private static long StepAmongBlocks()
+    {
+        using var s = new PhysicsScene();
+        for (int i = 0; i < 3000; i++) s.Box($"Block{i}", new Vector3(i % 60 * 2f, 0.5f, i / 60 * 2f), Vector3.One);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(3);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     // A block rising where a box sleeps on the floor, made with a static body a switched-off collider left behind or
     // with a new one: the box wakes and is pushed out alike.
     private static (Vector3 Position, bool Sleeping) BlockOverSleepingBox(bool afterAnother)
