@@ -56,6 +56,8 @@ public abstract class Collider : Component
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
     internal RigidBodyShape? Shape;
+    /// <summary>The shape the collider had when it last left the world or its body, taken again when it joins.</summary>
+    internal RigidBodyShape? KeptShape;
     /// <summary>The collider's own static body; null while attached to a rigid body.</summary>
     internal RigidBody? StaticBody;
     internal Rigidbody? Attached;

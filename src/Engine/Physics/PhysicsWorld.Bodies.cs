@@ -71,7 +71,10 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = Collider.AbsScale(t.LossyScale);
-        var shape = c.CreateShape(scale);
+        // The shape the collider had when it last left (a block parked between arenas, a floor resized), sized again.
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        var shape = kept != null && c.TryResizeShape(kept, scale) ? kept : c.CreateShape(scale);
         // A static body a collider left behind (a tile switched off for a smaller arena) takes the new collider: a body
         // made anew would allocate its contact set and island again.
         bool reused = spareStatics.TryPop(out var body);
@@ -107,7 +110,11 @@ public sealed partial class PhysicsWorld
         var rt = rb.Transform;
         var lossy = ct.LossyScale;
         var scale = Collider.AbsScale(lossy);
-        var inner = c.CreateShape(scale);
+        // The shape it had as a static collider or on its body before, sized again (a switched-on rigid body's colliders
+        // join as static ones first and move over to it at once).
+        var kept = c.KeptShape;
+        c.KeptShape = null;
+        var inner = kept != null && c.TryResizeShape(kept, scale) ? kept : c.CreateShape(scale);
         Vector3 offset;
         Quaternion relative;
         if (ct == rt)
@@ -159,6 +166,8 @@ public sealed partial class PhysicsWorld
                 body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 body.Tag = null;
                 spareStatics.Push(body);
+                // The collider keeps its shape for when it joins again.
+                c.KeptShape = c.Shape;
             }
             else world.Remove(body);
             c.StaticBody = null;
@@ -171,6 +180,8 @@ public sealed partial class PhysicsWorld
                 WakeTouching(rb.Body);
                 rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
                 UpdateMass(rb);
+                // A shape of its own, not one placed off the body's origin, is kept for when the collider joins again.
+                if (c.Shape is not OffsetColliderShape) c.KeptShape = c.Shape;
             }
             ReferenceSearch.Remove(rb.Colliders, c);
             c.Attached = null;
@@ -196,8 +207,29 @@ public sealed partial class PhysicsWorld
         c.TriggerIndex = -1;
     }
 
-    /// <summary>Static bodies whose colliders left, kept (without shapes, asleep) for the next static collider.</summary>
-    private readonly Stack<RigidBody> spareStatics = new(256);
+    /// <summary>
+    /// Static bodies whose colliders left or that were made ahead (<see cref="ReserveStaticBody"/>), kept without
+    /// shapes, asleep, for the next static collider. Room for as many as the largest arena's tiles and blocks.
+    /// </summary>
+    private readonly Stack<RigidBody> spareStatics = new(ExpectedColliders / 2);
+
+    /// <summary>Static bodies waiting for a static collider to join.</summary>
+    public int SpareStaticBodies => spareStatics.Count;
+
+    /// <summary>
+    /// Makes ahead what a static collider that is switched off takes when it joins the world (a block made parked and
+    /// put in place by a later arena): its shape, at its transform's scale now, and a static body. That frame then
+    /// allocates none of it. Nothing is made for a collider already in the world or one that has a shape kept.
+    /// </summary>
+    public void ReserveStaticBody(Collider c)
+    {
+        if (disposed || c.World != null || c.KeptShape != null) return;
+        c.KeptShape = c.CreateShape(Collider.AbsScale(c.Transform.LossyScale));
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        SimulationStores.SizeBody(body, SimulationStores.StaticCapacity(default));
+        spareStatics.Push(body);
+    }
 
     /// <summary>
     /// Wakes sleeping bodies the shape of a reused static body overlaps where it has just been placed, as a static body
@@ -227,12 +259,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Takes the body a removed rigid body kept (see <see cref="RemoveBody"/>) out of the simulation.</summary>
+    internal void ReleaseKeptBody(Rigidbody rb)
+    {
+        var kept = rb.KeptBody;
+        rb.KeptBody = null;
+        if (kept != null && !disposed) world.Remove(kept);
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (disposed || rb.World != null) return;
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        SimulationStores.SizeIsland(body);
+        // The body it had when it was last switched off, at rest.
+        var body = rb.KeptBody;
+        rb.KeptBody = null;
+        bool kept = body != null;
+        if (body == null)
+        {
+            body = world.CreateRigidBody();
+            SimulationStores.SizeIsland(body);
+        }
         body.Tag = rb;
         body.Damping = (0f, 0f);
         if (IsFinite(t.Position) && IsFinite(t.Rotation))
@@ -241,6 +288,14 @@ public sealed partial class PhysicsWorld
             body.Orientation = t.Rotation.ToJ();
         }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (kept)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+            body.SetActivationState(true);
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
         body.EnableCcd = rb.ContinuousCollision;
@@ -277,7 +332,19 @@ public sealed partial class PhysicsWorld
         scratch.AddRange(rb.Colliders);
         for (int i = 0; i < scratch.Count; i++) DetachShape(scratch[i]);
         WakeTouching(body);
-        world.Remove(body);
+        if (body.Shapes.Count == 0)
+        {
+            // Kept without shapes, static and asleep, for when the rigid body is switched on again (an enemy back in its
+            // pool, a spare barrel): it keeps its room for contacts and its island, which a body made anew would
+            // allocate again. Removing the rigid body takes it out of the simulation.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.EnableCcd = false;
+            body.MotionType = MotionType.Static;
+            body.Tag = null;
+            rb.KeptBody = body;
+        }
+        else world.Remove(body);
         rb.Body = null;
         rb.World = null;
         int idx = rb.ListIndex, last = bodies.Count - 1;

@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.World = null; c.Shape = null; c.StaticBody = null; c.Attached = null; c.ListIndex = -1; c.TriggerIndex = -1;
+            c.World = null; c.Shape = null; c.KeptShape = null; c.StaticBody = null; c.Attached = null; c.ListIndex = -1; c.TriggerIndex = -1;
         }
         for (int i = 0; i < bodies.Count; i++)
         {

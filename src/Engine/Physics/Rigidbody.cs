@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
     // ---- state kept by the physics world ----
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    /// <summary>The body this rigid body had when it was last switched off, taken again when it is switched on.</summary>
+    internal RigidBody? KeptBody;
     internal int ListIndex = -1;
     internal readonly List<Collider> Colliders = new(2);
     internal Action<Arbiter>? BeginCollideHandler;
@@ -287,6 +289,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => Engine.Physics.AddBody(this);
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroy() => Engine.Physics.ReleaseKeptBody(this);
 
     // ---- helpers for the world ----
 

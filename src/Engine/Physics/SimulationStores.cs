@@ -106,7 +106,8 @@ internal static class SimulationStores
         for (int i = 0; i < made.Count; i++) world.Remove(made[i]);
         world.Remove(slab);
         SizeIslands(world, IslandCapacity);
-        if (boxes > 0) SizeStepLists(world);
+        if (boxes > 0) SizeCcdHits(world);
+        SizeSolverIndex(world, IslandsAhead);
     }
 
     /// <summary>
@@ -119,18 +120,15 @@ internal static class SimulationStores
     private const int CcdHitsPerQuery = 8;
 
     /// <summary>
-    /// Room in the lists a step fills afresh: the hits of each continuous-collision query (each starts with none and
-    /// grows at its body's first hit) and the islands put to sleep or woken in one step (a whole arena's settling
-    /// pieces and parked bodies at once, in a game's first frames). The queries' type is the simulation's own and
-    /// cannot be named here, so their lists are reached by reflection, once.
+    /// Room for the hits of each continuous-collision query the warm-up left: each starts with none and grows at its
+    /// body's first hit. The queries' type is the simulation's own and cannot be named here, so their lists are
+    /// reached by reflection, once.
     /// </summary>
-    private static void SizeStepLists(World world)
+    private static void SizeCcdHits(World world)
     {
         if (sizingUnavailable) return;
         try
         {
-            var sleepers = SleepChanges(world);
-            sleepers.EnsureCapacity(SpareIslands);
             const BindingFlags fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             if (typeof(World).GetField("ccdQueries", fields)?.GetValue(world) is not IList queries) return;
             for (int i = 0; i < queries.Count; i++)
@@ -143,6 +141,31 @@ internal static class SimulationStores
         }
         catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException
                                        or TargetInvocationException or ArgumentException)
+        {
+            sizingUnavailable = true;
+        }
+    }
+
+    /// <summary>
+    /// Islands the solver's per-step index is sized for: every body has one (a static one too, and a body kept for
+    /// reuse), so the arena's blocks, the pooled enemies and the pieces and casings made ahead count.
+    /// </summary>
+    private const int IslandsAhead = 4096;
+
+    /// <summary>
+    /// Room for <paramref name="islands"/> islands in the solver's index of islands and its list of islands to put to
+    /// sleep or wake, both filled anew every step and grown to the most islands seen: a world with more bodies than
+    /// before, or a game's first frames with a whole arena settling, would grow them in a step of play.
+    /// </summary>
+    private static void SizeSolverIndex(World world, int islands)
+    {
+        if (sizingUnavailable) return;
+        try
+        {
+            HandleToIsland(world).EnsureCapacity(islands);
+            InactivateIslands(world).EnsureCapacity(islands);
+        }
+        catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidCastException or NullReferenceException)
         {
             sizingUnavailable = true;
         }
@@ -238,11 +261,14 @@ internal static class SimulationStores
         }
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIsland(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
-    private static extern ref Stack<(Island, bool)> SleepChanges(World world);
+    private static extern ref Stack<(Island, bool)> InactivateIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);

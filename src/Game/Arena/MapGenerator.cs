@@ -81,6 +81,8 @@ public sealed class MapGenerator : Component
     // Flood-fill scratch, kept between attempts and builds.
     private bool[] visited = Array.Empty<bool>();
     private int[] floodQueue = Array.Empty<int>();
+    // The generators of a build (obstacle heights, the shuffled cycles), started again from the map's seed each build.
+    private readonly SeededRandom heightRandom = new(0), shuffleRandom = new(0);
 
     private static readonly Quaternion TileRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
@@ -141,7 +143,8 @@ public sealed class MapGenerator : Component
         gridSize = new Coord(X, Y);
         if (!prepared) Prepare();
         if (tileMap.GetLength(0) != X || tileMap.GetLength(1) != Y) tileMap = GridFor(tileGrids, X, Y);
-        var prng = new SeededRandom(map.seed);
+        var prng = heightRandom;
+        prng.Reset(map.seed);
         float ts = tileSize;
 
         // The generator's own collider is the floor the characters stand on.
@@ -156,7 +159,8 @@ public sealed class MapGenerator : Component
             allTileCoords.Add(new Coord(x, y));
         if (coordScratch.Length < total) coordScratch = new Coord[total];
         allTileCoords.CopyTo(coordScratch);
-        Utility.ShuffleArray(coordScratch, total, map.seed);
+        shuffleRandom.Reset(map.seed);
+        Utility.ShuffleArray(coordScratch, total, shuffleRandom);
         ShuffleTileCoords.Clear();
         for (int i = 0; i < total; i++) ShuffleTileCoords.Enqueue(coordScratch[i]);
 
@@ -220,7 +224,8 @@ public sealed class MapGenerator : Component
             var c = allTileCoords[i];
             if (!obstacleMap[c.x, c.y]) coordScratch[n++] = c;
         }
-        Utility.ShuffleArray(coordScratch, n, map.seed);
+        shuffleRandom.Reset(map.seed);
+        Utility.ShuffleArray(coordScratch, n, shuffleRandom);
         ShuffleOpenTileCoords.Clear();
         for (int i = 0; i < n; i++) ShuffleOpenTileCoords.Enqueue(coordScratch[i]);
 
@@ -286,6 +291,15 @@ public sealed class MapGenerator : Component
     /// <summary>Tile objects made so far (every build after the first moves them; a larger arena adds more).</summary>
     public int TilesMade => tiles.Count;
 
+    /// <summary>Tiles of the largest map (its sides cut to <see cref="MaxGridSide"/>, as a build cuts them).</summary>
+    public int LargestTileCount()
+    {
+        int most = 0;
+        for (int i = 0; i < maps.Length; i++)
+            if (maps[i] is { } m) most = Math.Max(most, Math.Clamp(m.mapSize.x, 1, MaxGridSide) * Math.Clamp(m.mapSize.y, 1, MaxGridSide));
+        return most;
+    }
+
     // The container of the arena's objects, made once (again only if something removed it).
     private Transform Container()
     {
@@ -304,12 +318,15 @@ public sealed class MapGenerator : Component
     private void Prepare()
     {
         prepared = true;
+        int widest = 1, deepest = 1;
         for (int i = 0; i < maps.Length; i++)
         {
             var m = maps[i];
             if (m == null) continue;
             int x = Math.Clamp(m.mapSize.x, 1, MaxGridSide), y = Math.Clamp(m.mapSize.y, 1, MaxGridSide);
             float share = float.IsFinite(m.obstaclePercent) ? Math.Clamp(m.obstaclePercent, 0f, 1f) : 0f;
+            widest = Math.Max(widest, x);
+            deepest = Math.Max(deepest, y);
             mostTiles = Math.Max(mostTiles, x * y);
             mostBlocks = Math.Max(mostBlocks, (int)(x * y * share));
             GridFor(tileGrids, x, y);
@@ -319,6 +336,10 @@ public sealed class MapGenerator : Component
         if (coordScratch.Length < mostTiles) coordScratch = new Coord[mostTiles];
         if (blocked.Length < mostTiles) blocked = new bool[mostTiles];
         if (visited.Length < mostTiles) { visited = new bool[mostTiles]; floodQueue = new int[mostTiles]; }
+        // The floor collider once at the largest arena's size: the physics world gives its body room for contacts by
+        // its size and keeps it, so a larger arena later adds none (the build sets the floor's own size right after).
+        var floor = GetComponent<BoxCollider>();
+        if (floor != null) floor.Size = new Vector3(widest * tileSize, 0.05f, deepest * tileSize);
         allTileCoords.EnsureCapacity(mostTiles);
         ShuffleTileCoords.EnsureCapacity(mostTiles);
         ShuffleOpenTileCoords.EnsureCapacity(mostTiles);
@@ -360,6 +381,9 @@ public sealed class MapGenerator : Component
         {
             var made = Place(template, fallbackName, Vector3.Zero, rotation, parent);
             made.SceneObject.SetActive(false);
+            // Its collider joins the physics world when a build first puts it in place; the shape and static body it
+            // takes then are made now.
+            if (made.SceneObject.GetComponentInChildren<Collider>(true) is { } collider) Engine.Physics.ReserveStaticBody(collider);
             return made;
         }
         finally { Engine.EndBuild(); }

@@ -11,13 +11,18 @@ public sealed class SeededRandom
     private const ulong DefaultStream = 0xda3e39cb94b95bdbUL;
 
     private ulong state;
-    private readonly ulong increment;
+    private ulong increment;
 
     /// <summary>A generator for one integer seed (a map's seed).</summary>
     public SeededRandom(int seed) : this((ulong)(long)seed, DefaultStream) { }
 
     /// <summary>A generator from an initial state and a stream selector.</summary>
-    public SeededRandom(ulong initialState, ulong stream)
+    public SeededRandom(ulong initialState, ulong stream) => Start(initialState, stream);
+
+    /// <summary>Starts the sequence of <paramref name="seed"/> again, as a generator made for it would (one kept and reused).</summary>
+    public void Reset(int seed) => Start((ulong)(long)seed, DefaultStream);
+
+    private void Start(ulong initialState, ulong stream)
     {
         increment = (stream << 1) | 1UL;
         state = 0;

@@ -17,9 +17,15 @@ public static class Utility
 
     /// <summary>Shuffles the first <paramref name="count"/> elements in place, as the whole-array form does an array that long.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void ShuffleArray<T>(T[] array, int count, int seed)
+    public static void ShuffleArray<T>(T[] array, int count, int seed) => ShuffleArray(array, count, new SeededRandom(seed));
+
+    /// <summary>
+    /// Shuffles the first <paramref name="count"/> elements with <paramref name="prng"/> as it stands (reset to a seed,
+    /// it shuffles as the seeded form does).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ShuffleArray<T>(T[] array, int count, SeededRandom prng)
     {
-        var prng = new SeededRandom(seed);
         for (int i = 0; i < count - 1; i++)
         {
             int r = prng.Range(i, count);

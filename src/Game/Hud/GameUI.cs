@@ -202,21 +202,57 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
     private void OnNewWave(int waveNumber)
     {
+        PrepareBannerTexts();
+        int i = waveNumber - 1;
+        var waves = spawner?.waves;
+        var wave = waves != null && waveNumber >= 1 && waveNumber <= waves.Length ? waves[i] : null;
+        bool made = i >= 0 && i < bannerTitles.Length;
+        SetText(newWaveTitle, made ? bannerTitles[i] : BannerTitle(waveNumber));
+        SetText(newWaveEnemyCount, made && bannerCountOf[i] == CountKey(wave) ? bannerCounts[i] : BannerCount(wave));
+
+        StopTask(BannerTask);
+        if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, (bannerSlide ??= new BannerSlide(this)).Arm());
+    }
+
+    // The banner's two lines for every wave of the spawner, made at the first wave for the language then in use, so a
+    // later wave builds no text. A wave past the list, or one whose count has changed since, has its line built then.
+    private string[] bannerTitles = Array.Empty<string>();
+    private string[] bannerCounts = Array.Empty<string>();
+    private int[] bannerCountOf = Array.Empty<int>();
+    private string? bannerLanguage;
+
+    private void PrepareBannerTexts()
+    {
+        var waves = spawner?.waves ?? Array.Empty<Wave>();
+        if (bannerLanguage == language && bannerTitles.Length == waves.Length) return;
+        bannerLanguage = language;
+        bannerTitles = new string[waves.Length];
+        bannerCounts = new string[waves.Length];
+        bannerCountOf = new int[waves.Length];
+        for (int i = 0; i < waves.Length; i++)
+        {
+            bannerTitles[i] = BannerTitle(i + 1);
+            bannerCounts[i] = BannerCount(waves[i]);
+            bannerCountOf[i] = CountKey(waves[i]);
+        }
+    }
+
+    private string BannerTitle(int waveNumber)
+    {
         string word = waveNumber >= 1 && waveNumber <= WaveWords.Length
             ? WaveWords[waveNumber - 1]
             : waveNumber.ToString(CultureInfo.InvariantCulture);
-
-        string count = "";
-        var waves = spawner?.waves;
-        if (waves != null && waveNumber >= 1 && waveNumber <= waves.Length && waves[waveNumber - 1] is { } wave)
-            count = wave.infinity ? InfiniteCount : wave.enemyCount.ToString(CultureInfo.InvariantCulture);
-
-        SetText(newWaveTitle, Lang.Pick(Russian, "- Wave Number ", "- Номер Волны ") + word + " -");
-        SetText(newWaveEnemyCount, Lang.Pick(Russian, "Enemies: ", "Врагов: ") + count);
-
-        StopTask(BannerTask);
-        if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, AnimateNewWaveBanner());
+        return Lang.Pick(Russian, "- Wave Number ", "- Номер Волны ") + word + " -";
     }
+
+    private string BannerCount(Wave? wave)
+    {
+        string count = wave == null ? "" : wave.infinity ? InfiniteCount : wave.enemyCount.ToString(CultureInfo.InvariantCulture);
+        return Lang.Pick(Russian, "Enemies: ", "Врагов: ") + count;
+    }
+
+    // What a wave's count line was made from: its count, or -1 for an endless wave (-2: no wave).
+    private static int CountKey(Wave? wave) => wave == null ? -2 : wave.infinity ? -1 : wave.enemyCount;
 
     private void ShowGameOver()
     {
@@ -244,26 +280,54 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
     // ------------------------------------------------------------------ timed tasks
 
-    /// <summary>Slides the banner down from above the screen, holds it, and slides it back up (game time).</summary>
-    private IEnumerator<Wait> AnimateNewWaveBanner()
+    /// <summary>
+    /// Slides the banner down from above the screen, holds it, and slides it back up (game time). One is kept and
+    /// started again at every wave, so a wave's banner makes no task object.
+    /// </summary>
+    private sealed class BannerSlide(GameUI owner) : IEnumerator<Wait>
     {
-        const float speed = 2.4f;
-        float p = 0f;
-        float direction = 3f;
-        float endOfHold = Time.Time + 1f / speed + 1.5f;
-        while (p >= 0f)
+        private const float Speed = 2.4f;
+        private float p, direction, endOfHold;
+        private bool started;
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public BannerSlide Arm()
         {
-            p += Time.DeltaTime * speed * direction;
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var time = owner.Time;
+            if (!started)
+            {
+                started = true;
+                p = 0f;
+                direction = 3f;
+                endOfHold = time.Time + 1f / Speed + 1.5f;
+            }
+            if (!(p >= 0f)) return false;
+            p += time.DeltaTime * Speed * direction;
             if (p >= 1f)
             {
                 p = 1f;
-                if (Time.Time > endOfHold) direction = -1f;
+                if (time.Time > endOfHold) direction = -1f;
             }
-            if (newWaveBanner == null || newWaveBanner.IsDestroyed) yield break;
-            newWaveBanner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(bannerHiddenY, bannerShownY, p));
-            yield return Wait.Frame;
+            var banner = owner.newWaveBanner;
+            if (banner == null || banner.IsDestroyed) return false;
+            banner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(owner.bannerHiddenY, owner.bannerShownY, p));
+            return true;
         }
+
+        public void Reset() => Arm();
+
+        public void Dispose() { }
     }
+
+    private BannerSlide? bannerSlide;
 
     /// <summary>Fades <see cref="displayPlane"/> from one colour to another over <paramref name="time"/> game seconds.</summary>
     private IEnumerator<Wait> Display(ColorRgba from, ColorRgba to, float time)

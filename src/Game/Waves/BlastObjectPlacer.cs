@@ -27,6 +27,8 @@ public sealed class BlastObjectPlacer : Component
 
     private readonly List<SceneObject> placed = new(8);
     private readonly List<Coord> free = new(512);
+    // The choice of tiles, started again from the map's seed and the build count at every build.
+    private readonly SeededRandom random = new(0);
 
     // Spare objects for the ones that go off in a wave: made one a frame while the arena stands (awake for a frame far
     // below it, then switched off), so a new arena takes a spare instead of building one in its own frame.
@@ -62,6 +64,8 @@ public sealed class BlastObjectPlacer : Component
         // The pieces of every burst object are made now, so a burst in play builds nothing.
         if (burstPiece != null && burstCount > 0)
             Engine.FindObjectOfType<Player.ShotPool>()?.PrewarmParked(burstPiece, burstCount * piecesPerBurst);
+        // Room for the free tiles of the largest arena, so a larger one never grows the list.
+        free.EnsureCapacity(map.LargestTileCount());
         Listen(map.MapBuilt, Place);
         if (map.BuildCount > 0) Place();
     }
@@ -171,7 +175,7 @@ public sealed class BlastObjectPlacer : Component
             if (Math.Max(Math.Abs(x - cx), Math.Abs(y - cy)) < centreClearance) continue;
             free.Add(c);
         }
-        var random = new SeededRandom(map.currentMap.seed * 7919 + map.BuildCount);
+        random.Reset(map.currentMap.seed * 7919 + map.BuildCount);
         int wanted = Math.Max(0, explosiveCount) + Math.Max(0, burstCount);
         int slot = 0;
         for (int i = 0; i < wanted && free.Count > 0; i++)

@@ -100,6 +100,7 @@ public sealed class Spawner : Component
     protected override void Start()
     {
         language = Settings.GetString(StoreKeys.Language);
+        PrepareTexts();
 
         // The player: the object tagged "Ground".
         var player = Engine.FindWithTag(Tags.Player);
@@ -135,9 +136,28 @@ public sealed class Spawner : Component
     /// <summary>The three best-wave lines of the game-over panel, as the records now stand.</summary>
     private void WriteRecordTexts()
     {
-        SetText(bestWaveNumbersText, Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ") + BestCurrentWaveNumber);
-        SetText(bestLevelWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ") + BestCurrentWaveNumberLevel);
-        SetText(bestHardWaveNumbersText, Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ") + BestCurrentWaveNumberHard);
+        SetText(bestWaveNumbersText, bestTexts.For(BestPrefix, BestCurrentWaveNumber));
+        SetText(bestLevelWaveNumbersText, bestLevelTexts.For(BestLevelPrefix, BestCurrentWaveNumberLevel));
+        SetText(bestHardWaveNumbersText, bestHardTexts.For(BestHardPrefix, BestCurrentWaveNumberHard));
+    }
+
+    private string WavePrefix => Lang.Pick(Russian, "Wave: ", "Волна: ");
+    private string BestPrefix => Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ");
+    private string BestLevelPrefix => Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ");
+    private string BestHardPrefix => Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ");
+
+    // The wave line and the best-wave lines for every wave number the waves reach (and one past the last), made at the
+    // start for its language: a new wave, or a record raised by one, looks its text up.
+    private NumberTexts waveTexts = NoTexts, bestTexts = NoTexts, bestLevelTexts = NoTexts, bestHardTexts = NoTexts;
+    private static readonly NumberTexts NoTexts = new("", -1);
+
+    private void PrepareTexts()
+    {
+        int last = waves.Length + 1;
+        waveTexts = new NumberTexts(WavePrefix, last);
+        bestTexts = new NumberTexts(BestPrefix, last);
+        bestLevelTexts = new NumberTexts(BestLevelPrefix, last);
+        bestHardTexts = new NumberTexts(BestHardPrefix, last);
     }
 
     protected override void Update()
@@ -170,7 +190,7 @@ public sealed class Spawner : Component
         if (currentWaveNumber > 0) PlaySound(LevelCompleteSound);
 
         int n = ++currentWaveNumber;
-        SetText(WaveNumbersText, Lang.Pick(Russian, "Wave: ", "Волна: ") + n);
+        SetText(WaveNumbersText, waveTexts.For(WavePrefix, n));
 
         // Records: an equal value is written again, a smaller one never. The game-over lines follow a raised
         // record, so the panel never shows a best wave below the wave just played. A developer start claims none.

@@ -122,6 +122,89 @@ public class SimulationStoresTests
         Assert.True(second.IsActiveAndEnabled);
     }
 
+    // A block switched off and raised while off (as an arena's block is between two arenas), made ahead or after it
+    // had been in the world, then switched on again: it joins at its new height with what it was given or kept.
+    [Theory]
+    [InlineData(false)] // made switched off, its shape and body made ahead
+    [InlineData(true)]  // in the world before, its shape kept when it left
+    public void A_block_switched_on_at_a_new_height_takes_what_was_made_for_it_and_holds_what_falls_on_it(bool wasInWorld)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var obj = s.Engine.CreateObject("Block");
+        obj.Transform.Position = new Vector3(0f, 0.25f, 0f);
+        if (!wasInWorld) obj.SetActive(false);
+        var block = obj.AddComponent<BoxCollider>();
+        s.Steps(1);
+        if (wasInWorld) obj.SetActive(false);
+        else s.World.ReserveStaticBody(block);
+        s.Steps(1);
+
+        obj.Transform.LocalScale = new Vector3(1f, 3f, 1f); // 3 units tall, standing on the floor
+        obj.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        int spares = s.World.SpareStaticBodies;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        obj.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(spares - 1, s.World.SpareStaticBodies);
+        var box = PhysicsScene.Body(s.Box("Falling", new Vector3(0f, 4f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(60);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3.25f, box.Transform.Position.Y, 0.03f);
+    }
+
+    // A rigid body switched off while it falls fast (an enemy handed back to its pool) and on again somewhere else takes
+    // back the body it had: it starts at rest, falls and lands as a new one does, and switching it on allocates next to
+    // nothing (a body made anew, with its room for contacts, is about a kilobyte).
+    [Fact]
+    public void A_rigid_body_switched_on_again_takes_its_own_body_back_at_rest_without_allocating()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = PhysicsScene.Body(s.Box("Crate", new Vector3(0f, 8f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(20);
+        rb.AddForce(new Vector3(0f, 0f, 50f), ForceMode.VelocityChange);
+        rb.SceneObject.SetActive(false);
+        s.Steps(1);
+        rb.Transform.Position = new Vector3(5f, 3f, 0f);
+        rb.SceneObject.SetActive(true);
+        rb.SceneObject.SetActive(false);
+        s.Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.SceneObject.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        var fresh = PhysicsScene.Body(s.Box("Fresh", new Vector3(-5f, 3f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
+        s.Steps(5);
+        Assert.Equal(fresh.Transform.Position.Y, rb.Transform.Position.Y, 0.01f); // falling alike
+        s.Steps(60);
+
+        Assert.True(allocated <= 64, $"{allocated} B");
+        Assert.Equal(0.25f, rb.Transform.Position.Y, 0.03f);
+        Assert.Equal(5f, rb.Transform.Position.X, 0.05f);
+        Assert.Equal(0f, rb.Transform.Position.Z, 0.05f);
+    }
+
+    // Every body has an island of its own, a block too, and the solver indexes the islands anew each step: a world with
+    // far more bodies than the warm-up crowd (a large arena's blocks) steps without growing that index.
+    [Fact]
+    public void A_world_of_thousands_of_blocks_steps_without_allocating()
+    {
+        StepAmongBlocks();
+        Assert.Equal(0, StepAmongBlocks());
+    }
+
+    private static long StepAmongBlocks()
+    {
+        using var s = new PhysicsScene();
+        for (int i = 0; i < 3000; i++) s.Box($"Block{i}", new Vector3(i % 60 * 2f, 0.5f, i / 60 * 2f), Vector3.One);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(3);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     // A block rising where a box sleeps on the floor, made with a static body a switched-off collider left behind or
     // with a new one: the box wakes and is pushed out alike.
     private static (Vector3 Position, bool Sleeping) BlockOverSleepingBox(bool afterAnother)

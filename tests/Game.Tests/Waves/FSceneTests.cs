@@ -4,6 +4,7 @@ using TileArena.Game.Content;
 using TileArena.Game.Scenes;
 using TileArena.Game.Waves;
 using TileArena.Game.Core;
+using TileArena.Game.Hud;
 using TileArena.Game.Tests.Fixtures;
 
 namespace TileArena.Game.Tests.Waves;
@@ -173,5 +174,32 @@ public class FSceneTests : PlaySceneTests
         Assert.True(spare.IsDestroyed);
         Assert.True(t.NoExceptionsLogged);
         GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void A_new_wave_builds_its_larger_arena_and_texts_from_what_the_scene_made_ahead()
+    {
+        var t = Open(SceneNames.FScene, fixedStep: 0.02f);
+        t.Seconds(3f); // the spare tiles and blocks of the largest arena, the spare barrels and crates
+        var map = t.Engine.FindObjectOfType<MapGenerator>()!;
+        var spawner = t.Engine.FindObjectOfType<Spawner>()!;
+        var ui = t.Engine.FindObjectOfType<GameUI>()!;
+        spawner.NextWave(); // the first rebuild compiles the build's code
+        t.Frames(1);
+
+        // Every later map is larger and has more blocks than the one before: blocks never in the world yet join it.
+        for (int wave = 3; wave <= 8; wave++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            spawner.NextWave();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 256, $"wave {wave}: the new wave allocated {allocated} B");
+            Assert.Equal(map.maps[wave - 1].mapSize, map.GridSize);
+            Assert.Equal("Wave: " + wave, spawner.WaveNumbersText!.Text);
+            Assert.Equal("Enemies: " + spawner.waves[wave - 1].enemyCount, ui.newWaveEnemyCount!.Text);
+            Assert.Equal("- Wave Number " + GameUI.WaveWords[wave - 1] + " -", ui.newWaveTitle!.Text);
+            t.Frames(1);
+        }
+        Assert.True(t.NoExceptionsLogged);
     }
 }
