@@ -213,18 +213,24 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private readonly Stack<RigidBody> spareStatics = new(ExpectedColliders / 2);
 
+    /// <summary>Spare static bodies enough for an arena's parked blocks; <see cref="ReserveStaticBody"/> makes none beyond.</summary>
+    private const int SpareStaticsAhead = 1024;
+
     /// <summary>Static bodies waiting for a static collider to join.</summary>
     public int SpareStaticBodies => spareStatics.Count;
 
     /// <summary>
     /// Makes ahead what a static collider that is switched off takes when it joins the world (a block made parked and
     /// put in place by a later arena): its shape, at its transform's scale now, and a static body. That frame then
-    /// allocates none of it. Nothing is made for a collider already in the world or one that has a shape kept.
+    /// allocates none of it. Nothing is made for a collider already in the world or one that has a shape kept, and no
+    /// body while <see cref="SpareStaticsAhead"/> wait: from the second game on, the last arena's bodies wait here
+    /// for the new one, and bodies made for each build besides would pile up game after game.
     /// </summary>
     public void ReserveStaticBody(Collider c)
     {
         if (disposed || c.World != null || c.KeptShape != null) return;
         c.KeptShape = c.CreateShape(Collider.AbsScale(c.Transform.LossyScale));
+        if (spareStatics.Count >= SpareStaticsAhead) return;
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         SimulationStores.SizeBody(body, SimulationStores.StaticCapacity(default));

@@ -154,6 +154,39 @@ public class SimulationStoresTests
         Assert.Equal(3.25f, box.Transform.Position.Y, 0.03f);
     }
 
+    // Arenas built game after game, each with blocks made parked: the last arena's bodies wait for the next one, so
+    // the bodies made ahead for parked blocks stop piling up once enough wait (each game added hundreds before).
+    [Fact]
+    public void Arenas_built_again_and_again_do_not_pile_up_spare_static_bodies()
+    {
+        using var s = new PhysicsScene();
+        var spares = new List<int>();
+        for (int game = 0; game < 4; game++)
+        {
+            var arena = s.Engine.CreateObject("Arena");
+            for (int i = 0; i < 700; i++)
+            {
+                var tile = s.Engine.CreateObject($"Tile{i}");
+                tile.Transform.SetParent(arena.Transform);
+                tile.Transform.Position = new Vector3(i % 30, 0f, i / 30);
+                tile.AddComponent<BoxCollider>();
+            }
+            for (int i = 0; i < 400; i++)
+            {
+                var block = s.Engine.CreateObject($"Block{i}");
+                block.Transform.SetParent(arena.Transform);
+                block.SetActive(false);
+                s.World.ReserveStaticBody(block.AddComponent<BoxCollider>());
+            }
+            s.Steps(1);
+            s.Engine.DestroyImmediate(arena);
+            s.Steps(1);
+            spares.Add(s.World.SpareStaticBodies);
+        }
+        Assert.True(spares[0] >= 700, string.Join(", ", spares)); // the first arena's tiles wait for the next
+        Assert.True(spares[3] == spares[2], string.Join(", ", spares)); // a few games on, no more are made
+    }
+
     // A rigid body switched off while it falls fast (an enemy handed back to its pool) and on again somewhere else takes
     // back the body it had: it starts at rest, falls and lands as a new one does, and switching it on allocates next to
     // nothing (a body made anew, with its room for contacts, is about a kilobyte).
