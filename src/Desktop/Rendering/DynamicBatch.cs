@@ -123,14 +123,29 @@ internal sealed unsafe class DynamicBatch : IDisposable
         float* v = chunk.Mesh.Vertices + chunk.Vertices * 3;
         uint* c = (uint*)(chunk.Mesh.Colors + chunk.Vertices * 4);
         uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        for (int i = 0; i < n; i++)
+        if (UniformScale(m, out float scale) && scale > 1e-6f)
         {
-            var p = Vector3.Transform(positions[i], m);
-            var q = Vector3.TransformNormal(normals[i], m);
-            float len = q.LengthSquared();
-            if (len > 1e-12f) p += q * (width / MathF.Sqrt(len));
-            v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
-            c[i] = packed;
+            // Turned and evenly scaled: every unit normal comes out the scale long, so one factor pushes each corner
+            // out by the width (no root per corner).
+            float push = width / scale;
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(positions[i], m) + Vector3.TransformNormal(normals[i], m) * push;
+                v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                c[i] = packed;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Transform(positions[i], m);
+                var q = Vector3.TransformNormal(normals[i], m);
+                float len = q.LengthSquared();
+                if (len > 1e-12f) p += q * (width / MathF.Sqrt(len));
+                v[0] = p.X; v[1] = p.Y; v[2] = p.Z; v += 3;
+                c[i] = packed;
+            }
         }
         Close(chunk, indices, n, m.GetDeterminant() < 0f);
     }

@@ -15,7 +15,8 @@ public class DynamicBatchTests
         { "collapsed", Matrix4x4.CreateScale(0f), false },
     };
 
-    // The shortcut must light a merged shape exactly as the inverse transpose would.
+    // The shortcut must light a merged shape exactly as the inverse transpose would, and push an outline shell out
+    // as far as working each normal's length out does.
     [Theory]
     [MemberData(nameof(Matrices))]
     public void Even_scales_turn_normals_as_the_inverse_transpose_does(string name, Matrix4x4 m, bool uniform)
@@ -29,6 +30,10 @@ public class DynamicBatchTests
             var expected = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
             var actual = Vector3.TransformNormal(n, m) / scale;
             Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{name}: {actual} instead of {expected}");
+            // An outline shell's corner is pushed out by its width alike, with the one factor as with a root each.
+            var q = Vector3.TransformNormal(n, m);
+            var push = q * (0.03f / scale);
+            Assert.True(Vector3.Distance(push, q * (0.03f / q.Length())) < 1e-6f, $"{name}: pushed by {push.Length()}");
         }
     }
 }
