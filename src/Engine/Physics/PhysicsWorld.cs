@@ -74,10 +74,17 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
         {
             SubstepCount = 2,
             SolveMode = SolveMode.Deterministic,
+            // A body is swept (continuous collision) only when a step moves it further than its own thickness: slower,
+            // it cannot pass through anything, and the library's default swept every casing that rolled or rocked on
+            // the floor (half of the heavy fight's contact search).
+            CcdVelocityThreshold = CcdThreshold,
         };
         SimulationStores.Warm(made, WarmBoxes);
         return made;
     }
+
+    /// <summary>How far a step must move a fast body, in its own smallest size, before it is swept.</summary>
+    private const float CcdThreshold = 1f;
 
     /// <summary>
     /// Boxes of the warm-up crowd (<see cref="SimulationStores.Warm"/>): some 1,200 contacts, 550 bodies awake at once and

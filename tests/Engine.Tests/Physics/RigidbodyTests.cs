@@ -44,6 +44,31 @@ public class RigidbodyTests
         return rb;
     }
 
+    // A casing flung at a wall thinner than its step is swept whenever a step would carry it past the wall's
+    // thickness, from a slow roll to the fastest ejection, and never ends up on the other side.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    public void A_fast_casing_never_passes_through_a_thin_wall(float speed)
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        s.Box("Wall", new Vector3(0.3f, 0f, 0f), new Vector3(0.05f, 4f, 4f));
+        var casing = PhysicsScene.Body(s.Box("Casing", Vector3.Zero, new Vector3(0.03f, 0.03f, 0.09f)), 0.02f);
+        casing.ContinuousCollision = true;
+        s.Steps(1);
+        for (int i = 0; i < 40; i++)
+        {
+            if (casing.Velocity.X >= 0f) casing.Velocity = new Vector3(speed, 0f, 0f); // pressed on until it bounces
+            s.Steps(1);
+        }
+        Assert.True(casing.Transform.Position.X < 0.3f, $"at {speed} m/s it reached {casing.Transform.Position}");
+    }
+
     [Fact]
     public void A_body_teleported_into_a_static_box_is_pushed_out()
     {
