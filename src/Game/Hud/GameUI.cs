@@ -211,7 +211,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         SetText(newWaveEnemyCount, made && bannerCountOf[i] == CountKey(wave) ? bannerCounts[i] : BannerCount(wave));
 
         StopTask(BannerTask);
-        if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, (bannerSlide ??= new BannerSlide(this)).Arm());
+        if (newWaveBanner != null && SceneObject.ActiveInHierarchy) StartTask(BannerTask, (bannerSlide ??= new Routine(begin: BeginBannerSlide, frame: BannerSlideFrame)).Now());
     }
 
     // The banner's two lines for every wave of the spawner, made at the first wave for the language then in use, so a
@@ -280,54 +280,32 @@ public sealed class GameUI : VeskCache, IVeskLateRun
 
     // ------------------------------------------------------------------ timed tasks
 
-    /// <summary>
-    /// Slides the banner down from above the screen, holds it, and slides it back up (game time). One is kept and
-    /// started again at every wave, so a wave's banner makes no task object.
-    /// </summary>
-    private sealed class BannerSlide(GameUI owner) : IEnumerator<Wait>
+    // The banner's slide: down from above the screen, a hold, and back up (game time). The routine is made once and
+    // started again at every wave, so a wave's banner makes no task object.
+    private Routine? bannerSlide;
+    private float bannerShown, bannerDirection, bannerHoldEnd;
+    private const float BannerSpeed = 2.4f;
+
+    private void BeginBannerSlide()
     {
-        private const float Speed = 2.4f;
-        private float p, direction, endOfHold;
-        private bool started;
-
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public BannerSlide Arm()
-        {
-            started = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            var time = owner.Time;
-            if (!started)
-            {
-                started = true;
-                p = 0f;
-                direction = 3f;
-                endOfHold = time.Time + 1f / Speed + 1.5f;
-            }
-            if (!(p >= 0f)) return false;
-            p += time.DeltaTime * Speed * direction;
-            if (p >= 1f)
-            {
-                p = 1f;
-                if (time.Time > endOfHold) direction = -1f;
-            }
-            var banner = owner.newWaveBanner;
-            if (banner == null || banner.IsDestroyed) return false;
-            banner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(owner.bannerHiddenY, owner.bannerShownY, p));
-            return true;
-        }
-
-        public void Reset() => Arm();
-
-        public void Dispose() { }
+        bannerShown = 0f;
+        bannerDirection = 3f;
+        bannerHoldEnd = Time.Time + 1f / BannerSpeed + 1.5f;
     }
 
-    private BannerSlide? bannerSlide;
+    private bool BannerSlideFrame()
+    {
+        if (!(bannerShown >= 0f)) return false;
+        bannerShown += Time.DeltaTime * BannerSpeed * bannerDirection;
+        if (bannerShown >= 1f)
+        {
+            bannerShown = 1f;
+            if (Time.Time > bannerHoldEnd) bannerDirection = -1f;
+        }
+        if (newWaveBanner == null || newWaveBanner.IsDestroyed) return false;
+        newWaveBanner.AnchoredPosition = new System.Numerics.Vector2(0f, MathX.Lerp(bannerHiddenY, bannerShownY, bannerShown));
+        return true;
+    }
 
     /// <summary>Fades <see cref="displayPlane"/> from one colour to another over <paramref name="time"/> game seconds.</summary>
     private IEnumerator<Wait> Display(ColorRgba from, ColorRgba to, float time)
