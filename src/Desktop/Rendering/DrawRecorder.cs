@@ -71,7 +71,7 @@ internal sealed class DrawRecorder
     /// One laid-out line of text: its top-left origin, its line size, the size of the atlas it is drawn from, its
     /// colour and its outline (thickness and colour; thickness 0 for none). The text ends the record.
     /// </summary>
-    public void Text(string s, int start, int end, Vector2 origin, float lineSize, int atlasSize, Color colour,
+    public void Text(ReadOnlySpan<char> s, int start, int end, Vector2 origin, float lineSize, int atlasSize, Color colour,
         float outline, Color outlineColour)
     {
         Kind("text").F(origin.X).F(origin.Y).F(lineSize).I(atlasSize).C(colour).F(outline).C(outlineColour);

@@ -67,9 +67,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     public float EmFraction => fonts.EmFraction;
 
     /// <summary>Draws <paramref name="text"/> inside <paramref name="rect"/> (window pixels, y down).</summary>
-    public void DrawInRect(string text, Rectangle rect, float lineSize, TextAlign align, Color color, bool outline, bool wrap = true)
+    public void DrawInRect(ReadOnlySpan<char> text, Rectangle rect, float lineSize, TextAlign align, Color color, bool outline, bool wrap = true)
     {
-        if (string.IsNullOrEmpty(text) || lineSize < 1f || color.A == 0) return;
+        if (text.IsEmpty || lineSize < 1f || color.A == 0) return;
         var face = fonts.FaceFor(lineSize);
         face.Scale = lineSize / face.BaseSize;
         TextLayout.BreakLines(text, wrap ? rect.Width : 0f, face, lines);
@@ -105,7 +105,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>One line centred on a point (labels in the world).</summary>
-    public void DrawCentered(string text, Vector2 centre, float lineSize, Color color, bool outline)
+    public void DrawCentered(ReadOnlySpan<char> text, Vector2 centre, float lineSize, Color color, bool outline)
     {
         var rect = new Rectangle(centre.X - 4096, centre.Y - lineSize * 0.5f, 8192, lineSize);
         DrawInRect(text, rect, lineSize, TextAlign.MiddleCenter, color, outline, wrap: false);
@@ -115,9 +115,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// The largest line size from <paramref name="lineSize"/> down to <paramref name="minLineSize"/> (in 10 % steps) at
     /// which the text, wrapped at spaces, fits the box without cutting a word; the smallest when none does.
     /// </summary>
-    public float FitLineSize(string text, float width, float height, float lineSize, float minLineSize)
+    public float FitLineSize(ReadOnlySpan<char> text, float width, float height, float lineSize, float minLineSize)
     {
-        if (string.IsNullOrEmpty(text) || width <= 0f || height <= 0f) return lineSize;
+        if (text.IsEmpty || width <= 0f || height <= 0f) return lineSize;
         while (true)
         {
             var face = fonts.FaceFor(lineSize);
@@ -134,9 +134,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>Whether the text, wrapped at spaces, fits the box at that line size.</summary>
-    public bool Fits(string text, float width, float height, float lineSize)
+    public bool Fits(ReadOnlySpan<char> text, float width, float height, float lineSize)
     {
-        if (string.IsNullOrEmpty(text)) return true;
+        if (text.IsEmpty) return true;
         var face = fonts.FaceFor(lineSize);
         face.Scale = lineSize / face.BaseSize;
         if (TextLayout.LongestWord(text, face) > width + 0.5f) return false;
@@ -144,14 +144,14 @@ internal sealed unsafe class TextDrawer : IDisposable
         return lines.Count * lineSize <= height * 1.08f + 0.5f;
     }
 
-    public float MeasureWidth(string text, float lineSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float lineSize)
     {
         var face = fonts.FaceFor(lineSize);
         face.Scale = lineSize / face.BaseSize;
         return TextLayout.Measure(text, 0, text.Length, face);
     }
 
-    private static void DrawRun(FontFace face, string s, int start, int end, Vector2 origin, Color tint)
+    private static void DrawRun(FontFace face, ReadOnlySpan<char> s, int start, int end, Vector2 origin, Color tint)
     {
         var font = face.Font;
         float scale = face.Scale;
@@ -176,7 +176,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     // A line's outline in one pass: one quad per glyph under the outline shader. Zero-advance marks (stretched, so
     // their texels are not square on screen) keep their eight copies, drawn after it: copies of one colour blend in
     // any order alike.
-    private static void DrawOutlineRun(OutlineShader shader, FontFace face, string s, int start, int end, Vector2 origin,
+    private static void DrawOutlineRun(OutlineShader shader, FontFace face, ReadOnlySpan<char> s, int start, int end, Vector2 origin,
         float reach, float thickness, Color tint)
     {
         var font = face.Font;

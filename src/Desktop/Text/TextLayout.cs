@@ -14,14 +14,14 @@ internal readonly record struct TextLine(int Start, int End, float Width);
 internal static class TextLayout
 {
     /// <summary>The codepoint at <paramref name="i"/>; moves <paramref name="i"/> past it (surrogate pairs included).</summary>
-    public static int Next(string s, ref int i)
+    public static int Next(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i++];
         if (char.IsHighSurrogate(c) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(c, s[i++]);
         return c;
     }
 
-    public static float Measure(string s, int start, int end, IGlyphMetrics metrics)
+    public static float Measure(ReadOnlySpan<char> s, int start, int end, IGlyphMetrics metrics)
     {
         float w = 0;
         for (int i = start; i < end;) w += metrics.Advance(Next(s, ref i));
@@ -33,10 +33,10 @@ internal static class TextLayout
     /// (a word longer than the line is cut between glyphs); 0 or less means no wrapping. The space a line breaks
     /// at belongs to neither line.
     /// </summary>
-    public static void BreakLines(string s, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
+    public static void BreakLines(ReadOnlySpan<char> s, float maxWidth, IGlyphMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();
-        if (string.IsNullOrEmpty(s)) return;
+        if (s.IsEmpty) return;
         bool wrap = maxWidth > 0f;
         int lineStart = 0, breakAt = -1;
         float width = 0f, widthBeforeBreak = 0f, widthThroughBreak = 0f;
@@ -80,7 +80,7 @@ internal static class TextLayout
     }
 
     /// <summary>Width of the widest run between spaces and newlines.</summary>
-    public static float LongestWord(string s, IGlyphMetrics metrics)
+    public static float LongestWord(ReadOnlySpan<char> s, IGlyphMetrics metrics)
     {
         float longest = 0f, width = 0f;
         for (int i = 0; i < s.Length;)
@@ -93,7 +93,7 @@ internal static class TextLayout
         return longest;
     }
 
-    private static float TrimEndWidth(string s, int start, int end, float width, IGlyphMetrics metrics)
+    private static float TrimEndWidth(ReadOnlySpan<char> s, int start, int end, float width, IGlyphMetrics metrics)
     {
         while (end > start && s[end - 1] == ' ') { width -= metrics.Advance(' '); end--; }
         return width;

@@ -21,7 +21,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Canvas> sorted = new(8);
     private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> textures = new();
     // The fitted line size of each shrink-to-fit label, worked out again only when its text, size or box changes.
-    private readonly Dictionary<UIText, (string Text, float Width, float Height, float Size, float Fitted)> fitted = new();
+    private readonly Dictionary<UIText, (int Version, float Width, float Height, float Size, float Fitted)> fitted = new();
     private float scale;
     private float textScale = 1f;
     private int screenHeight;
@@ -249,7 +249,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawText(UIText label, in UIRectangle r, float alpha)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        var chars = label.Chars;
+        if (chars.IsEmpty) return;
         var color = ColorConvert.ToRaylib(alpha < 1f ? label.Color with { A = label.Color.A * alpha } : label.Color);
         float em = label.FontSize * scale;
         if (!float.IsFinite(em) || em < 1f) return;
@@ -257,18 +258,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         float lineSize = em / text.EmFraction;
         if (label.ShrinkToFit) lineSize = Fit(label, px, lineSize * textScale, lineSize * 0.5f);
         else if (textScale > 1f) lineSize = Fit(label, px, lineSize * textScale, lineSize);
-        text.DrawInRect(label.Text, px, lineSize, label.Alignment, color, label.Outline);
+        text.DrawInRect(chars, px, lineSize, label.Alignment, color, label.Outline);
     }
 
     // The largest size from lineSize down to minLineSize at which the label fits its box (minLineSize when none does).
     private float Fit(UIText label, Rectangle px, float lineSize, float minLineSize)
     {
-        if (fitted.TryGetValue(label, out var f) && ReferenceEquals(f.Text, label.Text) && f.Width == px.Width && f.Height == px.Height && f.Size == lineSize)
+        int version = label.TextVersion;
+        if (fitted.TryGetValue(label, out var f) && f.Version == version && f.Width == px.Width && f.Height == px.Height && f.Size == lineSize)
             return f.Fitted;
         if (fitted.Count > 1024) fitted.Clear(); // labels of scenes gone by
-        float size = text.FitLineSize(label.Text, px.Width, px.Height, lineSize, minLineSize);
-        if (size > minLineSize && !text.Fits(label.Text, px.Width, px.Height, size)) size = minLineSize;
-        fitted[label] = (label.Text, px.Width, px.Height, lineSize, size);
+        var chars = label.Chars;
+        float size = text.FitLineSize(chars, px.Width, px.Height, lineSize, minLineSize);
+        if (size > minLineSize && !text.Fits(chars, px.Width, px.Height, size)) size = minLineSize;
+        fitted[label] = (version, px.Width, px.Height, lineSize, size);
         return size;
     }
 

@@ -132,7 +132,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (scoreUI != null && score != shownScore)
         {
             shownScore = score;
-            scoreUI.Text = score.ToString("D1", CultureInfo.InvariantCulture);
+            LiveText.Show(scoreUI, default, score, "D1", CultureInfo.InvariantCulture);
         }
 
         bool playerExists = player != null && !player.IsDestroyed;
@@ -145,7 +145,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
         if (HowEnemyKill != null && alive != shownAlive)
         {
             shownAlive = alive;
-            HowEnemyKill.Text = alive.ToString(CultureInfo.InvariantCulture);
+            LiveText.Show(HowEnemyKill, default, alive, default, CultureInfo.InvariantCulture);
         }
         if (playerExists && HowHealth != null)
         {
@@ -153,7 +153,7 @@ public sealed class GameUI : VeskCache, IVeskLateRun
             if (lives != shownLives)
             {
                 shownLives = lives;
-                HowHealth.Text = Lang.Pick(Russian, "Health: ", "Жизни: ") + lives.ToString("G7", CultureInfo.CurrentCulture);
+                LiveText.Show(HowHealth, Lang.Pick(Russian, "Health: ", "Жизни: "), lives, "G7", CultureInfo.CurrentCulture);
             }
         }
 

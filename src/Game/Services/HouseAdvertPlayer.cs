@@ -160,8 +160,8 @@ public sealed class HouseAdvertPlayer : Component
         if (left != lastShownSecond && Countdown != null)
         {
             lastShownSecond = left;
-            string n = left.ToString(CultureInfo.InvariantCulture);
-            Countdown.Text = Lang.Pick(russian, "Ends in " + n + " s", "Осталось " + n + " с");
+            LiveText.Show(Countdown, Lang.Pick(russian, "Ends in ", "Осталось "), left, default, CultureInfo.InvariantCulture,
+                Lang.Pick(russian, " s", " с"));
         }
         if (SkipButton != null && !SkipButton.Interactable && CanSkip)
         {
@@ -174,8 +174,7 @@ public sealed class HouseAdvertPlayer : Component
             if (wait != shownSkipWait)
             {
                 shownSkipWait = wait;
-                label.Text = Lang.Pick(russian, "Skip in " + wait.ToString(CultureInfo.InvariantCulture),
-                    "Пропуск через " + wait.ToString(CultureInfo.InvariantCulture));
+                LiveText.Show(label, Lang.Pick(russian, "Skip in ", "Пропуск через "), wait, default, CultureInfo.InvariantCulture);
             }
         }
         else if (SkipButton?.Label is { } ready && CanSkip) ready.Text = Lang.Pick(russian, "Skip ▶", "Пропустить ▶");

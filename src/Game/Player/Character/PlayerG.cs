@@ -265,7 +265,7 @@ public class PlayerG : LivingEntity
         if (sceneName != SceneNames.FSceneInfinity || !playing) return;
         GameSeconds += Time.DeltaTime;
         GameMinutes = GameSeconds / 60f;
-        if (TextTime != null) TextTime.Text = SurvivalTime.Format(GameMinutes, CultureInfo.CurrentCulture);
+        SurvivalTime.Show(TextTime, GameMinutes, CultureInfo.CurrentCulture);
     }
 
     protected override void LateUpdate()
