@@ -100,7 +100,6 @@ public sealed class Spawner : Component
     protected override void Start()
     {
         language = Settings.GetString(StoreKeys.Language);
-        PrepareTexts();
 
         // The player: the object tagged "Ground".
         var player = Engine.FindWithTag(Tags.Player);
@@ -136,29 +135,15 @@ public sealed class Spawner : Component
     /// <summary>The three best-wave lines of the game-over panel, as the records now stand.</summary>
     private void WriteRecordTexts()
     {
-        SetText(bestWaveNumbersText, bestTexts.For(BestPrefix, BestCurrentWaveNumber));
-        SetText(bestLevelWaveNumbersText, bestLevelTexts.For(BestLevelPrefix, BestCurrentWaveNumberLevel));
-        SetText(bestHardWaveNumbersText, bestHardTexts.For(BestHardPrefix, BestCurrentWaveNumberHard));
+        LiveText.Show(bestWaveNumbersText, BestPrefix, BestCurrentWaveNumber, default, CultureInfo.CurrentCulture);
+        LiveText.Show(bestLevelWaveNumbersText, BestLevelPrefix, BestCurrentWaveNumberLevel, default, CultureInfo.CurrentCulture);
+        LiveText.Show(bestHardWaveNumbersText, BestHardPrefix, BestCurrentWaveNumberHard, default, CultureInfo.CurrentCulture);
     }
 
     private string WavePrefix => Lang.Pick(Russian, "Wave: ", "Волна: ");
     private string BestPrefix => Lang.Pick(Russian, "maximum reached wave: ", "Максимально достигнутая волна: ");
     private string BestLevelPrefix => Lang.Pick(Russian, "maximum reached wave (Levels): ", "Максимально достигнутая волна (Уровни): ");
     private string BestHardPrefix => Lang.Pick(Russian, "maximum reached wave (Survival): ", "Максимально достигнутая волна (Выживание): ");
-
-    // The wave line and the best-wave lines for every wave number the waves reach (and one past the last), made at the
-    // start for its language: a new wave, or a record raised by one, looks its text up.
-    private NumberTexts waveTexts = NoTexts, bestTexts = NoTexts, bestLevelTexts = NoTexts, bestHardTexts = NoTexts;
-    private static readonly NumberTexts NoTexts = new("", -1);
-
-    private void PrepareTexts()
-    {
-        int last = waves.Length + 1;
-        waveTexts = new NumberTexts(WavePrefix, last);
-        bestTexts = new NumberTexts(BestPrefix, last);
-        bestLevelTexts = new NumberTexts(BestLevelPrefix, last);
-        bestHardTexts = new NumberTexts(BestHardPrefix, last);
-    }
 
     protected override void Update()
     {
@@ -190,7 +175,7 @@ public sealed class Spawner : Component
         if (currentWaveNumber > 0) PlaySound(LevelCompleteSound);
 
         int n = ++currentWaveNumber;
-        SetText(WaveNumbersText, waveTexts.For(WavePrefix, n));
+        LiveText.Show(WaveNumbersText, WavePrefix, n, default, CultureInfo.CurrentCulture);
 
         // Records: an equal value is written again, a smaller one never. The game-over lines follow a raised
         // record, so the panel never shows a best wave below the wave just played. A developer start claims none.
@@ -445,7 +430,7 @@ public sealed class Spawner : Component
     private void OnPlayerDeath()
     {
         isDisabled = true;
-        if (GameOverWaveNumbersText != null && WaveNumbersText != null) GameOverWaveNumbersText.Text = WaveNumbersText.Text;
+        if (GameOverWaveNumbersText != null && WaveNumbersText != null) GameOverWaveNumbersText.SetText(WaveNumbersText.Chars);
     }
 
     /// <summary>Developer skip: removes every enemy without a death, then begins the next wave.</summary>
