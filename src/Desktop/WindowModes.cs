@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using TileArena.Engine;
 using TileArena.Game.Progression;
@@ -16,6 +17,11 @@ internal sealed class WindowModes
     private readonly int defaultWidth, defaultHeight;
     private int requestedWidth, requestedHeight;
     private bool refusedLogged;
+    private readonly MonitorSize monitor = new(() =>
+    {
+        int current = GetCurrentMonitor();
+        return (GetMonitorWidth(current), GetMonitorHeight(current));
+    });
 
     public WindowModes(Log log, int defaultWidth, int defaultHeight)
     {
@@ -27,26 +33,27 @@ internal sealed class WindowModes
     public void Apply(GameEngine engine)
     {
         var render = engine.Render;
-        int monitor = GetCurrentMonitor();
-        render.MonitorWidth = GetMonitorWidth(monitor);
-        render.MonitorHeight = GetMonitorHeight(monitor);
-
         if (IsKeyPressed(KeyboardKey.F11))
         {
             render.Fullscreen = !render.Fullscreen;
             engine.Settings.SetInt(StoreKeys.Fullscreen, render.Fullscreen ? 1 : 0);
         }
         bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (render.Fullscreen != borderless)
+        int w = render.WindowWidth, h = render.WindowHeight;
+        bool modeChange = render.Fullscreen != borderless;
+        bool sizeChange = !render.Fullscreen && w > 0 && h > 0 && (w != requestedWidth || h != requestedHeight);
+        // A change is checked against the monitor as it is now, not as it was up to a second ago.
+        monitor.Refresh(Stopwatch.GetTimestamp(), modeChange || sizeChange);
+        render.MonitorWidth = monitor.Width;
+        render.MonitorHeight = monitor.Height;
+        if (modeChange)
         {
             ToggleBorderlessWindowed();
             if (!render.Fullscreen) requestedWidth = requestedHeight = 0; // the size is asked for again below
             return;
         }
-        if (render.Fullscreen) return;
+        if (!sizeChange) return;
 
-        int w = render.WindowWidth, h = render.WindowHeight;
-        if (w <= 0 || h <= 0 || (w == requestedWidth && h == requestedHeight)) return;
         requestedWidth = w;
         requestedHeight = h;
         if (!TileArena.Game.Settings.DisplaySettings.Fits(w, h, render.MonitorWidth, render.MonitorHeight))
