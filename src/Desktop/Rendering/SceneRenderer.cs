@@ -23,6 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Parts under this size (world units; about five pixels from the play camera) get the fewest segments:
     /// at that size a hexagon and an octagon cover the same pixels.</summary>
     public const float TinyPartSize = 0.16f;
+    /// <summary>Pictures drawn before the point-light shaders are made ready (<see cref="WarmPointLightVariant"/>).</summary>
+    private const int WarmAfterFrames = 10;
     /// <summary>Frames an instancing bucket may stay empty before its slot is given up.</summary>
     private const int BucketIdleFrames = 600;
 
@@ -56,6 +58,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The lit shader in its variants (shadows, occlusion, point lights; unlit), made when first needed; the plain
     // one always exists.
     private readonly LitShader?[] litVariants = new LitShader?[9];
+    // How far each point-light variant is ready: 0 not drawn with, 1 its single shader, Warmed both (see
+    // WarmPointLightVariant; a variant drawn with for real is ready).
+    private const byte Warmed = 2;
+    private readonly byte[] pointsWarmed = new byte[9];
+    private readonly Matrix4x4[] warmTransforms = new Matrix4x4[1];
     private int pointCount;
     private LitShader shader;
     private readonly MeshData[] shapeData = new MeshData[ShapeCount];
@@ -341,6 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var quality = world.Quality;
             GatherPointLights(world);
             UseVariant(shadowReady, quality.AmbientOcclusion, pointCount > 0, unlit: false);
+            if (pointCount > 0) pointsWarmed[VariantIndex(shadowReady, quality.AmbientOcclusion, true, false)] = Warmed;
             var background = ColorConvert.ToRaylib(world.MainCamera?.Background ?? ColorRgba.Black);
             var area = world.PlayArea;
             SetSun(world.Sun);
@@ -351,6 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadowReady) shadowMap.Bind();
             singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             staticBatch.Draw(singleMaterial, cam.ViewProjection, world.MainCamera?.ViewPosition ?? Vector3.Zero);
+            if (pointCount == 0 && frame >= WarmAfterFrames) WarmPointLightVariant(shadowReady, quality.AmbientOcclusion);
             // The arena is most of the picture's fill: its second half starts filling while the movers are queued.
             if (staticBatch.DrawnPieces > 0) GlQueue.Flush();
             InstancedDraws = 0;
@@ -397,9 +406,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distance fog: from where it starts to where it is at its thickest, in world units from the camera.</summary>
     internal static readonly Vector2 FogRange = new(32f, 75f);
 
+    private static int VariantIndex(bool shadows, bool occlusion, bool points, bool unlit) =>
+        unlit ? 8 : (shadows ? 4 : 0) + (occlusion ? 2 : 0) + (points ? 1 : 0);
+
     private void UseVariant(bool shadows, bool occlusion, bool points, bool unlit)
     {
-        int i = unlit ? 8 : (shadows ? 4 : 0) + (occlusion ? 2 : 0) + (points ? 1 : 0);
+        int i = VariantIndex(shadows, occlusion, points, unlit);
         var v = litVariants[i];
         if (v == null)
         {
@@ -410,6 +422,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader = v;
         singleMaterial.Shader = v.Single;
         instancedMaterial.Shader = v.Instanced;
+    }
+
+    /// <summary>
+    /// Pictures drawn without point lights also draw nothing with the variant that has them, so that its shaders are
+    /// ready before the first muzzle flash lights the scene: a software renderer compiles a shader at its first draw,
+    /// which made the frame of the first shot 15 to 20 ms longer. A box scaled to nothing is drawn in the state the
+    /// lit surfaces are drawn in, through the single shader in one picture and the instanced one in the next (each
+    /// picture carries one compile). It starts at the tenth picture, so that the first one, which the start-up waits
+    /// for, carries none.
+    /// </summary>
+    private void WarmPointLightVariant(bool shadows, bool occlusion)
+    {
+        int i = VariantIndex(shadows, occlusion, points: true, unlit: false);
+        int done = pointsWarmed[i];
+        if (done >= Warmed) return;
+        UseVariant(shadows, occlusion, points: true, unlit: false);
+        var box = meshes.Gpu(PrimitiveShape.Box, 0);
+        var nothing = new Matrix4x4();
+        if (done == 0) DrawMesh(box, singleMaterial, nothing);
+        else
+        {
+            warmTransforms[0] = nothing;
+            instances.Draw(box, instancedMaterial, warmTransforms, 1);
+        }
+        pointsWarmed[i] = (byte)(done + 1);
+        UseVariant(shadows, occlusion, points: false, unlit: false);
     }
 
     /// <summary>Draws every shadow caster (the static batch and the opaque lit moving shapes) with the given materials.</summary>
