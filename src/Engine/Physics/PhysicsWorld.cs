@@ -74,16 +74,20 @@ public sealed partial class PhysicsWorld : IFixedStepModule, IDisposable
         {
             SubstepCount = 2,
             SolveMode = SolveMode.Deterministic,
-            // A body is swept (continuous collision) only when a step moves it further than its own thickness: slower,
-            // it cannot pass through anything, and the library's default swept every casing that rolled or rocked on
-            // the floor (half of the heavy fight's contact search).
+            // A pair with a fast body is swept (continuous collision) only when the two close faster than this: the
+            // library's default swept every casing that rolled or rocked on the floor (half of the heavy fight's
+            // contact search).
             CcdVelocityThreshold = CcdThreshold,
         };
         SimulationStores.Warm(made, WarmBoxes);
         return made;
     }
 
-    /// <summary>How far a step must move a fast body, in its own smallest size, before it is swept.</summary>
+    /// <summary>
+    /// The closing speed, in units a second (turning counted at the shapes' reach), below which a pair with a fast
+    /// body is not swept. At the play scenes' fixed step of 0.03 s that is 0.03 units a step, a casing's own
+    /// thickness: slower, the contacts of the step itself stop it.
+    /// </summary>
     private const float CcdThreshold = 1f;
 
     /// <summary>
